@@ -1,0 +1,31 @@
+namespace Corvane.DevServer.Content;
+
+/// <summary>Where a content build keeps what the server hands out (described in README.md).</summary>
+internal sealed class ContentLayout(string root)
+{
+    public const string CdnFolderName = "cdn";
+    public const string ConfigFolderName = "config";
+    public const string ConfigPackageExtension = ".zip";
+
+    public string Root { get; } = root;
+
+    public static string FilesListName(string device) => device + "_files.txt";
+
+    public string CdnFolder(string device) => Path.Combine(Root, device, CdnFolderName);
+
+    public string ConfigFolder(string device) => Path.Combine(Root, device, ConfigFolderName);
+
+    /// <summary>The MD5 name of the most recently written configuration package, or null when there is none.</summary>
+    public string? NewestConfigMd5(string device)
+    {
+        var folder = new DirectoryInfo(ConfigFolder(device));
+        if (!folder.Exists)
+            return null;
+        return folder.EnumerateFiles("*" + ConfigPackageExtension)
+            .Select(file => (file, md5: Path.GetFileNameWithoutExtension(file.Name)))
+            .Where(entry => Md5Name.IsValid(entry.md5))
+            .OrderByDescending(entry => entry.file.LastWriteTimeUtc)
+            .Select(entry => entry.md5)
+            .FirstOrDefault();
+    }
+}
