@@ -1,0 +1,125 @@
+using Corvane.Engine.Input;
+using Corvane.Engine.Platform;
+using Corvane.Engine.Raylib.Input;
+using Corvane.Engine.Raylib.Logging;
+using Corvane.Engine.Raylib.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Corvane.Engine.Raylib;
+
+/// <summary>A real desktop window through Raylib: one per process, created and used on the main thread.</summary>
+public sealed class RaylibPlatform : IPlatformBackend
+{
+    public const string WindowTitle = "Corvane";
+
+    /// <summary>Dark slate: what an empty frame shows before anything is drawn over it.</summary>
+    public static readonly Color ClearColor = new(40, 46, 56, 255);
+
+    private static readonly KeyCode[] s_keys = [.. RaylibKeyMap.Keys];
+    private static readonly KeyboardKey[] s_raylibKeys = Array.ConvertAll(s_keys, RaylibKeyMap.ToRaylib);
+    private static readonly MouseButton[] s_buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private readonly TouchTracker _touches = new();
+    private bool _open;
+
+    /// <summary>Opens the window; fails with <see cref="NoDisplayException"/> when there is no display.</summary>
+    public RaylibPlatform(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "the window needs a positive size");
+        DisplayCheck.EnsureAvailable();
+        RaylibLogBridge.Install();
+        Rl.InitWindow(width, height, WindowTitle);
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException("could not open a window (see the Raylib warnings above)");
+        _open = true;
+        // Escape belongs to the game (its back button), not to closing the window.
+        Rl.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>What draws the frame's content over the cleared window; nothing by default.</summary>
+    public IRaylibRenderPass? RenderPass { get; set; }
+
+    public int ScreenWidth => Rl.GetScreenWidth();
+
+    public int ScreenHeight => Rl.GetScreenHeight();
+
+    public bool CloseRequested => Rl.WindowShouldClose();
+
+    public void PollInput(InputState input)
+    {
+        for (var i = 0; i < s_keys.Length; i++)
+            input.SetKey(s_keys[i], Rl.IsKeyDown(s_raylibKeys[i]));
+        for (var i = 0; i < s_buttons.Length; i++)
+            input.SetMouseButton(i, Rl.IsMouseButtonDown(s_buttons[i]));
+
+        var height = Rl.GetScreenHeight();
+        var mouse = Rl.GetMousePosition();
+        input.MousePosition = new(mouse.X, height - mouse.Y);
+        input.MouseScrollDelta = Rl.GetMouseWheelMoveV();
+
+        _touches.Begin();
+        var touchCount = Rl.GetTouchPointCount();
+        for (var i = 0; i < touchCount; i++)
+        {
+            var position = Rl.GetTouchPosition(i);
+            _touches.Report(Rl.GetTouchPointId(i), new(position.X, height - position.Y));
+        }
+        _touches.Flush(input);
+
+        int codepoint;
+        while ((codepoint = Rl.GetCharPressed()) != 0)
+            input.AddText(char.ConvertFromUtf32(codepoint));
+    }
+
+    /// <summary>Draws the frame and swaps; Raylib waits here to hold the target frame rate.</summary>
+    public void Present()
+    {
+        DrawFrame();
+        Rl.EndDrawing();
+    }
+
+    public void SetTargetFrameRate(int fps) => Rl.SetTargetFPS(fps);
+
+    /// <summary>
+    /// Draws the current frame again and reads it back before the swap (after a swap the back buffer
+    /// holds nothing reliable), then writes it as PNG, making the folder when needed.
+    /// </summary>
+    public void SaveScreenshot(string pngPath)
+    {
+        var fullPath = Path.GetFullPath(pngPath);
+        if (!string.Equals(Path.GetExtension(fullPath), ".png", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"screenshots are PNG files: '{pngPath}' does not end in .png", nameof(pngPath));
+        Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+
+        DrawFrame();
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        Rl.EndDrawing();
+        try
+        {
+            if (!Rl.ExportImage(image, fullPath))
+                throw new IOException($"could not write the screenshot '{fullPath}'");
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+            return;
+        _open = false;
+        Rl.CloseWindow();
+    }
+
+    private void DrawFrame()
+    {
+        Rl.BeginDrawing();
+        Rl.ClearBackground(ClearColor);
+        RenderPass?.Render(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+}
