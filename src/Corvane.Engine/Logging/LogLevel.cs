@@ -1,0 +1,8 @@
+namespace Corvane.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,246 @@
+namespace Corvane.Engine;
+
+/// <summary>
+/// A component with an enabled flag and lifecycle hooks. Every hook runs on the main thread; an exception
+/// thrown by one is logged and the frame carries on with the next component.
+/// </summary>
+public abstract partial class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (!IsAwake || !IsAlive || Owner is not { ActiveInHierarchy: true })
+                return;
+            if (value)
+                RunEnable();
+            else
+                RunDisable();
+        }
+    }
+
+    /// <summary>True while the behaviour is enabled on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => IsAlive && _enabled && IsEnableHookDone;
+
+    internal bool IsAwake { get; private set; }
+
+    internal bool IsStarted { get; private set; }
+
+    /// <summary>OnEnable ran and OnDisable has not yet.</summary>
+    internal bool IsEnableHookDone { get; private set; }
+
+    /// <summary>Position in the world's behaviour list, -1 when not registered.</summary>
+    internal int WorldIndex { get; set; } = -1;
+
+    internal bool CanUpdate => IsEnableHookDone && IsStarted;
+
+    /// <summary>Once, when the object first becomes active in the hierarchy (at once if it already is).</summary>
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Once, before the behaviour's first update; added mid-frame, it starts at the next frame.</summary>
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    /// <summary>Once per fixed step; a frame runs zero or more steps.</summary>
+    protected virtual void FixedUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    /// <summary>When the behaviour or its object is destroyed, if it ever woke.</summary>
+    protected virtual void OnDestroy()
+    {
+    }
+
+    protected virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected virtual void OnApplicationQuit()
+    {
+    }
+
+    protected virtual void OnSceneLoaded(int sceneIndex)
+    {
+    }
+
+    protected virtual void OnTransformChildrenChanged()
+    {
+    }
+
+    protected virtual void OnRectTransformDimensionsChange()
+    {
+    }
+
+    internal override void Activate()
+    {
+        if (!IsAwake)
+        {
+            IsAwake = true;
+            World.Current.Register(this);
+            Invoke(Hook.Awake);
+        }
+        if (IsAlive && _enabled && Owner is { ActiveInHierarchy: true })
+            RunEnable();
+    }
+
+    internal override void Deactivate() => RunDisable();
+
+    private void RunEnable()
+    {
+        if (!IsAwake || IsEnableHookDone || !_enabled || !IsAlive)
+            return;
+        IsEnableHookDone = true;
+        Invoke(Hook.OnEnable);
+        if (!IsStarted && IsEnableHookDone)
+            World.Current.QueueStart(this);
+    }
+
+    private void RunDisable()
+    {
+        if (!IsEnableHookDone)
+            return;
+        IsEnableHookDone = false;
+        StopRoutinesOnDeactivation();
+        Invoke(Hook.OnDisable);
+    }
+
+    internal override void Teardown()
+    {
+        if (!IsAlive)
+            return;
+        RunDisable();
+        StopAllRoutines();
+        if (IsAwake)
+            Invoke(Hook.OnDestroy);
+        World.Current.Unregister(this);
+        MarkDestroyed();
+    }
+
+    /// <summary>Runs Start if the behaviour is still due for it; returns false when it no longer is.</summary>
+    internal void RunStart()
+    {
+        if (IsStarted || !IsEnableHookDone || !IsAlive)
+            return;
+        IsStarted = true;
+        Invoke(Hook.Start);
+    }
+
+    internal void RunUpdate() => Invoke(Hook.Update);
+
+    internal void RunLateUpdate() => Invoke(Hook.LateUpdate);
+
+    internal void RunFixedUpdate() => Invoke(Hook.FixedUpdate);
+
+    internal void SendApplicationPause(bool paused)
+    {
+        try
+        {
+            OnApplicationPause(paused);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    internal void SendApplicationQuit() => Invoke(Hook.OnApplicationQuit);
+
+    internal void SendSceneLoaded(int sceneIndex)
+    {
+        try
+        {
+            OnSceneLoaded(sceneIndex);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    internal void SendTransformChildrenChanged()
+    {
+        if (IsActiveAndEnabled)
+            Invoke(Hook.OnTransformChildrenChanged);
+    }
+
+    internal void SendRectTransformDimensionsChange()
+    {
+        if (IsActiveAndEnabled)
+            Invoke(Hook.OnRectTransformDimensionsChange);
+    }
+
+    private protected override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        IsAwake = false;
+        IsStarted = false;
+        IsEnableHookDone = false;
+        WorldIndex = -1;
+    }
+
+    // One switch instead of a delegate per call keeps hook dispatch free of allocations.
+    private void Invoke(Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: Awake(); break;
+                case Hook.OnEnable: OnEnable(); break;
+                case Hook.Start: Start(); break;
+                case Hook.Update: Update(); break;
+                case Hook.LateUpdate: LateUpdate(); break;
+                case Hook.FixedUpdate: FixedUpdate(); break;
+                case Hook.OnDisable: OnDisable(); break;
+                case Hook.OnDestroy: OnDestroy(); break;
+                case Hook.OnApplicationQuit: OnApplicationQuit(); break;
+                case Hook.OnTransformChildrenChanged: OnTransformChildrenChanged(); break;
+                case Hook.OnRectTransformDimensionsChange: OnRectTransformDimensionsChange(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private enum Hook
+    {
+        Awake,
+        OnEnable,
+        Start,
+        Update,
+        LateUpdate,
+        FixedUpdate,
+        OnDisable,
+        OnDestroy,
+        OnApplicationQuit,
+        OnTransformChildrenChanged,
+        OnRectTransformDimensionsChange,
+    }
+}

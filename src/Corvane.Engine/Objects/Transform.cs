@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace Corvane.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a game object relative to its parent. Matrices are cached and rebuilt
+/// only after a change here or above. Rectangle layout derives from this and overrides the virtual members.
+/// </summary>
+public partial class Transform : Component
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _worldDirty = true;
+    private bool _inverseDirty = true;
+
+    public virtual Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            OnLocalTransformChanged();
+        }
+    }
+
+    public virtual Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            OnLocalTransformChanged();
+        }
+    }
+
+    public virtual Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            OnLocalTransformChanged();
+        }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (rotation order z, then x, then y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => EulerAngles.FromQuaternion(LocalRotation);
+        set => LocalRotation = EulerAngles.ToQuaternion(value);
+    }
+
+    public Vector3 Position
+    {
+        get => LocalToWorldMatrix.Translation;
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
+        set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
+    }
+
+    /// <summary>World scale ignoring skew from rotated, non-uniformly scaled parents.</summary>
+    public Vector3 LossyScale => Parent is null ? LocalScale : Parent.LossyScale * LocalScale;
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (_inverseDirty)
+            {
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _inverseDirty = false;
+            }
+            return _worldToLocal;
+        }
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 worldDirection) => Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        OnLocalTransformChanged();
+    }
+
+    /// <summary>The local matrix; rectangle transforms may fold their pivot or layout into it.</summary>
+    protected virtual Matrix4x4 ComputeLocalMatrix()
+        => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    /// <summary>Call after any change that moves this transform; marks it and everything below for a rebuild.</summary>
+    protected void OnLocalTransformChanged() => MarkWorldDirty();
+
+    protected internal override Component Clone()
+    {
+        var copy = (Transform)base.Clone();
+        copy._parent = null;
+        copy._children = [];
+        copy._worldDirty = true;
+        copy._inverseDirty = true;
+        return copy;
+    }
+
+    private void MarkWorldDirty()
+    {
+        // A dirty transform's subtree is dirty already, so the walk stops there.
+        if (_worldDirty)
+            return;
+        _worldDirty = true;
+        _inverseDirty = true;
+        for (var i = 0; i < _children.Count; i++)
+            _children[i].MarkWorldDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_worldDirty)
+            return;
+        var local = ComputeLocalMatrix();
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = LocalRotation;
+        }
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Concatenate(LocalRotation, _parent.Rotation);
+        }
+        _worldDirty = false;
+        _inverseDirty = true;
+    }
+
+    /// <summary>Copies the local placement from another transform (used when a subclass replaces one).</summary>
+    private protected void CopyLocalFrom(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+        MarkWorldDirty();
+    }
+}

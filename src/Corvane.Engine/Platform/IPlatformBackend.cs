@@ -1,0 +1,23 @@
+using Corvane.Engine.Input;
+
+namespace Corvane.Engine.Platform;
+
+/// <summary>What the loop needs from a window system: screen size, input, presenting frames.</summary>
+public interface IPlatformBackend : IDisposable
+{
+    int ScreenWidth { get; }
+
+    int ScreenHeight { get; }
+
+    bool CloseRequested { get; }
+
+    /// <summary>Writes this frame's held keys, buttons, pointer and touches into <paramref name="input"/>.</summary>
+    void PollInput(InputState input);
+
+    /// <summary>Draws the frame and swaps; a windowed backend also holds the target frame rate here.</summary>
+    void Present();
+
+    void SetTargetFrameRate(int fps);
+
+    void SaveScreenshot(string pngPath);
+}
