@@ -1,7 +1,8 @@
+using System.Runtime.InteropServices;
 using Corvane.DevServer;
 using Corvane.DevServer.Settings;
 
-// Command line: --content DIR [--port P] [--web-url URL] [--settings FILE]; runs until Ctrl+C.
+// Command line: --content DIR [--port P] [--web-url URL] [--settings FILE]; runs until Ctrl+C or SIGTERM.
 DevServerOptions options;
 try
 {
@@ -9,17 +10,18 @@ try
 }
 catch (DevServerOptionsException e)
 {
-    Console.Error.WriteLine($"corvane dev server: {e.Message}");
-    Console.Error.WriteLine(CommandLine.Usage);
+    Console.Error.WriteLine($"corvane dev server: {e.Message} ({CommandLine.Usage})");
     return 2;
 }
 
 using var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
+void StopOnSignal(PosixSignalContext signal)
 {
-    e.Cancel = true;
+    signal.Cancel = true;
     stop.Cancel();
-};
+}
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
 
 DevServer server;
 try
