@@ -25,7 +25,7 @@ public abstract class Component : EngineObject
     /// Makes the copy that instantiation puts on a cloned object. The default copies fields shallowly;
     /// components holding mutable collections override it and copy those too.
     /// </summary>
-    protected internal virtual Component Clone()
+    protected virtual Component Clone()
     {
         var copy = (Component)MemberwiseClone();
         copy.ResetEngineState();
@@ -33,9 +33,13 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>After a whole hierarchy was cloned, points references into the original hierarchy at the copies.</summary>
-    protected internal virtual void RemapReferences(CloneMap map)
+    protected virtual void RemapReferences(CloneMap map)
     {
     }
+
+    internal Component CloneForInstantiate() => Clone();
+
+    internal void RemapForInstantiate(CloneMap map) => RemapReferences(map);
 
     /// <summary>Forgets the original's attachment and life state in a fresh copy.</summary>
     private protected virtual void ResetEngineState()

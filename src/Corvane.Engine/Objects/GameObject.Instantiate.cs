@@ -44,13 +44,13 @@ public sealed partial class GameObject
         var copy = CreateDormant(source.Name);
         copy.CopySettingsFrom(source);
         map.Add(source, copy);
-        var transform = (Transform)source._transform.Clone();
+        var transform = (Transform)source._transform.CloneForInstantiate();
         copy.ReplaceTransform(transform, keepPlacement: false);
         map.Add(source._transform, transform);
 
         for (var i = 1; i < source._components.Count; i++)
         {
-            var component = source._components[i].Clone();
+            var component = source._components[i].CloneForInstantiate();
             copy.AddComponent(component);
             map.Add(source._components[i], component);
         }
@@ -70,7 +70,7 @@ public sealed partial class GameObject
     private void RemapTree(CloneMap map)
     {
         for (var i = 0; i < _components.Count; i++)
-            _components[i].RemapReferences(map);
+            _components[i].RemapForInstantiate(map);
         var children = _transform.Children;
         for (var i = 0; i < children.Count; i++)
             children[i].Owner?.RemapTree(map);

@@ -124,7 +124,7 @@ public partial class Transform : Component
     /// <summary>Call after any change that moves this transform; marks it and everything below for a rebuild.</summary>
     protected void OnLocalTransformChanged() => MarkWorldDirty();
 
-    protected internal override Component Clone()
+    protected override Component Clone()
     {
         var copy = (Transform)base.Clone();
         copy._parent = null;
