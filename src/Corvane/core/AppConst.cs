@@ -1,0 +1,90 @@
+using System.Reflection;
+using Corvane.Engine;
+
+namespace Corvane;
+
+/// <summary>Fixed constants, the values the version check fills in, and the platform's locations.</summary>
+public static class AppConst
+{
+    public const bool DebugMode = false;
+    public const bool LuaBundleMode = false;
+    public const int GameFrameRate = 30;
+    public const int AspectWidth = 720;
+    public const int AspectHeight = 1280;
+    public const float ScreenSize = 5.0f;
+    public const int BorderWidthDiff = 180;
+    public const int BorderHeightDiff = 60;
+    public const string AppName = "012";
+    public const string ExtName = ".assetbundle";
+    public const string RetargetFile = "retarget";
+    public const string RetargetKey = "downloads";
+    public const string ConfigFile = "config";
+    public const string ConfigKey = "version";
+
+    public static string PubVer = null!;
+    public static string? WebUrl;
+    public static string CheckUrl = null!;
+    public static bool LogFlag;
+    public static bool NeedUpdate;
+    public static bool AppStoreCheck;
+    public static int Abp;
+    public static string CenterUrl = null!;
+    public static string DeclareUrl = null!;
+    public static string ConfigUrl = null!;
+    public static string ConfigMd5 = null!;
+    public static string? SubPath;
+    public static string? Device;
+    public static string? AppContentPath;
+    public static string? AppContentUrl;
+    public static string? AppDataPath;
+    public static string? AppDataUrl;
+
+    static AppConst() => Initialize();
+
+    /// <summary>Assigns the initial values, then computes the locations, as class initialisation does.</summary>
+    internal static void Initialize()
+    {
+        PubVer = "1.00";
+        WebUrl = null;
+        CheckUrl = BuildSetting("CheckUrl");
+        LogFlag = false;
+        NeedUpdate = true;
+        AppStoreCheck = false;
+        Abp = 0;
+        CenterUrl = "";
+        DeclareUrl = "";
+        ConfigUrl = "";
+        ConfigMd5 = "";
+        SubPath = Device = AppContentPath = AppContentUrl = AppDataPath = AppDataUrl = null;
+        RebuildPath();
+    }
+
+    public static void RebuildPath()
+    {
+        switch (Application.Platform)
+        {
+            case RuntimePlatform.IPhonePlayer:
+                SubPath = "iOS";
+                Device = SubPath;
+                AppContentPath = Application.StreamingAssetsPath + "/" + SubPath + "/";
+                AppContentUrl = "file://" + AppContentPath;
+                break;
+            case RuntimePlatform.Android:
+                SubPath = "Android";
+                Device = SubPath;
+                AppContentPath = Application.PackagePath + "!assets/" + SubPath + "/";
+                AppContentUrl = Application.StreamingAssetsPath + "/" + SubPath + "/";
+                break;
+            default:
+                return;
+        }
+        AppDataPath = Application.PersistentDataPath + "/" + SubPath + "/";
+        AppDataUrl = "file://" + AppDataPath;
+    }
+
+    // Build settings are assembly metadata written from MSBuild properties (see Corvane.csproj).
+    private static string BuildSetting(string key) =>
+        typeof(AppConst).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == key)?.Value
+        ?? throw new InvalidOperationException("build setting " + key + " is missing from the host assembly");
+}

@@ -1,0 +1,50 @@
+using Corvane.Engine;
+
+namespace Corvane;
+
+/// <summary>Base of every manager and view: cached access to the facade and the managers.</summary>
+public class BaseManager : Behaviour
+{
+    private AppFacade? m_Facade;
+    private LuaManager? m_LuaMgr;
+    private ResourceManager? m_ResMgr;
+    private NetworkManager? m_NetMgr;
+    private SoundManager? m_SoundMgr;
+
+    protected AppFacade facade => m_Facade ??= AppFacade.Me;
+
+    public LuaManager? LuaManager => Cached(ref m_LuaMgr, ManagerName.Lua);
+    public ResourceManager? ResManager => Cached(ref m_ResMgr, ManagerName.Resource);
+    public NetworkManager? NetManager => Cached(ref m_NetMgr, ManagerName.Network);
+    public SoundManager? SoundManager => Cached(ref m_SoundMgr, ManagerName.Sound);
+
+    // A null result is cached too; the next read looks again because null is never alive.
+    private T? Cached<T>(ref T? cache, string name) where T : Component
+    {
+        if (EngineObject.IsNullOrDead(cache)) cache = facade.GetManager<T>(name);
+        return cache;
+    }
+
+    protected void RegisterMessage(IView view, List<NotiConst>? messages)
+    {
+        if (messages == null || messages.Count == 0) return;
+        Controller.Instance.RegisterViewCommand(view, messages.ToArray());
+    }
+
+    protected void RemoveMessage(IView view, List<NotiConst>? messages)
+    {
+        if (messages == null || messages.Count == 0) return;
+        Controller.Instance.RemoveViewCommand(view, messages.ToArray());
+    }
+}
+
+/// <summary>Base of the six managers.</summary>
+public class Manager : BaseManager, IManager
+{
+}
+
+/// <summary>Base of views that receive loading notifications.</summary>
+public class View : BaseManager, IView
+{
+    public virtual void OnMessage(IMessage message) { }
+}

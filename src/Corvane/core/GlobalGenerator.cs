@@ -1,0 +1,27 @@
+using Corvane.Engine;
+
+namespace Corvane;
+
+/// <summary>Entry component of the first scene: creates "MySDK" and "GameRoot" once per process.</summary>
+public sealed class GlobalGenerator : Behaviour
+{
+    protected override void Awake()
+    {
+        InitUniform();
+        InitGameManager();
+    }
+
+    private static void InitUniform()
+    {
+        if (GameObject.Find("MySDK") != null) return;
+        _ = new GameObject("MySDK");
+        Log.Warning("MySDK: this build has no channel SDK binding yet, login is unavailable");
+    }
+
+    private static void InitGameManager()
+    {
+        if (GameObject.Find("GameRoot") != null) return;
+        _ = new GameObject("GameRoot");
+        AppFacade.Me.StartUp();
+    }
+}

@@ -1,0 +1,5 @@
+namespace Corvane;
+
+public sealed partial class ResourceManager : Manager
+{
+}

@@ -1,0 +1,11 @@
+namespace Corvane;
+
+/// <summary>The channel and publishing choices this build was made for.</summary>
+public sealed partial class MySDK
+{
+    public static PublishSymbol Publish => PublishSymbol.Release;
+    public static BTSymbol BT => BTSymbol.BT_1;
+    public static AreaSymbol Area => AreaSymbol.Inland;
+    public static CashSymbol Cash => CashSymbol.Rmb;
+    public static NodeSymbol Node => NodeSymbol.St1;
+}
