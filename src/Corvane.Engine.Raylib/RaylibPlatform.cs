@@ -13,6 +13,9 @@ public sealed class RaylibPlatform : IPlatformBackend
 {
     public const string WindowTitle = "Corvane";
 
+    /// <summary>Frame rate held until the game asks for another (and when it asks for "default", -1).</summary>
+    public const int DefaultFrameRate = 60;
+
     /// <summary>Dark slate: what an empty frame shows before anything is drawn over it.</summary>
     public static readonly Color ClearColor = new(40, 46, 56, 255);
 
@@ -36,6 +39,7 @@ public sealed class RaylibPlatform : IPlatformBackend
         _open = true;
         // Escape belongs to the game (its back button), not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);
+        SetTargetFrameRate(DefaultFrameRate);
     }
 
     /// <summary>What draws the frame's content over the cleared window; nothing by default.</summary>
@@ -80,7 +84,7 @@ public sealed class RaylibPlatform : IPlatformBackend
         Rl.EndDrawing();
     }
 
-    public void SetTargetFrameRate(int fps) => Rl.SetTargetFPS(fps);
+    public void SetTargetFrameRate(int fps) => Rl.SetTargetFPS(fps > 0 ? fps : DefaultFrameRate);
 
     /// <summary>
     /// Draws the current frame again and reads it back before the swap (after a swap the back buffer

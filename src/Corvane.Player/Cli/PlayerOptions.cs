@@ -1,0 +1,37 @@
+using Corvane.Engine;
+
+namespace Corvane.Player.Cli;
+
+/// <summary>What the command line asked the player to do.</summary>
+public sealed record PlayerOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Android;
+
+    /// <summary>The device root; null means the default folder for the platform.</summary>
+    public string? DeviceDirectory { get; init; }
+
+    public bool ResetDevice { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before quitting; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public int ProcessBits { get; init; } = 64;
+
+    /// <summary>The package archive installed when the device is fresh; null installs an empty package.</summary>
+    public string? PackagePath { get; init; }
+
+    public bool Verbose { get; init; }
+
+    public bool ShowHelp { get; init; }
+}

@@ -1,0 +1,25 @@
+namespace Corvane.Player.Cli;
+
+public static class Usage
+{
+    public const string Hint = "run with --help for usage";
+
+    public const string Text = """
+        usage: corvane-player [options]
+
+          --platform Android|iOS|Desktop  emulated device platform (default Android)
+          --device DIR                    device root folder (default .devices/<platform> in the repository)
+          --reset-device                  wipe the device root first: the start is a first install
+          --package FILE                  package archive installed on a fresh device
+          --bits 32|64                    width of the emulated process (default 64)
+          --width W, --height H           window size in pixels (default 540x960, a phone in portrait)
+          --headless                      run without a window
+          --frames N                      quit after N frames
+          --screenshot FILE               write the last frame as a PNG (needs a window)
+          --verbose                       print stack traces of startup failures
+          --help                          show this text
+
+        exit codes: 0 clean quit, 1 startup failure, 2 bad command line
+
+        """;
+}

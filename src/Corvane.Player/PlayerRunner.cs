@@ -1,0 +1,66 @@
+using Corvane.Engine;
+using Corvane.Player.Cli;
+using Corvane.Player.Startup;
+
+namespace Corvane.Player;
+
+/// <summary>The player's entry: parses, runs a session and turns every outcome into one line and an exit code.</summary>
+public sealed class PlayerRunner(TextWriter output, TextWriter error)
+{
+    public const int ExitClean = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>The first scene's text; the embedded file unless a test supplies another.</summary>
+    public Func<string> FirstScene { get; init; } = Scenes.FirstScene.Read;
+
+    public string CurrentDirectory { get; init; } = Environment.CurrentDirectory;
+
+    public int Run(IReadOnlyList<string> args)
+    {
+        PlayerOptions options;
+        try
+        {
+            options = OptionParser.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine($"corvane: {e.Message} ({Usage.Hint})");
+            return ExitUsage;
+        }
+
+        if (options.ShowHelp)
+        {
+            output.Write(Usage.Text);
+            return ExitClean;
+        }
+
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        try
+        {
+            new PlayerSession(options, FirstScene, CurrentDirectory).Run();
+            return ExitClean;
+        }
+        catch (Exception e)
+        {
+            error.WriteLine("corvane: " + Describe(e));
+            if (options.Verbose)
+                error.WriteLine(e);
+            return ExitFailure;
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+        }
+    }
+
+    /// <summary>One line: the message alone where it says everything, with the type where it may not.</summary>
+    private static string Describe(Exception e)
+    {
+        var message = e.Message.ReplaceLineEndings(" ").Trim();
+        var selfExplaining = e is StartupException or Engine.Raylib.NoDisplayException or Engine.Scenes.SceneFormatException
+            or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException;
+        return selfExplaining && message.Length > 0 ? message : $"{e.GetType().Name}: {message}";
+    }
+}

@@ -1,0 +1,59 @@
+using Corvane.Engine;
+using Corvane.Engine.Device;
+using Corvane.Player.Cli;
+
+namespace Corvane.Player.Startup;
+
+/// <summary>Makes the emulated device ready: default root, reset on request, install on a first start.</summary>
+public static class DeviceSetup
+{
+    private const string DevicesFolder = ".devices";
+    private const string RepositoryMarker = "Corvane.sln";
+
+    public static DeviceProfile Prepare(PlayerOptions options, string currentDirectory)
+    {
+        var root = options.DeviceDirectory ?? DefaultRoot(options.Platform, currentDirectory);
+        var profile = new DeviceProfile(Path.GetFullPath(root, currentDirectory), options.Platform) { ProcessBits = options.ProcessBits };
+        if (options.ResetDevice)
+        {
+            profile.Reset();
+            Log.Info($"Device reset: {profile.RootDirectory}");
+        }
+
+        if (profile.IsFreshInstall)
+        {
+            var package = options.PackagePath is null ? null : Path.GetFullPath(options.PackagePath, currentDirectory);
+            profile.Install(package);
+            Log.Info($"Installed {package ?? "an empty package"} on the fresh device {profile.RootDirectory}");
+        }
+        else if (options.PackagePath is not null)
+        {
+            Log.Warning($"The device {profile.RootDirectory} is already installed; --package is ignored (add --reset-device to install it afresh)");
+        }
+        return profile;
+    }
+
+    /// <summary>"&lt;repository&gt;/.devices/&lt;platform&gt;" inside the repository, else under the current directory.</summary>
+    public static string DefaultRoot(RuntimePlatform platform, string currentDirectory)
+    {
+        var baseDirectory = FindRepository(currentDirectory) ?? currentDirectory;
+        return Path.Combine(baseDirectory, DevicesFolder, FolderName(platform));
+    }
+
+    public static string FolderName(RuntimePlatform platform) => platform switch
+    {
+        RuntimePlatform.Android => "Android",
+        RuntimePlatform.IPhonePlayer => "iOS",
+        _ => "Desktop",
+    };
+
+    private static string? FindRepository(string start)
+    {
+        for (var directory = new DirectoryInfo(start); directory is not null; directory = directory.Parent)
+        {
+            if (File.Exists(Path.Combine(directory.FullName, RepositoryMarker)))
+                return directory.FullName;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,44 @@
+using Corvane.Engine.Raylib;
+using Corvane.Player.Tests.Support;
+
+namespace Corvane.Player.Tests;
+
+/// <summary>The built executable, run as a process: exit codes and what a user sees.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly TempDirectory _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    [Fact]
+    public void AHeadlessRunOfSomeFramesExitsZero()
+    {
+        var result = PlayerProcess.Run(["--headless", "--frames", "10", "--device", _temp.Combine("dev")]);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.DoesNotContain("Unhandled exception", result.Error);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowedPlayerSaysSoInOneLine()
+    {
+        var result = PlayerProcess.Run(
+            ["--frames", "1", "--device", _temp.Combine("dev")],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("corvane: " + DisplayCheck.NoDisplayMessage, result.Error.Trim());
+    }
+
+    [DisplayFact]
+    public void AWindowedRunWritesTheLastFrameAsPng()
+    {
+        var shot = _temp.Combine("shots", "last.png");
+
+        var result = PlayerProcess.Run(["--frames", "5", "--width", "270", "--height", "480", "--screenshot", shot, "--device", _temp.Combine("dev")]);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var image = Png.Read(shot);
+        Assert.Equal((270, 480), (image.Width, image.Height));
+    }
+}
