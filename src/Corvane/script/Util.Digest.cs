@@ -1,0 +1,28 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Corvane;
+
+// Digests as the files lists write them: MD5 in lower-case hexadecimal.
+public static partial class Util
+{
+    public static string md5(string source) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(source)));
+
+    /// <summary>The digest of a file's bytes, streamed; the empty text and size 0 when it cannot be read.</summary>
+    public static string md5file(string file, out long size)
+    {
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, FileOptions.SequentialScan);
+            var length = stream.Length;
+            var digest = Convert.ToHexStringLower(MD5.HashData(stream));
+            size = length;
+            return digest;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            size = 0;
+            return "";
+        }
+    }
+}
