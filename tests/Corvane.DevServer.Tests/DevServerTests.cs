@@ -10,7 +10,7 @@ public sealed class DevServerTests : IDisposable
     public void Dispose() => _build.Dispose();
 
     [Fact]
-    public async Task Port_zero_binds_a_free_loopback_port_that_is_released_on_dispose()
+    public async Task Port_zero_binds_a_free_loopback_port_that_is_released_on_stop()
     {
         var first = await _build.StartAsync();
         await using var second = await _build.StartAsync();
@@ -20,24 +20,40 @@ public sealed class DevServerTests : IDisposable
         Assert.NotEqual(first.BaseUrl, second.BaseUrl);
         Assert.Equal(first.BaseUrl + "/check", first.CheckUrl);
 
-        await first.DisposeAsync();
+        await first.StopAsync();
         using var client = new TcpClient();
         await Assert.ThrowsAnyAsync<SocketException>(() => client.ConnectAsync(uri.Host, uri.Port));
+        await first.DisposeAsync();
     }
 
     [Fact]
     public async Task A_given_port_is_used()
     {
-        int port;
-        using (var probe = new TcpListener(System.Net.IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        }
+        var port = FreePort();
 
         await using var server = await DevServer.StartAsync(new DevServerOptions { ContentDirectory = _build.Content, Port = port });
 
         Assert.Equal($"http://127.0.0.1:{port}", server.BaseUrl);
+    }
+
+    [Fact]
+    public async Task Hosting_configuration_files_in_the_content_folder_add_no_listener()
+    {
+        var port = FreePort();
+        File.WriteAllText(Path.Combine(_build.Content, "appsettings.json"),
+            $$"""{ "Kestrel": { "Endpoints": { "Extra": { "Url": "http://127.0.0.1:{{port}}" } } }, "urls": "http://127.0.0.1:{{port}}" }""");
+
+        await using var server = await _build.StartAsync();
+
+        using var client = new TcpClient();
+        await Assert.ThrowsAnyAsync<SocketException>(() => client.ConnectAsync("127.0.0.1", port));
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     [Theory]

@@ -36,13 +36,14 @@ public sealed class DevServer : IAsyncDisposable
         var log = options.Log ?? (_ => { });
         var settings = SettingsStore.Open(settingsFile, log);
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        // No configuration sources: an appsettings file or ASPNETCORE_URLS must never add a listener beyond loopback.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             ContentRootPath = content,
             ApplicationName = typeof(DevServer).Assembly.GetName().Name,
         });
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, HostedByCaller>();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(settings);
