@@ -70,6 +70,7 @@ public static class Application
         PersistentDataPath = profile.DataDirectory;
         StreamingAssetsPath = profile.PackagedContentPath;
         PackagePath = profile.PackagePath;
+        InternetReachability = profile.Reachability;
     }
 
     internal static void MarkQuitting() => IsQuitting = true;

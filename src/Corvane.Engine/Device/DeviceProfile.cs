@@ -59,6 +59,14 @@ public sealed partial class DeviceProfile
         init => _processBits = value is 32 or 64 ? value : throw new ArgumentOutOfRangeException(nameof(ProcessBits), value, "processes are 32 or 64 bits wide");
     }
 
+    /// <summary>Screen of the emulated phone in pixels (portrait by default).</summary>
+    public int ScreenWidth { get; init; } = 720;
+
+    public int ScreenHeight { get; init; } = 1280;
+
+    /// <summary>How the emulated phone reaches the network; applied to the application with the profile.</summary>
+    public NetworkReachability Reachability { get; init; } = NetworkReachability.ViaLocalAreaNetwork;
+
     /// <summary>The writable data directory the application sees.</summary>
     public string DataDirectory => Platform switch
     {

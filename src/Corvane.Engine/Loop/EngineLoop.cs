@@ -24,6 +24,8 @@ public sealed class EngineLoop
         World.Current = World;
         Current = this;
         MainThread.BindToCurrentThread();
+        if (Application.TargetFrameRate > 0)
+            platform.SetTargetFrameRate(Application.TargetFrameRate);
     }
 
     public static EngineLoop? Current { get; private set; }
@@ -106,10 +108,17 @@ public sealed class EngineLoop
         routines.Poll(FramePhase.EndOfFrame);
 
         routines.Phase = FramePhase.Destruction;
-        world.RunDeferredDestruction();
-        SceneManager.ApplyPendingLoad();
-        world.Compact();
-        routines.Phase = FramePhase.BetweenFrames;
+        try
+        {
+            world.RunDeferredDestruction();
+            SceneManager.ApplyPendingLoad();
+        }
+        finally
+        {
+            // A broken scene file surfaces to the caller; the loop stays usable for the next frame.
+            world.Compact();
+            routines.Phase = FramePhase.BetweenFrames;
+        }
 
         if (QuitRequested)
             SendQuitOnce();

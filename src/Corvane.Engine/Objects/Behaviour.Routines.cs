@@ -9,8 +9,8 @@ public abstract partial class Behaviour
     {
         ArgumentNullException.ThrowIfNull(routine);
         ThrowIfDestroyed();
-        if (!IsActiveAndEnabled)
-            throw new InvalidOperationException($"Routine cannot start on '{Owner?.Name}': its behaviour {GetType().Name} is disabled or its object inactive");
+        if (Owner is not { ActiveInHierarchy: true })
+            throw new InvalidOperationException($"Routine cannot start on '{Owner?.Name}': the object is inactive");
         return World.Current.Routines.Start(this, routine);
     }
 
@@ -21,11 +21,4 @@ public abstract partial class Behaviour
     }
 
     public void StopAllRoutines() => World.Current.Routines.StopAll(this);
-
-    private void StopRoutinesOnDeactivation()
-    {
-        // A disabled behaviour keeps its routines; an inactive object loses them.
-        if (Owner is { ActiveInHierarchy: false } || !IsAlive)
-            StopAllRoutines();
-    }
 }

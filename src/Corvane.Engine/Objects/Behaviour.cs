@@ -108,7 +108,12 @@ public abstract partial class Behaviour : Component
             RunEnable();
     }
 
-    internal override void Deactivate() => RunDisable();
+    /// <summary>The object went inactive: a disabled behaviour keeps its routines, an inactive object loses them.</summary>
+    internal override void Deactivate()
+    {
+        RunDisable();
+        StopAllRoutines();
+    }
 
     private void RunEnable()
     {
@@ -125,7 +130,6 @@ public abstract partial class Behaviour : Component
         if (!IsEnableHookDone)
             return;
         IsEnableHookDone = false;
-        StopRoutinesOnDeactivation();
         Invoke(Hook.OnDisable);
     }
 

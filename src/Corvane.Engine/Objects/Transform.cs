@@ -124,6 +124,9 @@ public partial class Transform : Component
     /// <summary>Call after any change that moves this transform; marks it and everything below for a rebuild.</summary>
     protected void OnLocalTransformChanged() => MarkWorldDirty();
 
+    /// <summary>For rectangle transforms: tells the object's behaviours that the rectangle changed size.</summary>
+    protected void SendRectTransformDimensionsChange() => Owner?.SendRectTransformDimensionsChange();
+
     protected override Component Clone()
     {
         var copy = (Transform)base.Clone();

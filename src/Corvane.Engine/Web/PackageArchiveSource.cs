@@ -1,3 +1,4 @@
+using Corvane.Engine.Testing;
 using ICSharpCode.SharpZipLib.Zip;
 
 namespace Corvane.Engine.Web;
@@ -12,6 +13,8 @@ internal static class PackageArchiveSource
     private const string EntryMarker = "!/";
 
     private static readonly Dictionary<string, OpenArchive> s_open = new(StringComparer.Ordinal);
+
+    static PackageArchiveSource() => EngineState.AddResetter(CloseAll);
 
     public static bool Handles(string url) => url.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase);
 
@@ -48,7 +51,7 @@ internal static class PackageArchiveSource
         return WebResponse.Success(WebResponse.Ok, data.ToArray());
     }
 
-    /// <summary>Closes every cached archive (the device was reset, or the process ends).</summary>
+    /// <summary>Closes every cached archive; part of the engine's reset.</summary>
     public static void CloseAll()
     {
         lock (s_open)

@@ -201,10 +201,38 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void DisabledBehaviourLosesItsRoutinesWhenItsObjectGoesInactive()
+    {
+        var routine = _owner.Run(Steps(null, count: 10));
+        _owner.Enabled = false;
+        _owner.GameObject.SetActive(false);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
+    public void RoutineStartedInAwakeRuns()
+    {
+        var go = new GameObject("starter");
+        go.SetActive(false);
+        var starter = go.AddComponent<AwakeStarter>();
+        starter.Body = Steps(null, count: 1);
+        go.SetActive(true);
+        _host.Step();
+        Assert.Equal(["step@0", "end@1"], _log);
+    }
+
+    [Fact]
     public void CannotStartOnAnInactiveObject()
     {
         _owner.GameObject.SetActive(false);
         Assert.Throws<InvalidOperationException>(() => _owner.Run(Steps(null)));
+    }
+
+    private sealed class AwakeStarter : Behaviour
+    {
+        public IEnumerator? Body { get; set; }
+
+        protected override void Awake() => StartRoutine(Body!);
     }
 
     private sealed class Operation : IPendingOperation

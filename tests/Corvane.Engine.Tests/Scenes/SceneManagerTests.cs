@@ -136,6 +136,27 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void BrokenSceneLoadedAtFrameEndSurfacesAndTheLoopRunsOn()
+    {
+        SceneManager.LoadScene(0);
+        SceneManager.Register(1, "broken.scene.json", () => "{");
+        var entry = GameObject.Find("Entry")!;
+        var probe = entry.GetComponent<SceneProbe>()!;
+        probe.OnUpdate = () =>
+        {
+            probe.OnUpdate = null;
+            SceneManager.LoadScene(1);
+        };
+
+        Assert.Throws<SceneFormatException>(() => _host.Step());
+        Assert.Equal(FramePhase.BetweenFrames, _host.Loop.Phase);
+        _host.Step();
+        SceneManager.LoadScene(0);
+        Assert.False(entry.IsAlive);
+        Assert.NotNull(GameObject.Find("Entry"));
+    }
+
+    [Fact]
     public void SceneFilesAreReadFromDiskAndMissingFilesReported()
     {
         var path = Path.Combine(Path.GetTempPath(), $"corvane-{Guid.NewGuid():N}.scene.json");
