@@ -1,0 +1,96 @@
+using System.Runtime.CompilerServices;
+using Corvane.Scripting.Native;
+using Corvane.Scripting.Objects;
+
+namespace Corvane.Scripting;
+
+/// <summary>Argument checks and reads for generated binding entries. Checks never raise; reads assume a passed check.</summary>
+public static unsafe class ScriptArgs
+{
+    /// <summary>The argument count with trailing nils dropped: wrappers pass a fixed number of arguments.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Count(IntPtr L)
+    {
+        var n = LuaApi.lua_gettop(L);
+        while (n > 0 && LuaApi.lua_type(L, n) == Lua.TNil)
+            n--;
+        return n;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsNumber(IntPtr L, int i) => LuaApi.lua_type(L, i) == Lua.TNumber;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsBoolean(IntPtr L, int i) => LuaApi.lua_type(L, i) == Lua.TBoolean;
+
+    /// <summary>A string, or nil for a null string.</summary>
+    public static bool IsString(IntPtr L, int i) => LuaApi.lua_type(L, i) is Lua.TString or Lua.TNil;
+
+    public static bool IsFunction(IntPtr L, int i) => LuaApi.lua_type(L, i) is Lua.TFunction or Lua.TNil;
+
+    public static bool IsTable(IntPtr L, int i) => LuaApi.lua_type(L, i) is Lua.TTable or Lua.TNil;
+
+    public static bool IsNil(IntPtr L, int i) => LuaApi.lua_type(L, i) == Lua.TNil;
+
+    /// <summary>Any value: parameters typed object accept everything.</summary>
+    public static bool IsAny(IntPtr L, int i) => true;
+
+    /// <summary>An integer number (enum parameters take unnamed values too).</summary>
+    public static bool IsInteger(IntPtr L, int i)
+    {
+        if (LuaApi.lua_type(L, i) != Lua.TNumber)
+            return false;
+        var d = LuaApi.lua_tonumber(L, i);
+        return d == Math.Floor(d);
+    }
+
+    /// <summary>A live host object of type <typeparamref name="T"/>, or nil.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Is<T>(IntPtr L, int i) where T : class
+    {
+        var type = LuaApi.lua_type(L, i);
+        return type == Lua.TNil || (type == Lua.TUserdata && ObjectMarshal.Get(L, i) is T);
+    }
+
+    /// <summary>A host object of type <typeparamref name="T"/> only (value-type parameters).</summary>
+    public static bool IsValue<T>(IntPtr L, int i) => ObjectMarshal.Get(L, i) is T;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double ToNumber(IntPtr L, int i) => LuaApi.lua_tonumber(L, i);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool ToBoolean(IntPtr L, int i) => LuaApi.lua_toboolean(L, i) != 0;
+
+    public static string? ToString(IntPtr L, int i) => LuaStrings.ToString(L, i);
+
+    public static byte[]? ToBytes(IntPtr L, int i) => LuaStrings.ToBytes(L, i);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T? ToObject<T>(IntPtr L, int i) where T : class => ObjectMarshal.Get(L, i) as T;
+
+    public static T ToValue<T>(IntPtr L, int i) => (T)ObjectMarshal.Get(L, i)!;
+
+    public static object? ToAny(IntPtr L, int i) => ValueMarshal.ToAny(ScriptState.Of(L), L, i);
+
+    public static ScriptFunction? ToFunction(IntPtr L, int i) =>
+        LuaApi.lua_type(L, i) == Lua.TFunction ? new ScriptFunction(ScriptState.Of(L), ValueMarshal.NewReference(L, i)) : null;
+
+    public static ScriptTable? ToTable(IntPtr L, int i) =>
+        LuaApi.lua_type(L, i) == Lua.TTable ? new ScriptTable(ScriptState.Of(L), ValueMarshal.NewReference(L, i)) : null;
+
+    /// <summary>A script function wrapped in a delegate (made by the generated <paramref name="wrap"/>); null for nil.</summary>
+    public static TDelegate? ToDelegate<TDelegate>(IntPtr L, int i, Func<ScriptFunction, TDelegate> wrap) where TDelegate : Delegate =>
+        ToFunction(L, i) is { } function ? wrap(function) : null;
+
+    /// <summary>Arguments from <paramref name="first"/> to the top, converted to <typeparamref name="T"/> (params arrays).</summary>
+    public static T[] ToParams<T>(IntPtr L, int first, Func<object?, T> convert)
+    {
+        var top = LuaApi.lua_gettop(L);
+        if (top < first)
+            return [];
+        var values = new T[top - first + 1];
+        for (var i = first; i <= top; i++)
+            values[i - first] = convert(ToAny(L, i));
+        return values;
+    }
+}

@@ -1,0 +1,299 @@
+-- The binding layer's own helpers. Runs first in every state with the error marker, the finalizer
+-- error reporter and the shared host metamethods; returns the helper table the host calls in pcall.
+local marker, report, hostgc, hosteq, hosttostring = ...
+
+local type, error, tostring, pcall, xpcall = type, error, tostring, pcall, xpcall
+local rawget, rawset, setmetatable, next, pairs = rawget, rawset, setmetatable, next, pairs
+local find, sub, gsub, format = string.find, string.sub, string.gsub, string.format
+local traceback = debug.traceback
+
+local K = {}
+
+-- Message handler of every host call into Lua: the message, then the script stack.
+function K.traceback(msg)
+    if type(msg) ~= "string" then
+        local ok, text = pcall(tostring, msg)
+        msg = ok and text or "(error object is not a string)"
+    end
+    return traceback(msg, 2)
+end
+
+-- Finalizers written by scripts run inside whatever allocation triggers the collector, possibly
+-- one made by the host; an error escaping there cannot be unwound, so it is reported instead.
+local guarded = setmetatable({}, { __mode = "k" })
+local function guard(fin)
+    if type(fin) ~= "function" or guarded[fin] then
+        return fin
+    end
+    local safe = function(o)
+        local ok, err = xpcall(fin, K.traceback, o)
+        if not ok then
+            report(err)
+        end
+    end
+    guarded[safe] = true
+    return safe
+end
+
+newproxy = nil
+
+local setmt = debug.setmetatable
+debug.setmetatable = function(o, mt)
+    if type(mt) == "table" and rawget(mt, "__gc") ~= nil then
+        rawset(mt, "__gc", guard(rawget(mt, "__gc")))
+    end
+    return setmt(o, mt)
+end
+
+local hasffi, ffi = pcall(require, "ffi")
+if hasffi then
+    local ffigc, metatype = ffi.gc, ffi.metatype
+    ffi.gc = function(cdata, fin)
+        return ffigc(cdata, guard(fin))
+    end
+    ffi.metatype = function(ct, mt)
+        if type(mt) == "table" and rawget(mt, "__gc") ~= nil then
+            rawset(mt, "__gc", guard(rawget(mt, "__gc")))
+        end
+        return metatype(ct, mt)
+    end
+end
+
+-- Dotted script-call names: every part but the last may go through metamethods, the last is raw.
+function K.lookup(name)
+    local t, start = _G, 1
+    while true do
+        local dot = find(name, ".", start, true)
+        if not dot then
+            break
+        end
+        t = t[sub(name, start, dot - 1)]
+        if type(t) ~= "table" then
+            return nil
+        end
+        start = dot + 1
+    end
+    return rawget(t, sub(name, start))
+end
+
+function K.getfield(t, k)
+    return t[k]
+end
+
+function K.setfield(t, k, v)
+    t[k] = v
+end
+
+function K.tostring(v)
+    return tostring(v)
+end
+
+-- Module search in the host's script directories: "a.b" is "<dir>/a/b.lua".
+local searchpaths = {}
+
+function K.addsearchpath(dir)
+    for i = 1, #searchpaths do
+        if searchpaths[i] == dir then
+            return
+        end
+    end
+    searchpaths[#searchpaths + 1] = dir
+end
+
+function K.findfile(name)
+    if find(name, "[/\\]") or find(name, "..", 1, true) or sub(name, 1, 1) == "." then
+        return nil
+    end
+    local rel = gsub(name, "%.", "/") .. ".lua"
+    for i = 1, #searchpaths do
+        local path = searchpaths[i] .. "/" .. rel
+        local f = io.open(path, "rb")
+        if f then
+            f:close()
+            return path
+        end
+    end
+    return nil
+end
+
+local function searcher(name)
+    local path = K.findfile(name)
+    if not path then
+        return "\n\tno file '" .. name .. "' in the script directories"
+    end
+    local chunk, err = loadfile(path)
+    if not chunk then
+        error(err, 0)
+    end
+    return chunk
+end
+table.insert(package.loaders, 2, searcher)
+
+-- Fixed-arity wrappers turn the host's error marker into a script error at the caller's line;
+-- one factory per shape, compiled on first use.
+local factories = {}
+
+local function names(prefix, n)
+    local t = {}
+    for i = 1, n do
+        t[i] = prefix .. i
+    end
+    return table.concat(t, ", ")
+end
+
+local function factory(arity, nres, vararg)
+    local key = (vararg and "v" or arity) .. ":" .. nres
+    local make = factories[key]
+    if make then
+        return make
+    end
+    local src
+    if vararg then
+        src = "local M, error = ... return function(f) " ..
+            "local function check(r1, ...) if r1 == M then error((...), 2) end return r1, ... end " ..
+            "return function(...) return check(f(...)) end end"
+    else
+        local args = names("a", arity)
+        local got = names("r", nres > 2 and nres or 2)
+        local ret = nres > 0 and ("return " .. names("r", nres)) or ""
+        src = format("local M, error = ... return function(f) return function(%s) local %s = f(%s) " ..
+            "if r1 == M then error(r2, 2) end %s end end", args, got, args, ret)
+    end
+    make = assert(loadstring(src, "=binding"))(marker, error)
+    factories[key] = make
+    return make
+end
+
+function K.wrap(f, arity, nres, vararg)
+    return factory(arity, nres, vararg)(f)
+end
+
+-- Modules and classes.
+function K.module(parent, name)
+    local m = rawget(parent, name)
+    if m == nil then
+        m = {}
+        rawset(parent, name, m)
+    end
+    return m
+end
+
+function K.class(module, name, path)
+    local rec = {
+        path = path, cls = {}, mt = {}, getters = {}, setters = {}, sgetters = {}, ssetters = {},
+    }
+    rawset(module, name, rec.cls)
+    return rec
+end
+
+function K.method(rec, name, f, arity, nres, vararg)
+    rawset(rec.cls, name, K.wrap(f, arity, nres, vararg))
+end
+
+function K.rawmethod(rec, name, f)
+    rawset(rec.cls, name, f)
+end
+
+function K.property(rec, name, getter, setter, static)
+    local getters = static and rec.sgetters or rec.getters
+    local setters = static and rec.ssetters or rec.setters
+    local self = static and 0 or 1
+    if getter then
+        getters[name] = K.wrap(getter, self, 1, false)
+    end
+    if setter then
+        setters[name] = K.wrap(setter, self + 1, 0, false)
+    end
+end
+
+local function copymissing(from, to)
+    for k, v in pairs(from) do
+        if rawget(to, k) == nil then
+            rawset(to, k, v)
+        end
+    end
+end
+
+local function newindexer(path, getters, setters)
+    return function(o, k, v)
+        local s = setters[k]
+        if s ~= nil then
+            return s(o, v)
+        end
+        if getters[k] ~= nil then
+            error("property is read-only: " .. path .. "." .. tostring(k), 2)
+        end
+        error("field or property does not exist: " .. path .. "." .. tostring(k), 2)
+    end
+end
+
+-- Called base classes first, so flattening copies already complete tables.
+function K.finish(rec, base)
+    if base then
+        copymissing(base.cls, rec.cls)
+        copymissing(base.getters, rec.getters)
+        copymissing(base.setters, rec.setters)
+    end
+    local cls, mt, getters = rec.cls, rec.mt, rec.getters
+    if next(getters) == nil then
+        mt.__index = cls
+    else
+        mt.__index = function(o, k)
+            local m = rawget(cls, k)
+            if m ~= nil then
+                return m
+            end
+            local g = getters[k]
+            if g ~= nil then
+                return g(o)
+            end
+            return nil
+        end
+    end
+    mt.__newindex = newindexer(rec.path, getters, rec.setters)
+    mt.__gc = hostgc
+    mt.__eq = hosteq
+    mt.__tostring = hosttostring
+    local sgetters = rec.sgetters
+    setmetatable(cls, {
+        __index = function(_, k)
+            local g = sgetters[k]
+            if g ~= nil then
+                return g()
+            end
+            return nil
+        end,
+        __newindex = newindexer(rec.path, sgetters, rec.ssetters),
+    })
+    return mt
+end
+
+-- Enums are plain numbers; a value without a name still passes back to the host.
+function K.enum(module, name, path, members)
+    local e = {}
+    for k, v in pairs(members) do
+        e[k] = v
+    end
+    local function isinteger(v)
+        return type(v) == "number" and v % 1 == 0
+    end
+    e.CheckType = isinteger
+    e.IntToEnum = function(v)
+        if not isinteger(v) then
+            error("invalid arguments to method: " .. path .. ".IntToEnum", 2)
+        end
+        return v
+    end
+    e.Push = function(v)
+        if type(v) == "string" and isinteger(members[v]) then
+            return members[v]
+        end
+        if not isinteger(v) then
+            error("invalid arguments to method: " .. path .. ".Push", 2)
+        end
+        return v
+    end
+    rawset(module, name, e)
+end
+
+return K

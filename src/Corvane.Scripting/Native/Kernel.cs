@@ -1,0 +1,97 @@
+using Corvane.Scripting.Objects;
+
+namespace Corvane.Scripting.Native;
+
+/// <summary>
+/// The binding layer's Lua helpers, kept as registry references, and the one protected-call path
+/// every host call into Lua goes through.
+/// </summary>
+internal sealed unsafe class Kernel
+{
+    private readonly int _traceback;
+    private readonly int[] _helpers;
+
+    public Kernel(ScriptState state)
+    {
+        var L = state.L;
+        LoadChunk(L, EmbeddedScripts.Read("kernel.lua"), "=kernel");
+        LuaApi.lua_pushlightuserdata(L, ErrorMarker.Value);
+        LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.ReportFinalizerError, 0);
+        LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.Collected, 0);
+        LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.Equal, 0);
+        LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.ToText, 0);
+        if (LuaApi.lua_pcall(L, 5, 1, 0) != Lua.Ok)
+            throw new InvalidOperationException("the binding kernel failed to load: " + LuaStrings.ToString(L, -1));
+        var table = LuaApi.lua_gettop(L);
+        var names = Enum.GetNames<KernelFunction>();
+        _helpers = new int[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            LuaStrings.Push(L, names[i].ToLowerInvariant());
+            LuaApi.lua_rawget(L, table);
+            if (LuaApi.lua_type(L, -1) != Lua.TFunction)
+                throw new InvalidOperationException("the binding kernel lacks " + names[i]);
+            _helpers[i] = LuaApi.luaL_ref(L, Lua.RegistryIndex);
+        }
+        _traceback = _helpers[(int)KernelFunction.Traceback];
+        LuaApi.lua_settop(L, 0);
+    }
+
+    /// <summary>Pushes the traceback handler; its index is what <see cref="Call"/> and cleanup need.</summary>
+    public int PushHandler(IntPtr L)
+    {
+        LuaApi.lua_rawgeti(L, Lua.RegistryIndex, _traceback);
+        return LuaApi.lua_gettop(L);
+    }
+
+    public void PushHelper(IntPtr L, KernelFunction helper) =>
+        LuaApi.lua_rawgeti(L, Lua.RegistryIndex, _helpers[(int)helper]);
+
+    /// <summary>
+    /// lua_pcall under the handler at <paramref name="handler"/>; on error the stack is cut back below
+    /// the handler and the script error is thrown as <see cref="ScriptException"/>.
+    /// </summary>
+    public void Call(IntPtr L, int handler, int arguments, int results)
+    {
+        if (LuaApi.lua_pcall(L, arguments, results, handler) == Lua.Ok)
+            return;
+        var text = LuaStrings.ToString(L, -1) ?? "(error object is not a string)";
+        LuaApi.lua_settop(L, handler - 1);
+        throw ScriptException.FromHandlerText(text);
+    }
+
+    /// <summary>Compiles a chunk and leaves it on the stack; a syntax error is thrown as a script error.</summary>
+    public static void LoadChunk(IntPtr L, ReadOnlySpan<byte> source, string chunkName)
+    {
+        var name = LuaStrings.ToCString(chunkName);
+        int status;
+        fixed (byte* s = source)
+        fixed (byte* n = name)
+            status = LuaApi.luaL_loadbuffer(L, s, (nuint)source.Length, n);
+        if (status == Lua.Ok)
+            return;
+        var text = LuaStrings.ToString(L, -1) ?? "(syntax error)";
+        LuaApi.lua_settop(L, -2);
+        throw new ScriptException(text, "");
+    }
+}
+
+/// <summary>The kernel table's functions, by their Lua names lower-cased.</summary>
+internal enum KernelFunction
+{
+    Traceback,
+    Lookup,
+    GetField,
+    SetField,
+    ToString,
+    AddSearchPath,
+    FindFile,
+    Module,
+    Class,
+    Method,
+    RawMethod,
+    Property,
+    Finish,
+    Enum,
+    Wrap,
+}

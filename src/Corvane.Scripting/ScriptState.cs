@@ -1,0 +1,183 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Corvane.Engine;
+using Corvane.Scripting.Native;
+using Corvane.Scripting.Objects;
+
+namespace Corvane.Scripting;
+
+/// <summary>
+/// One LuaJIT state with its libraries, the binding kernel and the host object table. Main thread only,
+/// except that finalizers of references may queue releases from any thread.
+/// </summary>
+public sealed unsafe partial class ScriptState : IDisposable
+{
+    private static ScriptState?[] s_states = new ScriptState?[4];
+    private static ScriptState? s_last;
+
+    private readonly ConcurrentQueue<int> _releases = new();
+    private readonly Kernel _kernel;
+    private bool _closed;
+
+    public ScriptState()
+    {
+        L = LuaApi.luaL_newstate();
+        if (L == IntPtr.Zero)
+            throw new InvalidOperationException("LuaJIT could not create a state");
+        LuaApi.lua_atpanic(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&OnPanic);
+        LuaApi.luaL_openlibs(L);
+        Index = Claim(this);
+        LuaApi.lua_pushlightuserdata(L, ErrorMarker.StateKey);
+        LuaApi.lua_pushnumber(L, Index);
+        LuaApi.lua_rawset(L, Lua.RegistryIndex);
+        Objects = new ObjectTable(this);
+        _kernel = new Kernel(this);
+        OpenJson();
+        LuaApi.lua_settop(L, 0);
+        Registrar = new ScriptRegistrar(this);
+    }
+
+    /// <summary>The main thread's lua_State.</summary>
+    internal IntPtr L { get; }
+
+    internal int Index { get; }
+
+    internal ObjectTable Objects { get; }
+
+    internal Kernel Kernel => _kernel;
+
+    internal ScriptRegistrar Registrar { get; }
+
+    internal ClassRegistry Classes { get; } = new();
+
+    /// <summary>Bumped by <see cref="Close"/>; references made earlier are dead from then on.</summary>
+    public bool IsClosed => _closed;
+
+    /// <summary>The state that owns <paramref name="L"/> (its main thread or one of its coroutines).</summary>
+    internal static ScriptState Of(IntPtr L)
+    {
+        var last = s_last;
+        if (last is not null && last.L == L)
+            return last;
+        LuaApi.lua_pushlightuserdata(L, ErrorMarker.StateKey);
+        LuaApi.lua_rawget(L, Lua.RegistryIndex);
+        var index = (int)LuaApi.lua_tonumber(L, -1);
+        LuaApi.lua_settop(L, -2);
+        var state = s_states[index] ?? throw new InvalidOperationException("the script state is closed");
+        if (state.L == L)
+            s_last = state;
+        return state;
+    }
+
+    internal static ScriptState? ByIndex(int index) =>
+        (uint)index < (uint)s_states.Length ? s_states[index] : null;
+
+    /// <summary>
+    /// Runs one registration pass (generated XxxBinding.Register or ScriptBindings.RegisterAll calls),
+    /// then finishes the new classes' metatables.
+    /// </summary>
+    public void Register(Action<ScriptRegistrar> register)
+    {
+        ThrowIfClosed();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        register(Registrar);
+        Registrar.Finish();
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Register lua type cost time: {0}", watch.Elapsed.TotalSeconds));
+    }
+
+    /// <summary>Releases queued by finalizers are applied here, on the main thread (once per frame).</summary>
+    public void Collect()
+    {
+        if (_closed)
+            return;
+        while (_releases.TryDequeue(out var reference))
+            LuaApi.luaL_unref(L, Lua.RegistryIndex, reference);
+    }
+
+    /// <summary>A full garbage-collection cycle of the state, then the queued releases.</summary>
+    public void FullCollect()
+    {
+        ThrowIfClosed();
+        Collect();
+        LuaApi.lua_gc(L, Lua.GcCollect, 0);
+    }
+
+    /// <summary>Kilobytes the state holds.</summary>
+    public int MemoryKilobytes => _closed ? 0 : LuaApi.lua_gc(L, Lua.GcCount, 0);
+
+    /// <summary>Closes the state; every reference made from it is dead afterwards.</summary>
+    public void Close()
+    {
+        if (_closed)
+            return;
+        _closed = true;
+        _releases.Clear();
+        LuaApi.lua_close(L);
+        if (ReferenceEquals(s_last, this))
+            s_last = null;
+        s_states[Index] = null;
+        Objects.Clear();
+    }
+
+    public void Dispose() => Close();
+
+    internal void QueueRelease(int reference) => _releases.Enqueue(reference);
+
+    internal void ThrowIfClosed()
+    {
+        if (_closed)
+            throw new ObjectDisposedException(nameof(ScriptState), "the script state is closed");
+    }
+
+    private void OpenJson()
+    {
+        LuaStrings.Push(L, "_LOADED");
+        LuaApi.lua_rawget(L, Lua.RegistryIndex);
+        var loaded = LuaApi.lua_gettop(L);
+        OpenModule(loaded, LuaApi.luaopen_cjson, "cjson");
+        OpenModule(loaded, LuaApi.luaopen_cjson_safe, "cjson.safe");
+    }
+
+    // The opener runs in pcall: it allocates, and an error raised there must not cross this frame.
+    private void OpenModule(int loaded, IntPtr opener, string name)
+    {
+        var handler = _kernel.PushHandler(L);
+        LuaApi.lua_pushcclosure(L, opener, 0);
+        _kernel.Call(L, handler, 0, 1);
+        LuaStrings.Push(L, name);
+        LuaApi.lua_insert(L, -2);
+        LuaApi.lua_rawset(L, loaded);
+        LuaApi.lua_settop(L, handler - 1);
+    }
+
+    private static int Claim(ScriptState state)
+    {
+        lock (s_states.SyncRoot)
+        {
+            var index = Array.IndexOf(s_states, null);
+            if (index < 0)
+            {
+                index = s_states.Length;
+                Array.Resize(ref s_states, index * 2);
+            }
+            s_states[index] = state;
+            return index;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnPanic(IntPtr L)
+    {
+        var message = "LuaJIT panic: " + (LuaStrings.ToString(L, -1) ?? "(no message)");
+        try
+        {
+            Log.Error(message);
+        }
+        finally
+        {
+            Environment.FailFast(message);
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,60 @@
+namespace Corvane.Scripting.Tests;
+
+public sealed class ScriptStateTests : IDisposable
+{
+    private readonly ScriptState _lua = new();
+
+    public void Dispose() => _lua.Dispose();
+
+    [Fact]
+    public void DoString_returns_every_result_and_null_for_none()
+    {
+        var results = _lua.DoString("return 1, 'two', true, nil, {}");
+        Assert.NotNull(results);
+        Assert.Equal(5, results!.Length);
+        Assert.Equal(1.0, results[0]);
+        Assert.Equal("two", results[1]);
+        Assert.Equal(true, results[2]);
+        Assert.Null(results[3]);
+        Assert.IsType<ScriptTable>(results[4]);
+        Assert.Null(_lua.DoString("local x = 1"));
+    }
+
+    [Fact]
+    public void Script_error_carries_message_and_stack_and_state_keeps_working()
+    {
+        var error = Assert.Throws<ScriptException>(() => _lua.DoString("local function f() error('boom') end f()", "errs"));
+        Assert.Contains("boom", error.Message);
+        Assert.StartsWith("stack traceback:", error.ScriptStack);
+        Assert.Contains("errs", error.ScriptStack);
+        Assert.Equal(2.0, _lua.DoString("return 1 + 1")![0]);
+    }
+
+    [Fact]
+    public void Syntax_error_is_a_script_error()
+    {
+        var error = Assert.Throws<ScriptException>(() => _lua.DoString("return +", "bad"));
+        Assert.Contains("bad", error.Message);
+    }
+
+    [Fact]
+    public void Json_modules_are_preloaded_and_bit_is_present()
+    {
+        var results = _lua.DoString("""
+            package.path = ''
+            package.cpath = ''
+            local cjson, safe = require('cjson'), require('cjson.safe')
+            return cjson.encode({ a = 1 }), safe.decode('{bad'), type(cjson.decode), bit.band(6, 3)
+            """);
+        Assert.Equal("{\"a\":1}", results![0]);
+        Assert.Null(results[1]);
+        Assert.Equal("function", results[2]);
+        Assert.Equal(2.0, results[3]);
+    }
+
+    [Fact]
+    public void Newproxy_is_removed()
+    {
+        Assert.Equal(true, _lua.DoString("return newproxy == nil")![0]);
+    }
+}
