@@ -11,11 +11,19 @@ public static class DisplayCheck
 
     public static bool IsAvailable() => IsAvailable(Environment.GetEnvironmentVariable);
 
-    /// <summary>Windows and macOS always have one; on Linux the session must name it.</summary>
+    /// <summary>
+    /// Windows and macOS always have one; on Linux the session must name it, and a named X display must
+    /// accept a connection. A Wayland-only session is left to the window library.
+    /// </summary>
     public static void EnsureAvailable()
     {
-        if (OperatingSystem.IsLinux() && !IsAvailable())
+        if (!OperatingSystem.IsLinux())
+            return;
+        if (!IsAvailable())
             throw new NoDisplayException(NoDisplayMessage);
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrWhiteSpace(display) && X11Probe.TryOpen(display) is { } failure)
+            throw new NoDisplayException(failure);
     }
 }
 

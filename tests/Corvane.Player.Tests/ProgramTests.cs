@@ -19,15 +19,17 @@ public sealed class ProgramTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", result.Error);
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowedPlayerSaysSoInOneLine()
+    [Theory]
+    [InlineData(null, DisplayCheck.NoDisplayMessage)]
+    [InlineData(":4711", "cannot open the display ':4711': is the X server (or Xvfb) running?")]
+    public void WithoutAUsableDisplayTheWindowedPlayerSaysSoInOneLine(string? display, string expected)
     {
         var result = PlayerProcess.Run(
             ["--frames", "1", "--device", _temp.Combine("dev")],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(1, result.ExitCode);
-        Assert.Equal("corvane: " + DisplayCheck.NoDisplayMessage, result.Error.Trim());
+        Assert.Equal("corvane: " + expected, result.Error.Trim());
     }
 
     [DisplayFact]

@@ -40,6 +40,6 @@ public sealed class RaylibPlatformTests : IDisposable
 
     private sealed class TopLeftSquare : IRaylibRenderPass
     {
-        public void Render(int screenWidth, int screenHeight) => Rl.DrawRectangle(0, 0, 20, 20, Color.Red);
+        public void Render(int screenWidth, int screenHeight) => Rl.DrawRectangle(0, 0, 20, 20, new Color(255, 0, 0, 255));
     }
 }
