@@ -97,6 +97,29 @@ public sealed class EngineLoopTests : IDisposable
     }
 
     [Fact]
+    public void SteadyFramesAllocateNothing()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            var go = new GameObject($"o{i}");
+            go.AddComponent<FixedCounter>();
+            go.AddComponent<RoutineHost>().Run(Forever());
+        }
+        _host.Loop.AddLayoutPass(static () => { });
+        _host.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static IEnumerator Forever()
+        {
+            while (true)
+                yield return null;
+        }
+    }
+
+    [Fact]
     public void TargetFrameRateReachesThePlatform()
     {
         Application.TargetFrameRate = 30;
