@@ -1,0 +1,63 @@
+using System.Numerics;
+using Corvane.Engine.Input;
+using Corvane.Engine.Testing;
+
+namespace Corvane.Engine.Tests.Input;
+
+public sealed class InputStateTests : IDisposable
+{
+    private readonly TestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void PressesAndReleasesLastOneFrameWhileHoldLasts()
+    {
+        var seen = new List<string>();
+        void Frame()
+        {
+            _host.Step();
+            seen.Add($"{Engine.Input.Input.GetKeyDown(KeyCode.Escape)}/{Engine.Input.Input.GetKey(KeyCode.Escape)}/{Engine.Input.Input.GetKeyUp(KeyCode.Escape)}");
+        }
+
+        _host.Platform.PressKey(KeyCode.Escape);
+        Frame();
+        Frame();
+        _host.Platform.ReleaseKey(KeyCode.Escape);
+        Frame();
+        Frame();
+
+        Assert.Equal(["True/True/False", "False/True/False", "False/False/True", "False/False/False"], seen);
+    }
+
+    [Fact]
+    public void MouseButtonsPointerTouchesAndTextComeFromTheBackend()
+    {
+        _host.Platform.MousePosition = new Vector2(100, 200);
+        _host.Platform.SetMouseButton(0, true);
+        _host.Platform.QueueForNextFrame(input =>
+        {
+            input.AddTouch(new Touch(0, new Vector2(1, 2), Vector2.Zero, TouchPhase.Began));
+            input.AddTouch(new Touch(1, new Vector2(3, 4), Vector2.Zero, TouchPhase.Began));
+            input.AddText("你好");
+        });
+        _host.Step();
+
+        Assert.True(Engine.Input.Input.GetMouseButtonDown(0));
+        Assert.False(Engine.Input.Input.GetMouseButtonDown(1));
+        Assert.Equal(new Vector2(100, 200), Engine.Input.Input.MousePosition);
+        Assert.Equal(2, Engine.Input.Input.TouchCount);
+        Assert.Equal(1, Engine.Input.Input.GetTouch(1).FingerId);
+        Assert.Equal("你好", Engine.Input.Input.InputString);
+
+        Engine.Input.Input.MultiTouchEnabled = false;
+        Assert.Equal(1, Engine.Input.Input.TouchCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Input.Input.GetTouch(1));
+
+        _host.Platform.SetMouseButton(0, false);
+        _host.Step();
+        Assert.True(Engine.Input.Input.GetMouseButtonUp(0));
+        Assert.Equal(0, Engine.Input.Input.TouchCount);
+        Assert.Equal("", Engine.Input.Input.InputString);
+    }
+}
