@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Engine.Serialization;
 using Corvane.Engine.Testing;
 using Corvane.Player.Cli;
 using Corvane.Player.Tests.Support;
@@ -33,10 +34,12 @@ public sealed class PlayerRunnerTests : IDisposable
         Assert.Equal($"corvane: unknown option '--fast' ({Usage.Hint})", SingleErrorLine());
     }
 
-    [Fact]
-    public void AHeadlessRunOfSomeFramesEndsCleanlyWithTheFirstScene()
+    [Theory]
+    [InlineData("Android", "Android/data/com.corvane.demo/files")]
+    [InlineData("iOS", "Documents")]
+    public void AHeadlessRunOfSomeFramesEndsCleanlyWithTheFirstScene(string platform, string dataDirectory)
     {
-        Assert.Equal(PlayerRunner.ExitClean, Runner().Run(HeadlessArgs("--frames", "3")));
+        Assert.Equal(PlayerRunner.ExitClean, Runner().Run(HeadlessArgs("--frames", "3", "--platform", platform)));
 
         foreach (var tag in new[] { "GuiCamera", "Canvas", "Windows", "Pops", "Walls" })
         {
@@ -55,7 +58,23 @@ public sealed class PlayerRunnerTests : IDisposable
         Assert.NotNull(GameObject.Find("Main")!.GetComponent<GlobalGenerator>());
         Assert.NotNull(GameObject.Find("GameRoot"));
         Assert.NotNull(GameObject.Find("MySDK"));
-        Assert.Equal(Path.Combine(_temp.Path, "dev", "Android", "data", "com.corvane.demo", "files"), Application.PersistentDataPath);
+        Assert.Equal(Path.Combine(_temp.Path, "dev", dataDirectory), Application.PersistentDataPath);
+    }
+
+    [Fact]
+    public void TheGameQuittingEndsAnOpenEndedRunCleanly()
+    {
+        ComponentRegistry.Register(nameof(QuitOnThirdFrame), static () => new QuitOnThirdFrame());
+        var runner = new PlayerRunner(_output, _error)
+        {
+            CurrentDirectory = _temp.Path,
+            FirstScene = () => """{ "objects": [ { "name": "Quitter", "components": [ { "type": "QuitOnThirdFrame" } ] } ] }""",
+        };
+
+        Assert.Equal(PlayerRunner.ExitClean, runner.Run(HeadlessArgs()));
+
+        Assert.Equal(3, QuitOnThirdFrame.Updates);
+        Assert.True(Application.IsQuitting);
     }
 
     [Theory]
@@ -88,6 +107,19 @@ public sealed class PlayerRunnerTests : IDisposable
         Assert.Equal(PlayerRunner.ExitFailure, runner.Run(HeadlessArgs("--frames", "1", "--verbose")));
 
         Assert.Contains("   at ", _error.ToString());
+    }
+
+    private sealed class QuitOnThirdFrame : Behaviour
+    {
+        public static int Updates { get; private set; }
+
+        protected override void Awake() => Updates = 0;
+
+        protected override void Update()
+        {
+            if (++Updates == 3)
+                Application.Quit();
+        }
     }
 
     private PlayerRunner Runner() => new(_output, _error) { CurrentDirectory = _temp.Path };
