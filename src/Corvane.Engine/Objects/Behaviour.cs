@@ -145,7 +145,7 @@ public abstract partial class Behaviour : Component
         MarkDestroyed();
     }
 
-    /// <summary>Runs Start if the behaviour is still due for it; returns false when it no longer is.</summary>
+    /// <summary>Runs Start if the behaviour is still due for it (enabled, alive, not started).</summary>
     internal void RunStart()
     {
         if (IsStarted || !IsEnableHookDone || !IsAlive)
@@ -160,31 +160,11 @@ public abstract partial class Behaviour : Component
 
     internal void RunFixedUpdate() => Invoke(Hook.FixedUpdate);
 
-    internal void SendApplicationPause(bool paused)
-    {
-        try
-        {
-            OnApplicationPause(paused);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
+    internal void SendApplicationPause(bool paused) => Invoke(Hook.OnApplicationPause, paused ? 1 : 0);
 
     internal void SendApplicationQuit() => Invoke(Hook.OnApplicationQuit);
 
-    internal void SendSceneLoaded(int sceneIndex)
-    {
-        try
-        {
-            OnSceneLoaded(sceneIndex);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
+    internal void SendSceneLoaded(int sceneIndex) => Invoke(Hook.OnSceneLoaded, sceneIndex);
 
     internal void SendTransformChildrenChanged()
     {
@@ -208,7 +188,7 @@ public abstract partial class Behaviour : Component
     }
 
     // One switch instead of a delegate per call keeps hook dispatch free of allocations.
-    private void Invoke(Hook hook)
+    private void Invoke(Hook hook, int argument = 0)
     {
         try
         {
@@ -222,7 +202,9 @@ public abstract partial class Behaviour : Component
                 case Hook.FixedUpdate: FixedUpdate(); break;
                 case Hook.OnDisable: OnDisable(); break;
                 case Hook.OnDestroy: OnDestroy(); break;
+                case Hook.OnApplicationPause: OnApplicationPause(argument != 0); break;
                 case Hook.OnApplicationQuit: OnApplicationQuit(); break;
+                case Hook.OnSceneLoaded: OnSceneLoaded(argument); break;
                 case Hook.OnTransformChildrenChanged: OnTransformChildrenChanged(); break;
                 case Hook.OnRectTransformDimensionsChange: OnRectTransformDimensionsChange(); break;
             }
@@ -243,7 +225,9 @@ public abstract partial class Behaviour : Component
         FixedUpdate,
         OnDisable,
         OnDestroy,
+        OnApplicationPause,
         OnApplicationQuit,
+        OnSceneLoaded,
         OnTransformChildrenChanged,
         OnRectTransformDimensionsChange,
     }
