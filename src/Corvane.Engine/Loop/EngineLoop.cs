@@ -7,7 +7,7 @@ namespace Corvane.Engine.Loop;
 /// <summary>
 /// Runs frames in the one fixed order: poll input, main-thread work, fixed steps, update, routines, late
 /// update, layout passes, render passes and present, end-of-frame routines, deferred destruction, then a
-/// requested scene load. Making a loop starts a fresh world and makes it current.
+/// requested scene load. A loop owns the world of objects; the newest loop is the current one.
 /// </summary>
 public sealed class EngineLoop
 {
@@ -20,7 +20,8 @@ public sealed class EngineLoop
     {
         Platform = platform ?? throw new ArgumentNullException(nameof(platform));
         Clock = clock ?? throw new ArgumentNullException(nameof(clock));
-        World = new World();
+        // The first loop adopts objects made before it; a later loop starts an empty world.
+        World = Current is null ? World.Current : new World();
         World.Current = World;
         Current = this;
         MainThread.BindToCurrentThread();

@@ -120,6 +120,21 @@ public sealed class EngineLoopTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstLoopKeepsObjectsMadeBeforeItAndALaterLoopStartsEmpty()
+    {
+        EngineState.Reset();
+        var early = new GameObject("early");
+        using var platform = new HeadlessPlatform();
+        var first = new EngineLoop(platform, FrameClock.Stepped(0.1f));
+        Assert.Same(early, GameObject.Find("early"));
+
+        var second = new EngineLoop(platform, FrameClock.Stepped(0.1f));
+        Assert.Same(second, EngineLoop.Current);
+        Assert.NotSame(first, second);
+        Assert.Null(GameObject.Find("early"));
+    }
+
+    [Fact]
     public void TargetFrameRateReachesThePlatform()
     {
         Application.TargetFrameRate = 30;
