@@ -84,7 +84,8 @@ public sealed class Routine : IPendingOperation
                 return;
             }
 
-            if (!BeginWait(yielded))
+            // The body may have stopped its own routine (or destroyed its owner) before yielding.
+            if (IsDone || !BeginWait(yielded))
                 return;
         }
     }

@@ -174,6 +174,21 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void RoutineThatDestroysItsOwnerStartsNothingMore()
+    {
+        IEnumerator Body()
+        {
+            EngineObject.DestroyImmediate(_owner.GameObject);
+            yield return Steps(null);
+        }
+
+        var routine = _owner.Run(Body());
+        _host.Step(3);
+        Assert.True(routine.IsDone);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
     public void DisablingTheBehaviourKeepsItsRoutinesRunning()
     {
         var routine = _owner.Run(Steps(null, count: 1));
