@@ -79,6 +79,24 @@ public sealed class ZipUtilityTests : IDisposable
     }
 
     [Fact]
+    public void Entries_whose_sizes_follow_their_data_report_the_bytes_written()
+    {
+        var text = Text(new string('q', 5000));
+        using (var file = File.Create(Archive))
+        using (var zip = new ZipOutputStream(new ForwardOnlyStream(file)))
+        {
+            zip.PutNextEntry(new ZipEntry("streamed.txt"));
+            zip.Write(text);
+        }
+        var callback = new RecordingCallback();
+
+        ZipUtility.Unzip(Archive, Output, null, callback);
+
+        Assert.Contains("post streamed.txt True 5000", callback.Events);
+        Assert.Equal(text, File.ReadAllBytes(Output + "streamed.txt"));
+    }
+
+    [Fact]
     public void An_output_path_without_a_trailing_slash_unpacks_into_that_directory()
     {
         WriteArchive(("a.txt", Text("x"), false));
@@ -218,5 +236,36 @@ public sealed class ZipUtilityTests : IDisposable
         }
 
         public void OnUnzipAfter() => Events.Add("after");
+    }
+
+    // A sink that cannot seek, so the writer puts each entry's sizes after its data.
+    private sealed class ForwardOnlyStream(Stream inner) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+                inner.Dispose();
+            base.Dispose(disposing);
+        }
     }
 }
