@@ -32,6 +32,7 @@ public sealed unsafe partial class ScriptState : IDisposable
         LuaApi.lua_pushnumber(L, Index);
         LuaApi.lua_rawset(L, Lua.RegistryIndex);
         Objects = new ObjectTable(this);
+        CreateProxyTable();
         _kernel = new Kernel(this);
         OpenJson();
         LuaApi.lua_settop(L, 0);
@@ -128,6 +129,19 @@ public sealed unsafe partial class ScriptState : IDisposable
     {
         if (_closed)
             throw new ObjectDisposedException(nameof(ScriptState), "the script state is closed");
+    }
+
+    // slot -> userdata with weak values, so one object keeps one userdata while scripts hold it.
+    private void CreateProxyTable()
+    {
+        LuaApi.lua_pushlightuserdata(L, ErrorMarker.ProxiesKey);
+        LuaApi.lua_createtable(L, 0, 0);
+        LuaApi.lua_createtable(L, 0, 1);
+        LuaStrings.Push(L, "__mode");
+        LuaStrings.Push(L, "v");
+        LuaApi.lua_rawset(L, -3);
+        LuaApi.lua_setmetatable(L, -2);
+        LuaApi.lua_rawset(L, Lua.RegistryIndex);
     }
 
     private void OpenJson()

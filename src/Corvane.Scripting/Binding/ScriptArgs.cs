@@ -7,7 +7,10 @@ namespace Corvane.Scripting;
 /// <summary>Argument checks and reads for generated binding entries. Checks never raise; reads assume a passed check.</summary>
 public static unsafe class ScriptArgs
 {
-    /// <summary>The argument count with trailing nils dropped: wrappers pass a fixed number of arguments.</summary>
+    /// <summary>
+    /// The argument count with trailing nils dropped: fixed-arity wrappers pass every parameter (plus one
+    /// sentinel that catches extra arguments), so a missing argument and a nil one look alike.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Count(IntPtr L)
     {
@@ -16,6 +19,10 @@ public static unsafe class ScriptArgs
             n--;
         return n;
     }
+
+    /// <summary>The exact argument count (vararg wrappers pass every argument through).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Top(IntPtr L) => LuaApi.lua_gettop(L);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsNumber(IntPtr L, int i) => LuaApi.lua_type(L, i) == Lua.TNumber;
@@ -51,6 +58,10 @@ public static unsafe class ScriptArgs
         var type = LuaApi.lua_type(L, i);
         return type == Lua.TNil || (type == Lua.TUserdata && ObjectMarshal.Get(L, i) is T);
     }
+
+    /// <summary>The receiver of an instance call: a live host object of type <typeparamref name="T"/>, never nil.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsInstance<T>(IntPtr L, int i) => ObjectMarshal.Get(L, i) is T;
 
     /// <summary>A host object of type <typeparamref name="T"/> only (value-type parameters).</summary>
     public static bool IsValue<T>(IntPtr L, int i) => ObjectMarshal.Get(L, i) is T;

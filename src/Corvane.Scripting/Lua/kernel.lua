@@ -214,10 +214,13 @@ local function copymissing(from, to)
     end
 end
 
-local function newindexer(path, getters, setters)
+local function newindexer(path, getters, setters, static)
     return function(o, k, v)
         local s = setters[k]
         if s ~= nil then
+            if static then
+                return s(v)
+            end
             return s(o, v)
         end
         if getters[k] ~= nil then
@@ -263,7 +266,7 @@ function K.finish(rec, base)
             end
             return nil
         end,
-        __newindex = newindexer(rec.path, sgetters, rec.ssetters),
+        __newindex = newindexer(rec.path, sgetters, rec.ssetters, true),
     })
     return mt
 end

@@ -13,13 +13,13 @@ public sealed unsafe class ScriptRegistrar
     private readonly ScriptState _state;
     private readonly Stack<(int Reference, string Path)> _modules = new();
     private readonly Dictionary<Type, int> _records = [];
-    private readonly List<(Type Type, Type? Base)> _pending = [];
+    private readonly List<Type> _pending = [];
     private (Type Type, int Record, string Path)? _class;
 
     internal ScriptRegistrar(ScriptState state)
     {
         _state = state;
-        BeginClass(typeof(object), "object", null, hidden: true);
+        BeginClass(typeof(object), "object", hidden: true);
         EndClass();
         Finish();
     }
@@ -52,8 +52,11 @@ public sealed unsafe class ScriptRegistrar
             LuaApi.luaL_unref(L, Lua.RegistryIndex, reference);
     }
 
-    /// <summary>Opens the class table <paramref name="name"/> in the current module for host type <paramref name="type"/>.</summary>
-    public void BeginClass(Type type, string name, Type? baseType) => BeginClass(type, name, baseType, hidden: false);
+    /// <summary>
+    /// Opens the class table <paramref name="name"/> in the current module for host type <paramref name="type"/>;
+    /// the nearest registered base class is flattened into it when the pass ends.
+    /// </summary>
+    public void BeginClass(Type type, string name) => BeginClass(type, name, hidden: false);
 
     /// <summary>A function entry; scripts call it through a wrapper of <paramref name="arity"/> parameters.</summary>
     public void Function(string name, delegate* unmanaged[Cdecl]<IntPtr, int> entry, int arity, int results, bool varargs = false)
@@ -130,9 +133,9 @@ public sealed unsafe class ScriptRegistrar
     {
         if (_class is not null || _modules.Count > 0)
             throw new InvalidOperationException("registration ended inside an open class or module");
-        var pending = _pending.OrderBy(p => Depth(p.Type)).ToList();
+        var pending = _pending.OrderBy(Depth).ToList();
         _pending.Clear();
-        foreach (var (type, _) in pending)
+        foreach (var type in pending)
         {
             var handler = _state.Kernel.PushHandler(L);
             _state.Kernel.PushHelper(L, KernelFunction.Finish);
@@ -147,7 +150,7 @@ public sealed unsafe class ScriptRegistrar
         }
     }
 
-    private void BeginClass(Type type, string name, Type? baseType, bool hidden)
+    private void BeginClass(Type type, string name, bool hidden)
     {
         if (_class is not null)
             throw new InvalidOperationException("BeginClass inside class " + _class.Value.Path);
@@ -165,7 +168,7 @@ public sealed unsafe class ScriptRegistrar
         _state.Kernel.Call(L, handler, 3, 1);
         var record = Keep(handler);
         _records[type] = record;
-        _pending.Add((type, baseType));
+        _pending.Add(type);
         _class = (type, record, Join(path, name));
     }
 

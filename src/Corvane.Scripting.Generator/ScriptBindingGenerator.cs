@@ -1,0 +1,145 @@
+using System.Collections.Generic;
+using System.Collections.Immutable;
+using System.Linq;
+using System.Text;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.Text;
+
+namespace Corvane.Scripting.Generator;
+
+/// <summary>
+/// Emits a registration class per [ScriptClass], [ScriptEnum] and [assembly: ScriptExport] type, and
+/// ScriptBindings.RegisterAll, which opens the modules and registers every class in a stable order.
+/// </summary>
+[Generator(LanguageNames.CSharp)]
+public sealed class ScriptBindingGenerator : IIncrementalGenerator
+{
+    private const string ClassAttribute = "Corvane.Scripting.ScriptClassAttribute";
+    private const string EnumAttribute = "Corvane.Scripting.ScriptEnumAttribute";
+    private const string ExportAttribute = "Corvane.Scripting.ScriptExportAttribute";
+
+    public void Initialize(IncrementalGeneratorInitializationContext context)
+    {
+        var classes = context.SyntaxProvider.ForAttributeWithMetadataName(ClassAttribute, static (_, _) => true,
+            static (ctx, _) => ForClass((INamedTypeSymbol)ctx.TargetSymbol, ctx.Attributes[0]));
+        var enums = context.SyntaxProvider.ForAttributeWithMetadataName(EnumAttribute, static (_, _) => true,
+            static (ctx, _) => ForEnum((INamedTypeSymbol)ctx.TargetSymbol, ctx.Attributes[0]));
+        var exports = context.CompilationProvider.Select(static (compilation, _) => Exports(compilation));
+        var assemblyName = context.CompilationProvider.Select(static (c, _) => c.AssemblyName ?? "Bindings");
+
+        context.RegisterSourceOutput(classes, static (spc, target) => Emit(spc, target));
+        context.RegisterSourceOutput(enums, static (spc, target) => Emit(spc, target));
+        context.RegisterSourceOutput(exports, static (spc, targets) =>
+        {
+            foreach (var target in targets)
+                Emit(spc, target);
+        });
+
+        var all = classes.Collect().Combine(enums.Collect()).Combine(exports).Combine(assemblyName);
+        context.RegisterSourceOutput(all, static (spc, input) =>
+        {
+            var targets = input.Left.Left.Left.Concat(input.Left.Left.Right).Concat(input.Left.Right).ToList();
+            spc.AddSource("ScriptBindings.g.cs", SourceText.From(RegisterAll(input.Right, targets), Encoding.UTF8));
+        });
+    }
+
+    private static void Emit(SourceProductionContext context, BindingTarget target)
+    {
+        if (target.Source.Length > 0)
+            context.AddSource(target.HintName, SourceText.From(target.Source, Encoding.UTF8));
+    }
+
+    private static BindingTarget ForClass(INamedTypeSymbol type, AttributeData attribute) =>
+        ForClass(type, (string)attribute.ConstructorArguments[0].Value!, attribute);
+
+    private static BindingTarget ForClass(INamedTypeSymbol type, string module, AttributeData attribute)
+    {
+        var name = Named(attribute, "Name") as string ?? type.Name;
+        var writer = new BindingWriter(type, module, name);
+        var source = writer.Write();
+        var qualified = "global::" + writer.Namespace + "." + writer.BindingClass;
+        return new BindingTarget(module, Named(attribute, "Order") as int? ?? 0, type.ToDisplayString(),
+            qualified + ".Register(registrar);", writer.Namespace + "." + writer.BindingClass + ".g.cs", source);
+    }
+
+    private static BindingTarget ForEnum(INamedTypeSymbol type, AttributeData attribute)
+    {
+        var module = (string)attribute.ConstructorArguments[0].Value!;
+        var name = Named(attribute, "Name") as string ?? type.Name;
+        var members = type.GetMembers().OfType<IFieldSymbol>()
+            .Where(f => f.IsConst && !f.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Corvane.Scripting.ScriptIgnoreAttribute"))
+            .ToList();
+        var names = string.Join(", ", members.Select(f => "\"" + f.Name + "\""));
+        var values = string.Join(", ", members.Select(f => System.Convert.ToDouble(f.ConstantValue).ToString("R", System.Globalization.CultureInfo.InvariantCulture)));
+        var call = "registrar.Enum(\"" + name + "\", new string[] { " + names + " }, new double[] { " + values + " });";
+        return new BindingTarget(module, Named(attribute, "Order") as int? ?? 0, type.ToDisplayString(), call, "", "");
+    }
+
+    private static ImmutableArray<BindingTarget> Exports(Compilation compilation)
+    {
+        var targets = ImmutableArray.CreateBuilder<BindingTarget>();
+        foreach (var attribute in compilation.Assembly.GetAttributes())
+        {
+            if (attribute.AttributeClass?.ToDisplayString() != ExportAttribute || attribute.ConstructorArguments.Length < 2)
+                continue;
+            if (attribute.ConstructorArguments[0].Value is INamedTypeSymbol type)
+                targets.Add(ForClass(type, (string)attribute.ConstructorArguments[1].Value!, attribute));
+        }
+        return targets.ToImmutable();
+    }
+
+    private static object? Named(AttributeData attribute, string name)
+    {
+        foreach (var pair in attribute.NamedArguments)
+        {
+            if (pair.Key == name)
+                return pair.Value.Value;
+        }
+        return null;
+    }
+
+    private static string RegisterAll(string assemblyName, List<BindingTarget> targets)
+    {
+        var ordered = targets.OrderBy(t => t.Order).ThenBy(t => t.Module, System.StringComparer.Ordinal)
+            .ThenBy(t => t.FullName, System.StringComparer.Ordinal).ToList();
+        var code = new StringBuilder();
+        code.AppendLine("// <auto-generated/>");
+        code.AppendLine("#nullable enable");
+        code.AppendLine("#pragma warning disable");
+        code.AppendLine("namespace " + Sanitize(assemblyName) + ";");
+        code.AppendLine();
+        code.AppendLine("/// <summary>Every script binding of this assembly, in registration order.</summary>");
+        code.AppendLine("public static class ScriptBindings");
+        code.AppendLine("{");
+        code.AppendLine("    public static void RegisterAll(global::Corvane.Scripting.ScriptRegistrar registrar)");
+        code.AppendLine("    {");
+        string? open = null;
+        foreach (var target in ordered)
+        {
+            if (target.Module != open)
+            {
+                if (open is not null)
+                    code.AppendLine("        registrar.EndModule();");
+                code.AppendLine("        registrar.BeginModule(\"" + target.Module + "\");");
+                open = target.Module;
+            }
+            code.AppendLine("        " + target.RegisterCall);
+        }
+        if (open is not null)
+            code.AppendLine("        registrar.EndModule();");
+        code.AppendLine("    }");
+        code.AppendLine("}");
+        return code.ToString();
+    }
+
+    private static string Sanitize(string name)
+    {
+        var parts = name.Split('.').Select(p =>
+        {
+            var chars = p.Select(c => char.IsLetterOrDigit(c) || c == '_' ? c : '_').ToArray();
+            var text = new string(chars);
+            return text.Length == 0 || char.IsDigit(text[0]) ? "_" + text : text;
+        });
+        return string.Join(".", parts);
+    }
+}

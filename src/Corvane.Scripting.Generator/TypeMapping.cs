@@ -1,0 +1,95 @@
+using System.Linq;
+using Microsoft.CodeAnalysis;
+
+namespace Corvane.Scripting.Generator;
+
+/// <summary>How one C# type crosses the Lua stack: the check, the read and the push expressions.</summary>
+/// <remarks>"$i" stands for the stack index, "$v" for the value pushed.</remarks>
+internal sealed class TypeMapping
+{
+    private const string Args = "global::Corvane.Scripting.ScriptArgs.";
+    private const string Results = "global::Corvane.Scripting.ScriptResults.";
+
+    private TypeMapping(string check, string read, string push)
+    {
+        Check = check;
+        Read = read;
+        Push = push;
+    }
+
+    public string Check { get; }
+
+    public string Read { get; }
+
+    public string Push { get; }
+
+    public static readonly SymbolDisplayFormat Format = SymbolDisplayFormat.FullyQualifiedFormat
+        .WithMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.UseSpecialTypes | SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
+
+    public static string Name(ITypeSymbol type) => type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Format);
+
+    public static TypeMapping For(ITypeSymbol type)
+    {
+        var name = Name(type);
+        switch (type.SpecialType)
+        {
+            case SpecialType.System_Double:
+            case SpecialType.System_Single:
+            case SpecialType.System_Int32:
+            case SpecialType.System_Int64:
+            case SpecialType.System_Int16:
+            case SpecialType.System_Byte:
+            case SpecialType.System_SByte:
+            case SpecialType.System_UInt16:
+            case SpecialType.System_UInt32:
+            case SpecialType.System_UInt64:
+            case SpecialType.System_Decimal:
+                return new TypeMapping(Args + "IsNumber(L, $i)", "(" + name + ")" + Args + "ToNumber(L, $i)", Results + "Number(L, (double)($v))");
+            case SpecialType.System_Boolean:
+                return new TypeMapping(Args + "IsBoolean(L, $i)", Args + "ToBoolean(L, $i)", Results + "Boolean(L, $v)");
+            case SpecialType.System_String:
+                return new TypeMapping(Args + "IsString(L, $i)", Args + "ToString(L, $i)", Results + "String(L, $v)");
+            case SpecialType.System_Object:
+                return new TypeMapping(Args + "IsAny(L, $i)", Args + "ToAny(L, $i)", Results + "Any(L, $v)");
+        }
+        if (type.TypeKind == TypeKind.Enum)
+            return new TypeMapping(Args + "IsInteger(L, $i)", "(" + name + ")(long)" + Args + "ToNumber(L, $i)", Results + "Number(L, (double)(long)($v))");
+        if (type is IArrayTypeSymbol array)
+        {
+            if (array.ElementType.SpecialType == SpecialType.System_Byte)
+                return new TypeMapping(Args + "IsString(L, $i)", Args + "ToBytes(L, $i)", Results + "Bytes(L, $v)");
+            return new TypeMapping(Args + "Is<" + name + ">(L, $i)", Args + "ToObject<" + name + ">(L, $i)", Results + "Array(L, $v)");
+        }
+        switch (name)
+        {
+            case "global::Corvane.Scripting.ScriptFunction":
+                return new TypeMapping(Args + "IsFunction(L, $i)", Args + "ToFunction(L, $i)", Results + "Any(L, $v)");
+            case "global::Corvane.Scripting.ScriptTable":
+                return new TypeMapping(Args + "IsTable(L, $i)", Args + "ToTable(L, $i)", Results + "Any(L, $v)");
+        }
+        if (type.TypeKind == TypeKind.Delegate && DelegateWrap(type) is { } wrap)
+            return new TypeMapping(Args + "IsFunction(L, $i)", Args + "ToDelegate<" + name + ">(L, $i, " + wrap + ")", Results + "Object(L, $v)");
+        if (type.IsValueType)
+            return new TypeMapping(Args + "IsValue<" + name + ">(L, $i)", Args + "ToValue<" + name + ">(L, $i)", Results + "Object(L, $v)");
+        return new TypeMapping(Args + "Is<" + name + ">(L, $i)", Args + "ToObject<" + name + ">(L, $i)", Results + "Object(L, $v)");
+    }
+
+    /// <summary>A lambda that wraps a script function in the delegate type; null when its signature cannot be wrapped.</summary>
+    private static string? DelegateWrap(ITypeSymbol type)
+    {
+        var invoke = ((INamedTypeSymbol)type).DelegateInvokeMethod;
+        if (invoke is null || invoke.Parameters.Any(p => p.RefKind != RefKind.None) || invoke.ReturnsByRef)
+            return null;
+        var names = string.Join(", ", invoke.Parameters.Select((_, i) => "p" + i));
+        string body;
+        if (invoke.ReturnsVoid && invoke.Parameters.Length <= 4)
+            body = "f.Call(" + names + ")";
+        else
+        {
+            var boxed = string.Join(", ", invoke.Parameters.Select((_, i) => "(object?)p" + i));
+            var call = "f.Invoke(new object?[] { " + boxed + " })";
+            body = invoke.ReturnsVoid ? call : "global::Corvane.Scripting.ScriptConvert.To<" + Name(invoke.ReturnType) + ">(" + call + "?[0])";
+        }
+        return "static f => new " + Name(type) + "((" + names + ") => " + body + ")";
+    }
+}
