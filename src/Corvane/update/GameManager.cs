@@ -1,5 +1,42 @@
+using Corvane.Engine;
+
 namespace Corvane;
 
+/// <summary>
+/// Runs the start-up pipeline as a chain of routines on the main thread: version check, start settings,
+/// first-run extraction, configuration refresh, asset update, then the hand-over to the scripts.
+/// </summary>
 public sealed partial class GameManager : Manager
 {
+    /// <summary>True once the scripts have been started; the player's "--until-started" waits for it.</summary>
+    public static bool Started { get; private set; }
+
+    protected override void Awake()
+    {
+        Started = false;
+        StartRoutine(VerifyAppVersion());
+    }
+
+    public void Init()
+    {
+        Screen.NeverSleep = true;
+        Application.TargetFrameRate = AppConst.GameFrameRate;
+        Corvane.Engine.Input.Input.MultiTouchEnabled = false;
+        Log.Enabled = AppConst.LogFlag;
+        CheckExtractResource();
+    }
+
+    private void Notify(NotiConst kind, string text) => facade.SendMessageCommand(kind, text);
+
+    protected override void OnDestroy()
+    {
+        if (NetManager != null) NetManager.Unload();
+        var lua = LuaManager;
+        if (lua != null)
+        {
+            lua.CallFunction("Game.OnDestroy");
+            lua.Close();
+        }
+        Log.Info("~GameManager was destroyed");
+    }
 }

@@ -1,0 +1,185 @@
+using System.Collections;
+using System.Globalization;
+using System.Security.Cryptography;
+using Corvane.Engine;
+using Corvane.Engine.Web;
+
+namespace Corvane;
+
+public sealed partial class GameManager
+{
+    private IEnumerator OnUpdateAssets(Action? action)
+    {
+        if (AppConst.AppStoreCheck || !AppConst.NeedUpdate)
+        {
+            Log.Info("此次启动禁止更新：debugMode:" + Flag(AppConst.DebugMode) + " appstorecheck:" + Flag(AppConst.AppStoreCheck)
+                + " needupdate:" + Flag(AppConst.NeedUpdate));
+            action?.Invoke();
+            yield break;
+        }
+        if (string.IsNullOrEmpty(AppConst.WebUrl))
+        {
+            Log.Info("[+] WebURL 未配置，跳过更新");
+            action?.Invoke();
+            yield break;
+        }
+
+        var subPath = AppConst.SubPath!;
+        var listUrl = AppConst.WebUrl + FilesList.FileName(subPath) + "?v=" + Random.Shared.Next(1, 65535).ToString(CultureInfo.InvariantCulture);
+        Log.Info("[+] Android(iOS)_files:" + listUrl);
+        Notify(NotiConst.Progress, "0");
+        Notify(NotiConst.Message, "检查版本...");
+        string remoteText;
+        using (var request = WebRequest.Get(listUrl))
+        {
+            yield return request;
+            if (request.IsNetworkError || request.IsHttpError)
+            {
+                Log.Error("更新files.txt失败");
+                Notify(NotiConst.Error, "更新下载错误:" + request.Error);
+                yield break;
+            }
+            remoteText = request.Text;
+        }
+        Notify(NotiConst.Progress, "100");
+        yield return null;
+
+        var remoteLines = FilesList.SplitLines(remoteText);
+        switch (FilesList.ParseRemoteHeader(remoteLines[0], out var header))
+        {
+            case ListHeaderStatus.TooFewFields:
+                Notify(NotiConst.Error, "清单格式解析错误");
+                yield break;
+            case ListHeaderStatus.BadVersion:
+                Notify(NotiConst.Error, "清单版本解析错误");
+                yield break;
+        }
+        var localVersion = VersionRules.RecordedResVersion(AppDataUtil.GetString(DefaultData, "ResVersion"));
+        Log.Info("CDN版本:" + header.Version + " 本地版本:" + localVersion);
+        if (localVersion >= header.Version)
+        {
+            Log.Info("本地版本比较高，不需要更新，直接进入游戏。");
+            action?.Invoke();
+            yield break;
+        }
+
+        var bits = Application.ProcessBits;
+        if (!FilesList.TryParseFiles(remoteLines, bits, out var newFiles, out var badRemote))
+        {
+            Notify(NotiConst.Error, "远程资源解析错误");
+            Log.Error("error line:" + badRemote);
+            yield break;
+        }
+        var dataPath = AppConst.AppDataPath!;
+        var localList = dataPath + FilesList.FileName(subPath);
+        string[] localLines;
+        try
+        {
+            localLines = File.Exists(localList) ? File.ReadAllLines(localList) : [];
+        }
+        catch (IOException e)
+        {
+            Notify(NotiConst.Error, "本地资源解析错误");
+            Log.Error("error line:" + e.Message);
+            yield break;
+        }
+        if (!FilesList.TryParseFiles(localLines, bits, out var oldFiles, out var badLocal))
+        {
+            Notify(NotiConst.Error, "本地资源解析错误");
+            Log.Error("error line:" + badLocal);
+            yield break;
+        }
+
+        var toFetch = FilterFiles(oldFiles, newFiles, out var total);
+        Notify(NotiConst.Progress, "0");
+        Notify(NotiConst.Message, string.Format(CultureInfo.InvariantCulture, "本次更新大小({0}), 请稍后...", Util.NumberString(total)));
+        long finished = 0;
+        var downloadBase = MySDK.Publish == PublishSymbol.Release
+            ? header.DownloadBase
+            : AppConst.WebUrl + "v" + header.Version + "/";
+        var retarget = AppDataUtil.GetDic<string, bool>(AppConst.RetargetFile, AppConst.RetargetKey, true)!;
+
+        foreach (var file in toFetch)
+        {
+            var url = downloadBase + file.Name + "@" + file.Md5;
+            var localPath = dataPath + file.Name;
+            var folder = Path.GetDirectoryName(file.Name);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(dataPath + folder);
+            var fileName = Path.GetFileName(file.Name);
+            if (fileName.Length > 0 && File.Exists(localPath)) File.Delete(localPath);
+
+            using var request = WebRequest.Get(url);
+            var before = finished;
+            var lastProgress = 0f;
+            while (!request.IsDone)
+            {
+                if (request.Progress != lastProgress)
+                {
+                    lastProgress = request.Progress;
+                    Notify(NotiConst.Progress, Percent(before + (int)(lastProgress * file.Size), total));
+                }
+                yield return null;
+            }
+            finished += file.Size;
+            Notify(NotiConst.Progress, Percent(finished, total));
+            if (request.IsNetworkError || request.IsHttpError)
+            {
+                Log.Error("更新filename失败:" + fileName + "|downloadUrl:" + url);
+                Notify(NotiConst.Error, "更新下载错误:" + request.Error);
+                yield break;
+            }
+            // A corrupted or truncated answer must never be recorded as current.
+            var mismatch = Mismatch(file, request.Data);
+            if (mismatch != null)
+            {
+                Log.Error("更新filename失败:" + fileName + "|downloadUrl:" + url);
+                Notify(NotiConst.Error, "更新下载错误:" + file.Name + " " + mismatch);
+                yield break;
+            }
+            if (FileNames.MayRetarget(file.Name)) retarget.TryAdd(file.Name, true);
+            yield return null;
+            Log.Info("更新文件:" + localPath);
+            File.WriteAllBytes(localPath, request.Data);
+        }
+
+        AppDataUtil.SetDic(AppConst.RetargetFile, AppConst.RetargetKey, retarget);
+        Notify(NotiConst.Error, "");
+        yield return WaitForEndOfFrame.Instance;
+        if (toFetch.Count > 0)
+        {
+            if (File.Exists(localList)) File.Delete(localList);
+            File.WriteAllText(localList, remoteText);
+        }
+        AppDataUtil.SetString(DefaultData, "ResVersion", header.Version.ToString(CultureInfo.InvariantCulture));
+        AppDataUtil.SaveData(DefaultData);
+        AppDataUtil.SaveData(AppConst.RetargetFile);
+        action?.Invoke();
+    }
+
+    public static List<DownloadFile> FilterFiles(
+        IReadOnlyDictionary<string, DownloadFile> oldFiles, OrderedDictionary<string, DownloadFile> newFiles, out long size)
+    {
+        size = 0;
+        var result = new List<DownloadFile>();
+        foreach (var (name, file) in newFiles)
+        {
+            if (oldFiles.TryGetValue(name, out var old) && old == file) continue;
+            result.Add(file);
+            size += file.Size;
+        }
+        return result;
+    }
+
+    private static string? Mismatch(DownloadFile file, byte[] data)
+    {
+        if (data.LongLength != file.Size)
+            return "size " + data.LongLength + " != " + file.Size;
+        var digest = Convert.ToHexStringLower(MD5.HashData(data));
+        return digest == file.Md5 ? null : "md5 " + digest + " != " + file.Md5;
+    }
+
+    private static string Flag(bool value) => value ? "True" : "False";
+
+    private static string Percent(long done, long total) =>
+        ((double)done * 100 / total).ToString("0.00", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,70 @@
+using Corvane.Engine;
+using Corvane.Scripting;
+
+namespace Corvane.Tests.Script;
+
+public sealed class UtilTests
+{
+    [Theory]
+    [InlineData(0L, "0.00KB")]
+    [InlineData(1536L, "1.50KB")]
+    [InlineData(1024L * 1024 - 1, "1024.00KB")]
+    [InlineData(1024L * 1024, "1.00MB")]
+    [InlineData(5L * 1024 * 1024 * 1024, "5120.00MB")]
+    public void NumberString_writes_kilobytes_below_a_megabyte(long size, string expected) =>
+        Assert.Equal(expected, Util.NumberString(size));
+
+    [Fact]
+    public void GetTime_counts_milliseconds_since_1970()
+    {
+        var before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var time = Util.GetTime();
+        Assert.InRange(time, before - 1, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+    }
+
+    [Fact]
+    public void Without_a_Lua_manager_CallMethod_returns_null()
+    {
+        using var fixture = new HostFixture();
+        Assert.Null(Util.CallMethod("Game", "OnInitOK"));
+    }
+}
+
+public sealed class LuaCallbackTests : IDisposable
+{
+    private readonly ScriptState _state = new();
+
+    public void Dispose() => _state.Dispose();
+
+    private ScriptFunction Recorder() =>
+        (ScriptFunction)_state.DoString("seen = {} return function(...) seen[#seen + 1] = table.concat({...}, ',') end")![0]!;
+
+    private string Seen() => (string)_state.DoString("return table.concat(seen, '|')")![0]!;
+
+    [Fact]
+    public void A_self_object_goes_in_front_of_the_event_arguments()
+    {
+        using var withSelf = new LuaCallback(Recorder(), "self");
+        withSelf.Call(1, "two");
+        withSelf.Call();
+        Assert.Equal("self,1,two|self", Seen());
+
+        using var plain = new LuaCallback(Recorder());
+        plain.Call(7);
+        Assert.Equal("7", Seen());
+    }
+
+    [Fact]
+    public void A_released_function_makes_the_call_do_nothing()
+    {
+        var func = Recorder();
+        var callback = new LuaCallback(func);
+        func.Release();
+
+        callback.Call(1);
+        callback.Dispose();
+        callback.Call(2);
+
+        Assert.Equal("", Seen());
+    }
+}
