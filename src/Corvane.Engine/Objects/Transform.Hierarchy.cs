@@ -123,11 +123,14 @@ public partial class Transform
         Owner?.RefreshActiveInHierarchy();
         NotifyChildrenChanged(oldParent);
         NotifyChildrenChanged(parent);
-        OnParentChanged();
+        OnParentChanged(worldPositionStays);
     }
 
-    /// <summary>After the parent changed; rectangle transforms recompute their layout here.</summary>
-    protected virtual void OnParentChanged()
+    /// <summary>
+    /// After the parent changed (or this transform replaced another in place); rectangle transforms
+    /// recompute their layout here, keeping either the world placement or their own anchored values.
+    /// </summary>
+    protected virtual void OnParentChanged(bool worldPositionStays)
     {
     }
 
@@ -152,6 +155,7 @@ public partial class Transform
             child._parent = this;
         _worldDirty = false;
         MarkWorldDirty();
+        OnParentChanged(keepPlacement);
     }
 
     /// <summary>Unlinks a destroyed transform from its siblings.</summary>
