@@ -26,7 +26,9 @@ public static class LuaLibrary
             if (!s_tried)
             {
                 s_tried = true;
-                s_error = LoadAll();
+                s_error = LoadAll(Environment.GetEnvironmentVariable("CORVANE_LUAJIT"), Environment.GetEnvironmentVariable("CORVANE_LUA_CJSON"), out var luaJit, out var cjson);
+                LuaJit = luaJit;
+                CJson = cjson;
             }
             error = s_error;
             return s_error is null;
@@ -40,21 +42,22 @@ public static class LuaLibrary
             throw new DllNotFoundException(error);
     }
 
-    private static string? LoadAll()
+    /// <summary>Loads both libraries (an override replaces the candidate names); the one-line error, or null.</summary>
+    internal static string? LoadAll(string? luaJitOverride, string? cjsonOverride, out IntPtr luaJit, out IntPtr cjson)
     {
         // LuaJIT goes in with global visibility first: lua-cjson resolves its lua_* symbols from it.
-        LuaJit = LoadFirst("CORVANE_LUAJIT", s_luaJitNames);
-        if (LuaJit == IntPtr.Zero)
+        cjson = IntPtr.Zero;
+        luaJit = LoadFirst(luaJitOverride, s_luaJitNames);
+        if (luaJit == IntPtr.Zero)
             return "LuaJIT not found: install the Debian package libluajit-5.1-2 (or set CORVANE_LUAJIT)";
-        CJson = LoadFirst("CORVANE_LUA_CJSON", s_cjsonNames);
-        if (CJson == IntPtr.Zero)
+        cjson = LoadFirst(cjsonOverride, s_cjsonNames);
+        if (cjson == IntPtr.Zero)
             return "lua-cjson not found: install the Debian package lua-cjson (or set CORVANE_LUA_CJSON)";
         return null;
     }
 
-    private static IntPtr LoadFirst(string overrideVariable, string[] names)
+    private static IntPtr LoadFirst(string? overridden, string[] names)
     {
-        var overridden = Environment.GetEnvironmentVariable(overrideVariable);
         var candidates = string.IsNullOrWhiteSpace(overridden) ? names : [overridden];
         foreach (var name in candidates)
         {

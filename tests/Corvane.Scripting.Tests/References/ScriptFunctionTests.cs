@@ -85,5 +85,5 @@ public sealed class ScriptFunctionTests : IDisposable
         GC.KeepAlive(table);
     }
 
-    private unsafe int Top() => Native.LuaApi.lua_gettop(_lua.L);
+    private unsafe int Top() => Corvane.Scripting.Native.LuaApi.lua_gettop(_lua.L);
 }

@@ -1,0 +1,83 @@
+using System.Globalization;
+using Corvane.Scripting;
+using Corvane.Scripting.Native;
+
+namespace Corvane.Bench.Binding;
+
+/// <summary>
+/// ns per call from Lua into the host (raw C function, generated binding, bound instance method), from the
+/// host into Lua, and the same static call through NLua and MoonSharp; loop overhead subtracted.
+/// </summary>
+internal static class BindingSuite
+{
+    private const int Calls = 2_000_000;
+    private const int ForeignCalls = 200_000;
+
+    private const string Loops = """
+        local target = ...
+        local host = Bench.BenchHost
+        return {
+            empty = function(n) for i = 1, n do end end,
+            raw = function(n) local f = rawSetLocalPosition for i = 1, n do f(i, i, i) end end,
+            bound = function(n) local f = host.SetLocalPosition for i = 1, n do f(target, i, i, i) end end,
+            instance = function(n) local t = target for i = 1, n do t:GetName() end end,
+            callin = function(a, b) return a end,
+        }
+        """;
+
+    public static int Run()
+    {
+        // NLua's Lua 5.4 goes first: once LuaJIT is loaded with global symbols, a later-loaded Lua
+        // library would bind its own lua_* calls to LuaJIT's.
+        var nlua = Foreign.NLua(ForeignCalls);
+        var moonSharp = Foreign.MoonSharp(ForeignCalls);
+        if (!LuaLibrary.TryLoad(out var error))
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        var results = new List<(string Key, string Label, double? Value)>();
+        using (var lua = new ScriptState())
+        {
+            lua.Register(r => Corvane.Bench.ScriptBindings.RegisterAll(r));
+            var target = new BenchTarget();
+            RawEntry.Install(lua, target, "rawSetLocalPosition");
+            var chunk = (ScriptFunction)lua.DoString("return function(...) " + Loops + " end")![0]!;
+            var loops = (ScriptTable)chunk.Invoke(target)![0]!;
+            var empty = Loop(loops, "empty");
+            var emptyNs = Measure.NanosecondsPerCall(Calls, empty);
+            results.Add(("raw_ns", "raw C function, 3 numbers", Measure.NanosecondsPerCall(Calls, Loop(loops, "raw")) - emptyNs));
+            var bound = Loop(loops, "bound");
+            results.Add(("bound_ns", "generated static binding", Measure.NanosecondsPerCall(Calls, bound) - emptyNs));
+            results.Add(("instance_ns", "bound instance method -> string", Measure.NanosecondsPerCall(Calls, Loop(loops, "instance")) - emptyNs));
+            var callin = loops.GetFunction("callin")!;
+            results.Add(("callin_ns", "host -> Lua, 2 arguments", Measure.NanosecondsPerCall(Calls, n =>
+            {
+                for (var i = 0; i < n; i++)
+                    callin.Call(1.0, 2.0);
+            })));
+            results.Add(("bound_alloc_bytes", "managed bytes per bound call", Measure.BytesPerCall(Calls, bound)));
+        }
+        results.Insert(4, ("nlua_ns", "NLua static call", nlua));
+        results.Insert(5, ("moonsharp_ns", "MoonSharp static call", moonSharp));
+        Print(results);
+        return 0;
+    }
+
+    private static Action<int> Loop(ScriptTable loops, string name)
+    {
+        var function = loops.GetFunction(name)!;
+        return n => function.Call(n);
+    }
+
+    private static void Print(List<(string Key, string Label, double? Value)> results)
+    {
+        Console.WriteLine($"{"measure",-36} {"value",12}");
+        foreach (var (key, label, value) in results)
+            Console.WriteLine($"{label + " (" + key + ")",-36} {Format(value),12}");
+        Console.WriteLine("binding " + string.Join(" ", results.Select(r => r.Key + "=" + Format(r.Value))));
+    }
+
+    private static string Format(double? value) =>
+        value is { } v ? Math.Max(0, v).ToString("0.##", CultureInfo.InvariantCulture) : "n/a";
+}

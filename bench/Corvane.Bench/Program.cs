@@ -1,0 +1,19 @@
+using Corvane.Bench.Binding;
+
+namespace Corvane.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var suite = args.Length > 0 ? args[0] : "binding";
+        switch (suite)
+        {
+            case "binding":
+                return BindingSuite.Run();
+            default:
+                Console.Error.WriteLine($"unknown bench suite '{suite}' (known: binding)");
+                return 2;
+        }
+    }
+}
