@@ -2,7 +2,10 @@ using System.Net;
 using Corvane.DevServer.Content;
 using Corvane.DevServer.Endpoints;
 using Corvane.DevServer.Faults;
+using Corvane.DevServer.Game;
+using Corvane.DevServer.Login;
 using Corvane.DevServer.Settings;
+using Corvane.DevServer.Tokens;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -28,6 +31,12 @@ public sealed class DevServer : IAsyncDisposable
     /// <summary>The check endpoint's full URL, the one a client's check URL is set to.</summary>
     public string CheckUrl => BaseUrl + CheckEndpoints.Path;
 
+    /// <summary>The game server's WebSocket address without the token, e.g. "ws://127.0.0.1:41237/ws".</summary>
+    public string GameUrl => "ws" + BaseUrl["http".Length..] + GameEndpoints.Path;
+
+    /// <summary>The login endpoint's full URL; append "?user=&lt;name&gt;".</summary>
+    public string LoginUrl => BaseUrl + LoginEndpoints.LoginPath;
+
     /// <exception cref="DevServerOptionsException">The options name nothing servable.</exception>
     /// <exception cref="SettingsException">The settings file does not read.</exception>
     public static async Task<DevServer> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
@@ -35,6 +44,8 @@ public sealed class DevServer : IAsyncDisposable
         var (content, settingsFile) = options.Resolve();
         var log = options.Log ?? (_ => { });
         var settings = SettingsStore.Open(settingsFile, log);
+        var signingKey = SigningKey.Resolve(
+            options.SigningKey, settings.Current.Settings.SigningKey, Environment.GetEnvironmentVariable(SigningKey.EnvironmentVariable), log);
 
         // No configuration sources: an appsettings file or ASPNETCORE_URLS must never add a listener beyond loopback.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
@@ -48,12 +59,21 @@ public sealed class DevServer : IAsyncDisposable
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(new ContentLayout(content));
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(new TokenSigner(signingKey));
+        builder.Services.AddSingleton<Accounts>();
+        builder.Services.AddSingleton<RoleReports>();
+        builder.Services.AddSingleton<GameRoom>();
 
         var app = builder.Build();
         app.UseMiddleware<FaultInjection>();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         app.MapCheckEndpoints();
         app.MapConfigEndpoints();
         app.MapContentEndpoints();
+        app.MapGameEndpoints();
+        app.MapLoginEndpoints();
+        app.MapHttpReadEndpoints();
 
         try
         {
@@ -67,6 +87,9 @@ public sealed class DevServer : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
         return new DevServer(app, address.TrimEnd('/'));
     }
+
+    /// <summary>One of the server's services (role reports, the game room), for tests.</summary>
+    internal T Service<T>() where T : notnull => _app.Services.GetRequiredService<T>();
 
     public Task StopAsync(CancellationToken cancellationToken = default) => _app.StopAsync(cancellationToken);
 

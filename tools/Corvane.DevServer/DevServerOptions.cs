@@ -18,6 +18,12 @@ public sealed class DevServerOptions
     /// <summary>The settings file; null means "devserver.json" in the content directory, which may be missing.</summary>
     public string? SettingsFile { get; init; }
 
+    /// <summary>
+    /// Signs login tokens; wins over the settings file's "signingKey" and the environment variable. With
+    /// none of them the server signs with a random key of its own.
+    /// </summary>
+    public string? SigningKey { get; init; }
+
     /// <summary>Receives the server's own warnings (a settings file that no longer reads, for example).</summary>
     public Action<string>? Log { get; init; }
 

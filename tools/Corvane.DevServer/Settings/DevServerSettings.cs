@@ -9,6 +9,9 @@ public sealed record DevServerSettings
 
     /// <summary>Tried in order; the first rule that matches a request and is not used up applies.</summary>
     public IReadOnlyList<FaultRule> Faults { get; init; } = [];
+
+    /// <summary>Signs login tokens (at least 32 bytes); read once at start, a later change needs a restart.</summary>
+    public string? SigningKey { get; init; }
 }
 
 /// <summary>

@@ -48,6 +48,9 @@ internal static class SettingsReader
         RequireUrlOrEmpty(check.WebUrl, "check.webUrl", error);
         RequireUrlOrEmpty(check.ConfigUrl, "check.configUrl", error);
 
+        if (settings.SigningKey is { } key && System.Text.Encoding.UTF8.GetByteCount(key) < Tokens.SigningKey.MinLength)
+            throw error($"signingKey must be at least {Tokens.SigningKey.MinLength} bytes long");
+
         foreach (var rule in settings.Faults)
             CheckFault(rule ?? throw error("a fault rule must be an object"), error);
     }
