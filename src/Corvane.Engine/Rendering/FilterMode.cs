@@ -1,0 +1,7 @@
+namespace Corvane.Engine.Rendering;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}

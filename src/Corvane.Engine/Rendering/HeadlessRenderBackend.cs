@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Corvane.Engine.Rendering;
+
+/// <summary>
+/// Draws nothing and records every call, so tests and headless runs can see what would be drawn.
+/// Keeps the calls of the last frame and the blits made after it; steady frames allocate nothing.
+/// </summary>
+public sealed class HeadlessRenderBackend : IRenderBackend
+{
+    private readonly List<RecordedCall> _calls = [];
+    private RenderTexture? _target;
+    private int _endedCount;
+
+    /// <summary>Frames begun so far.</summary>
+    public int FrameCount { get; private set; }
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>The last frame's calls in order, with blits made since that frame began.</summary>
+    public IReadOnlyList<RecordedCall> Calls => _calls;
+
+    public IEnumerable<RecordedCall> Draws => _calls.Where(c => c.Kind == RecordedCallKind.Draw);
+
+    public IEnumerable<RecordedCall> Blits => _calls.Where(c => c.Kind == RecordedCallKind.Blit);
+
+    public void BeginFrame(int screenWidth, int screenHeight)
+    {
+        FrameCount++;
+        (ScreenWidth, ScreenHeight) = (screenWidth, screenHeight);
+        // Blits made since the last frame ended (during update) belong to this one.
+        _calls.RemoveRange(0, _endedCount);
+        _endedCount = 0;
+        _target = null;
+    }
+
+    public void SetTarget(RenderTexture? target, TargetClear clear)
+    {
+        _target = target;
+        _calls.Add(new(RecordedCallKind.SetTarget, FrameCount, target, null, 0, null, 0, 0, default, default, null, clear, default));
+    }
+
+    public void Draw(DrawBatch batch, in Matrix4x4 viewProjection, in RenderSortKey key)
+    {
+        var mvp = batch.LocalToWorld * viewProjection;
+        var material = batch.Material ?? Graphics.DefaultUiMaterial;
+        _calls.Add(new(RecordedCallKind.Draw, FrameCount, _target, material, batch.Pass, batch.ResolvedTexture,
+            batch.Vertices.Count, batch.Indices.Count, material.Stencil, key, batch.ClipRect, default, ClipBounds(batch, mvp)));
+    }
+
+    public void Blit(Texture source, RenderTexture? destination, Material material, int pass)
+        => _calls.Add(new(RecordedCallKind.Blit, FrameCount, destination, material, pass, source, 4, 6, material.Stencil, default, null, default, new(-1, -1, 1, 1)));
+
+    public void EndFrame() => _endedCount = _calls.Count;
+
+    public void Clear()
+    {
+        _calls.Clear();
+        _endedCount = 0;
+    }
+
+    public void Dispose() => _calls.Clear();
+
+    private static Vector4 ClipBounds(DrawBatch batch, Matrix4x4 mvp)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var vertices = batch.Vertices;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            var clip = Vector4.Transform(new Vector4(vertices[i].Position, 1f), mvp);
+            var p = clip.W != 0f ? new Vector2(clip.X / clip.W, clip.Y / clip.W) : new Vector2(clip.X, clip.Y);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return new Vector4(min, max.X, max.Y);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Corvane.Engine.Rendering;
+
+/// <summary>
+/// Triangles with per-vertex position, colour and two texture coordinate sets. Missing colours are
+/// white and missing coordinates zero; a mesh with indices past its vertices fails when set.
+/// </summary>
+public sealed class Mesh : EngineObject
+{
+    private readonly List<UIVertex> _vertices = [];
+    private readonly List<int> _triangles = [];
+
+    public int VertexCount => _vertices.Count;
+
+    public int IndexCount => _triangles.Count;
+
+    /// <summary>Moves on with every change.</summary>
+    public int Version { get; private set; }
+
+    public Vector3[] Vertices
+    {
+        get => _vertices.ConvertAll(v => v.Position).ToArray();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            Resize(value.Length);
+            for (var i = 0; i < value.Length; i++)
+                _vertices[i] = _vertices[i] with { Position = value[i] };
+            Version++;
+        }
+    }
+
+    public Vector2[] Uv
+    {
+        get => _vertices.ConvertAll(v => v.Uv0).ToArray();
+        set => SetPerVertex(value, static (v, x) => v with { Uv0 = x });
+    }
+
+    public Vector2[] Uv2
+    {
+        get => _vertices.ConvertAll(v => v.Uv1).ToArray();
+        set => SetPerVertex(value, static (v, x) => v with { Uv1 = x });
+    }
+
+    public Color32[] Colors32
+    {
+        get => _vertices.ConvertAll(v => v.Color).ToArray();
+        set => SetPerVertex(value, static (v, x) => v with { Color = x });
+    }
+
+    public int[] Triangles
+    {
+        get => [.. _triangles];
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            CheckIndices(value);
+            _triangles.Clear();
+            _triangles.AddRange(value);
+            Version++;
+        }
+    }
+
+    /// <summary>The vertices as drawn, for renderers and backends; read only.</summary>
+    public IReadOnlyList<UIVertex> DrawVertices => _vertices;
+
+    public IReadOnlyList<int> DrawIndices => _triangles;
+
+    /// <summary>Fills the mesh from UI vertices and indices in one go (what UI graphics produce).</summary>
+    public void SetUIVertices(IReadOnlyList<UIVertex> vertices, IReadOnlyList<int> indices)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(indices);
+        _vertices.Clear();
+        for (var i = 0; i < vertices.Count; i++)
+            _vertices.Add(vertices[i]);
+        _triangles.Clear();
+        for (var i = 0; i < indices.Count; i++)
+        {
+            if ((uint)indices[i] >= (uint)vertices.Count)
+                throw new ArgumentException($"index {indices[i]} at {i} is past the {vertices.Count} vertices", nameof(indices));
+            _triangles.Add(indices[i]);
+        }
+        Version++;
+    }
+
+    public void Clear()
+    {
+        _vertices.Clear();
+        _triangles.Clear();
+        Version++;
+    }
+
+    private void Resize(int count)
+    {
+        if (count < _vertices.Count)
+            _vertices.RemoveRange(count, _vertices.Count - count);
+        while (_vertices.Count < count)
+            _vertices.Add(UIVertex.Simple);
+    }
+
+    private void SetPerVertex<T>(T[] values, Func<UIVertex, T, UIVertex> set)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        if (values.Length != _vertices.Count)
+            throw new ArgumentException($"the mesh has {_vertices.Count} vertices, got {values.Length} values; set Vertices first", nameof(values));
+        for (var i = 0; i < values.Length; i++)
+            _vertices[i] = set(_vertices[i], values[i]);
+        Version++;
+    }
+
+    private void CheckIndices(int[] indices)
+    {
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"{indices.Length} indices do not make whole triangles", nameof(indices));
+        for (var i = 0; i < indices.Length; i++)
+        {
+            if ((uint)indices[i] >= (uint)_vertices.Count)
+                throw new ArgumentException($"index {indices[i]} at {i} is past the {_vertices.Count} vertices", nameof(indices));
+        }
+    }
+}
