@@ -64,13 +64,14 @@ public sealed partial class GameManager
         }
 
         var bits = Application.ProcessBits;
-        if (!FilesList.TryParseFiles(remoteLines, bits, out var newFiles, out var badRemote))
+        var dataPath = AppConst.AppDataPath!;
+        if (!FilesList.TryParseFiles(remoteLines, bits, out var newFiles, out var badRemote)
+            || (badRemote = FirstEscapingLine(newFiles, dataPath)) != null)
         {
             Notify(NotiConst.Error, "远程资源解析错误");
             Log.Error("error line:" + badRemote);
             yield break;
         }
-        var dataPath = AppConst.AppDataPath!;
         var localList = dataPath + FilesList.FileName(subPath);
         string[] localLines;
         try
@@ -168,6 +169,18 @@ public sealed partial class GameManager
             size += file.Size;
         }
         return result;
+    }
+
+    // Names come from the network: one that would be written outside the data directory refuses the list.
+    private static string? FirstEscapingLine(OrderedDictionary<string, DownloadFile> files, string dataPath)
+    {
+        var root = Path.GetFullPath(dataPath);
+        foreach (var file in files.Values)
+        {
+            if (Path.IsPathRooted(file.Name) || !Path.GetFullPath(dataPath + file.Name).StartsWith(root, StringComparison.Ordinal))
+                return file.ToString();
+        }
+        return null;
     }
 
     private static string? Mismatch(DownloadFile file, byte[] data)

@@ -140,6 +140,14 @@ public sealed class PipelineHost : IDisposable
     public IReadOnlyList<string> UpdatedFiles =>
         [.. Engine.Logs.Where(l => l.Contains("更新文件:", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(DataPath, StringComparison.Ordinal) + DataPath.Length)..])];
 
+    /// <summary>Every file under the temporary root, to compare before and after a start.</summary>
+    public HashSet<string> SnapshotFiles() =>
+        [.. Directory.EnumerateFiles(_root, "*", SearchOption.AllDirectories)];
+
+    /// <summary>Files that appeared since the snapshot anywhere but in the device's data directory (the scripts' journal aside).</summary>
+    public IReadOnlyList<string> WrittenOutsideData(HashSet<string> before) =>
+        [.. SnapshotFiles().Where(f => !before.Contains(f) && f != JournalPath && !f.StartsWith(Device.DataDirectory + "/", StringComparison.Ordinal))];
+
     public void Dispose()
     {
         EndRun();

@@ -1,0 +1,110 @@
+using Corvane.EndToEnd.Tests.Support;
+
+namespace Corvane.EndToEnd.Tests.Pipeline;
+
+/// <summary>What the network or a package may hand the host: it never crashes and never writes outside its data directory.</summary>
+public sealed class BadInputTests : IDisposable
+{
+    private readonly PipelineHost _host = new();
+    private readonly GameContent _content;
+
+    public BadInputTests()
+    {
+        _content = _host.NewContent();
+        _host.Publish(_content);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData("\u0001\u0002\u00ff binary")]
+    [InlineData("pkg,1.0,7,center")]
+    [InlineData("pkg,1.0,9999999999,center,notice,http://x/,md5,http://y/")]
+    [InlineData(",,,,,,,,,,,,,,,,,,,,,,,,,,,,,,,,,,")]
+    public void A_garbage_check_answer_stops_the_start_and_assigns_nothing(string line)
+    {
+        _host.Install(_content);
+        _host.WriteServerSettings("{ \"check\": { \"line\": " + System.Text.Json.JsonSerializer.Serialize(line) + " } }");
+        var before = _host.SnapshotFiles();
+
+        _host.StartAndSettle();
+
+        Assert.Equal("读取CheckUrl失败:格式不正确.", _host.Notifications.Error);
+        Assert.Null(AppConst.WebUrl);
+        Assert.Equal("", AppConst.ConfigUrl);
+        Assert.False(Directory.Exists(_host.DataPath));
+        Assert.Empty(_host.WrittenOutsideData(before));
+    }
+
+    [Fact]
+    public void A_remote_file_name_that_climbs_out_of_the_data_directory_refuses_the_whole_list()
+    {
+        _host.Install(_content);
+        var next = _content.Next("ui.assetbundle");
+        var escaping = "../../../escape.bin|" + GameContent.Md5([1, 2, 3]) + "|3\n";
+        _host.PublishFilesList(next.FilesListText() + escaping);
+        var before = _host.SnapshotFiles();
+
+        _host.StartAndSettle();
+
+        Assert.Equal("远程资源解析错误", _host.Notifications.Error);
+        Assert.Equal(1, _host.LogCount("error line:../../../escape.bin|"));
+        Assert.Empty(_host.UpdatedFiles);
+        Assert.Equal("1", _host.Recorded("ResVersion"));
+        Assert.Empty(_host.WrittenOutsideData(before));
+    }
+
+    [Theory]
+    [InlineData("truncated", "[-] 更新失败的配置文件")]
+    [InlineData("escaping entry", "[-] 更新失败的配置文件1个.")]
+    [InlineData("dropped", "[-] 更新配置文件失败")]
+    public void A_broken_configuration_package_is_logged_never_recorded_and_the_start_goes_on(string fault, string logged)
+    {
+        _host.Install(_content);
+        var entries = new Dictionary<string, string> { ["items.json"] = "{ \"sword\": 9 }", ["shop/prices.json"] = new string('7', 20000) };
+        if (fault == "escaping entry")
+            entries["../../../escape.json"] = "{}";
+        _host.PublishConfig(entries);
+        if (fault == "truncated")
+            _host.WriteServerSettings("""{ "faults": [ { "route": "/config/*", "corrupt": "truncate" } ] }""");
+        if (fault == "dropped")
+            _host.WriteServerSettings("""{ "faults": [ { "route": "/config/*", "drop": true } ] }""");
+        var before = _host.SnapshotFiles();
+
+        _host.StartAndSettle();
+
+        Assert.True(GameManager.Started);
+        Assert.Equal(1, _host.LogCount(logged));
+        Assert.Null(AppDataUtil.GetString(AppConst.ConfigFile, AppConst.ConfigKey));
+        Assert.Empty(_host.WrittenOutsideData(before));
+        if (fault == "escaping entry")
+            Assert.Equal("{ \"sword\": 9 }", File.ReadAllText(_host.DataPath + "Configs/items.json"));
+    }
+
+    [Fact]
+    public void An_expansion_archive_entry_that_climbs_out_is_an_unpacking_error()
+    {
+        _host.Install(_content, expansionArchive: true, alterArchive: e => e["../../../../escape.bin"] = [1, 2, 3]);
+        var before = _host.SnapshotFiles();
+
+        _host.StartAndSettle();
+
+        Assert.Equal("解压错误", _host.Notifications.Error);
+        Assert.Null(_host.Recorded("PubVersion"));
+        Assert.Empty(_host.WrittenOutsideData(before));
+    }
+
+    [Fact]
+    public void A_files_list_cut_off_by_the_server_is_a_failed_update()
+    {
+        _host.Install(_content);
+        _host.Publish(_content.Next("ui.assetbundle"));
+        _host.WriteServerSettings("""{ "faults": [ { "route": "/Android/Android_files.txt", "drop": true } ] }""");
+
+        _host.StartAndSettle();
+
+        Assert.StartsWith("更新下载错误:", _host.Notifications.Error);
+        Assert.Equal(1, _host.LogCount("更新files.txt失败"));
+        Assert.Equal("1", _host.Recorded("ResVersion"));
+    }
+}
