@@ -79,6 +79,7 @@ public sealed partial class WebSocketClient
         if (State != WebSocketClientState.Open)
         {
             WebLog.Warning($"send to {Uri.OriginalString} while the WebSocket is {State}");
+            WebDispatcher.EnsureUpdater();
             WebDispatcher.Post(() => OnError?.Invoke(this, "send while the WebSocket is not open"));
             return;
         }
