@@ -240,4 +240,28 @@ public sealed class AudioSourceTests : IDisposable
         _source.Play();
         Assert.False(_source.IsPlaying);
     }
+
+    [Fact]
+    public void Frames_with_playing_loops_and_ending_one_shots_allocate_nothing()
+    {
+        var loop = Clip(0.5f);
+        var shot = Clip(0.5f, "shot");
+        AudioSource? source = null;
+        for (var i = 0; i < 20; i++)
+        {
+            source = new GameObject($"speaker{i}").AddComponent<AudioSource>();
+            source.Clip = loop;
+            source.Loop = true;
+            source.Play();
+            source.PlayOneShot(shot);
+            source.PlayOneShot(shot);
+        }
+        _host.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(100);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(source!.IsPlaying);
+    }
 }
