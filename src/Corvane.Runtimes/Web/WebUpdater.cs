@@ -3,7 +3,7 @@ using Corvane.Engine;
 namespace Corvane.Runtimes.Web;
 
 /// <summary>Runs the web package's per-frame update on a hidden object that survives scene loads.</summary>
-public sealed class WebUpdater : Behaviour
+internal sealed class WebUpdater : Behaviour
 {
     public const string ObjectName = "[Web updater]";
 
