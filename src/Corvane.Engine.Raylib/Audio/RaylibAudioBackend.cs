@@ -25,7 +25,7 @@ public sealed class RaylibAudioBackend : ClockedAudioBackend
     {
         // Raylib reports a missing device in several lines of its own; the one line below is the report.
         Rl.SetTraceLogLevel(TraceLogLevel.None);
-        Rl.InitAudioDevice();
+        AlsaErrorMute.Run(Rl.InitAudioDevice);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Rl.IsAudioDeviceReady())
             return new RaylibAudioBackend();
