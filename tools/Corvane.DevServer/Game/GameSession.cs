@@ -30,7 +30,7 @@ internal sealed class GameSession(WebSocket socket, TokenClaims player)
         {
             await ReceiveLoopAsync(onText, stopping);
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
             // A dropped client ends its own session only.
         }
@@ -84,7 +84,7 @@ internal sealed class GameSession(WebSocket socket, TokenClaims player)
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", stopping);
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
         }
     }
