@@ -32,6 +32,8 @@ public static class OptionParser
                 case "--height": options = options with { Height = ParseCount(name, Value(), MaxWindowSide) }; break;
                 case "--bits": options = options with { ProcessBits = ParseBits(Value()) }; break;
                 case "--package": options = options with { PackagePath = RequireText(name, Value()) }; break;
+                case "--server": options = options with { ServerUrl = ParseHttpUrl(name, Value()) }; break;
+                case "--until-started": NoValue(); options = options with { UntilStarted = true }; break;
                 case "--verbose": NoValue(); options = options with { Verbose = true }; break;
                 case "--help" or "-h": NoValue(); options = options with { ShowHelp = true }; break;
                 default:
@@ -78,6 +80,15 @@ public static class OptionParser
         if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"bad value '{value}' for --screenshot: expected a file name ending in .png");
         return value;
+    }
+
+    // Used exactly as given: the host appends the query itself, so no slash is added.
+    private static string ParseHttpUrl(string name, string value)
+    {
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Host.Length > 0 && !value.Any(char.IsWhiteSpace))
+            return value;
+        throw new UsageException($"bad value '{value}' for {name}: expected an absolute http:// or https:// URL");
     }
 
     private static string RequireText(string name, string value)

@@ -31,6 +31,12 @@ public sealed record PlayerOptions
     /// <summary>The package archive installed when the device is fresh; null installs an empty package.</summary>
     public string? PackagePath { get; init; }
 
+    /// <summary>The check server's URL the host asks at start; null keeps the one the host was built with.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>Quit once the host has handed over to the scripts, or fail with the start's error.</summary>
+    public bool UntilStarted { get; init; }
+
     public bool Verbose { get; init; }
 
     public bool ShowHelp { get; init; }

@@ -16,6 +16,9 @@ public static class Usage
           --headless                      run without a window
           --frames N                      quit after N frames
           --screenshot FILE               write the last frame as a PNG (needs a window)
+          --server URL                    check server URL the start asks (http:// or https://, used as given)
+          --until-started                 quit once the scripts have started; a start that stops with an error
+                                          prints it and exits with 1
           --verbose                       print stack traces of startup failures
           --help                          show this text
 

@@ -14,6 +14,8 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
     {
         var profile = DeviceSetup.Prepare(options, currentDirectory);
         Application.ApplyProfile(profile);
+        if (options.ServerUrl is { } server)
+            AppConst.CheckUrl = server;
         // Checked before any window opens: without the script runtime the host cannot start at all.
         if (!LuaLibrary.TryLoad(out var luaError))
             throw new StartupException(luaError ?? "the script runtime could not be loaded");
@@ -22,8 +24,13 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         var loop = new EngineLoop(backend, FrameClock.Real());
         HostComponents.Register();
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, firstScene);
+        var watch = options.UntilStarted ? StartWatch.Attach() : null;
         SceneManager.LoadScene(FirstScene.Index);
         loop.Run(options.Frames);
+        if (watch is { Failure: { } failure })
+            throw new StartupException(failure);
+        if (watch is { Started: false })
+            throw new StartupException("the game did not start: the run ended before the scripts were started");
 
         if (options.ScreenshotPath is { } screenshot)
         {

@@ -24,6 +24,7 @@ public class OptionParserTests
         var options = OptionParser.Parse([
             "--platform", "iOS", "--device", "/tmp/dev", "--reset-device", "--frames", "30", "--screenshot", "shots/a.PNG",
             "--width", "720", "--height=1280", "--bits", "32", "--package", "pkg.zip", "--verbose",
+            "--server", "https://check.example.com:8443/check", "--until-started",
         ]);
 
         Assert.Equal(new PlayerOptions
@@ -38,6 +39,8 @@ public class OptionParserTests
             ProcessBits = 32,
             PackagePath = "pkg.zip",
             Verbose = true,
+            ServerUrl = "https://check.example.com:8443/check",
+            UntilStarted = true,
         }, options);
     }
 
@@ -47,6 +50,13 @@ public class OptionParserTests
     [InlineData("Desktop", RuntimePlatform.Desktop)]
     public void PlatformNamesIgnoreCase(string name, RuntimePlatform expected)
         => Assert.Equal(expected, OptionParser.Parse(["--platform", name]).Platform);
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8630")]
+    [InlineData("http://127.0.0.1:8630/check")]
+    [InlineData("https://check.example.com/")]
+    public void TheServerUrlIsKeptExactlyAsGiven(string url)
+        => Assert.Equal(url, OptionParser.Parse(["--server", url]).ServerUrl);
 
     [Fact]
     public void TheLastOfARepeatedOptionWins()
@@ -64,6 +74,13 @@ public class OptionParserTests
     [InlineData("bad value '16' for --bits: expected 32 or 64", "--bits", "16")]
     [InlineData("bad value 'a.jpg' for --screenshot", "--screenshot", "a.jpg")]
     [InlineData("option --headless takes no value", "--headless=yes")]
+    [InlineData("option --until-started takes no value", "--until-started=yes")]
+    [InlineData("option --server needs a value", "--server")]
+    [InlineData("bad value 'check.example.com' for --server: expected an absolute http:// or https:// URL", "--server", "check.example.com")]
+    [InlineData("bad value 'ftp://127.0.0.1/check' for --server", "--server", "ftp://127.0.0.1/check")]
+    [InlineData("bad value 'file:///tmp/check' for --server", "--server", "file:///tmp/check")]
+    [InlineData("bad value '/check' for --server", "--server=/check")]
+    [InlineData("bad value 'http://127.0.0.1/a b' for --server", "--server", "http://127.0.0.1/a b")]
     [InlineData("--screenshot needs a window and cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     public void BadCommandLinesNameWhatIsWrong(string expectedMessage, params string[] args)
     {
