@@ -1,0 +1,143 @@
+using Corvane.Engine.Assets.Format;
+using Corvane.Engine.Testing;
+
+namespace Corvane.Engine.Assets;
+
+/// <summary>
+/// A loaded bundle: an index of named assets of several kinds, decoded on first read and kept for later reads.
+/// Main thread only. A bundle name can be loaded once at a time; unload it before loading it again.
+/// </summary>
+public sealed partial class AssetBundle : EngineObject
+{
+    private static readonly List<AssetBundle> s_loaded = [];
+
+    private readonly BundleFile _file;
+    private readonly Dictionary<string, List<int>> _entriesByName = new(StringComparer.Ordinal);
+    private readonly EngineObject?[] _assets;
+    private readonly bool[] _decoding;
+
+    static AssetBundle() => EngineState.AddResetter(() => s_loaded.Clear());
+
+    private AssetBundle(BundleFile file, string source)
+    {
+        _file = file;
+        Name = file.Name;
+        Source = source;
+        _assets = new EngineObject?[file.Entries.Count];
+        _decoding = new bool[file.Entries.Count];
+        for (var i = 0; i < file.Entries.Count; i++)
+        {
+            var name = file.Entries[i].Name;
+            if (!_entriesByName.TryGetValue(name, out var indices))
+                _entriesByName[name] = indices = [];
+            indices.Add(i);
+        }
+    }
+
+    /// <summary>Where the bundle was read from: a path, an archive path or a URL.</summary>
+    public string Source { get; }
+
+    /// <summary>Every bundle loaded and not yet unloaded, in load order.</summary>
+    public static AssetBundle[] GetAllLoadedAssetBundles() => [.. s_loaded];
+
+    /// <summary>The loaded bundle of that name (the extension may be left off), or null.</summary>
+    public static AssetBundle? FindLoaded(string bundleName)
+    {
+        foreach (var bundle in s_loaded)
+        {
+            if (bundle.Name == bundleName || bundle.Name == BundleFormat.WithExtension(bundleName))
+                return bundle;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Loads a bundle from a file, or from "&lt;archive&gt;!&lt;entry&gt;" inside a package archive. A missing or
+    /// broken file, or a bundle whose name is already loaded, logs an error and gives null.
+    /// </summary>
+    public static AssetBundle? LoadFromFile(string path)
+    {
+        BundleFile file;
+        try
+        {
+            file = BundleFile.Parse(BundleSource.Read(path), path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"Unable to open asset bundle '{path}': {e.Message}");
+            return null;
+        }
+        return Register(file, path);
+    }
+
+    /// <summary>Reads and checks the file on a worker; the bundle is registered on the main thread on a later frame.</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var request = new AssetBundleCreateRequest();
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                var file = BundleFile.Parse(BundleSource.Read(path), path);
+                MainThread.Post(() => request.Complete(Register(file, path)));
+            }
+            catch (Exception e)
+            {
+                MainThread.Post(() =>
+                {
+                    Log.Error($"Unable to open asset bundle '{path}': {e.Message}");
+                    request.Complete(null);
+                });
+            }
+        });
+        return request;
+    }
+
+    internal static AssetBundle? Register(BundleFile file, string source)
+    {
+        if (FindLoaded(file.Name) is { } loaded && loaded.Name == file.Name)
+        {
+            Log.Error($"Cannot load asset bundle '{file.Name}' from '{source}': it is already loaded from '{loaded.Source}'; unload it first");
+            return null;
+        }
+        var bundle = new AssetBundle(file, source);
+        s_loaded.Add(bundle);
+        return bundle;
+    }
+
+    public bool Contains(string assetName)
+    {
+        ThrowIfDestroyed();
+        return _entriesByName.ContainsKey(assetName);
+    }
+
+    /// <summary>The asset names of the index, each once, in index order.</summary>
+    public string[] GetAllAssetNames()
+    {
+        ThrowIfDestroyed();
+        return [.. _entriesByName.Keys];
+    }
+
+    /// <summary>
+    /// Unloads the bundle's data. With <paramref name="unloadAllLoadedObjects"/> every asset read from it is
+    /// destroyed too (textures, sprites, materials, templates die; instances made from a template stay, but the
+    /// assets they point at are dead); without it those assets stay alive and a new load decodes fresh copies.
+    /// </summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (!IsAlive)
+            return;
+        s_loaded.Remove(this);
+        if (unloadAllLoadedObjects)
+        {
+            for (var i = 0; i < _assets.Length; i++)
+                DestroyImmediate(_assets[i]);
+        }
+        Array.Clear(_assets);
+        MarkDestroyed();
+    }
+
+    /// <summary>Destroying a bundle object is unloading it and keeping its assets.</summary>
+    private protected override void DestroyCore() => Unload(unloadAllLoadedObjects: false);
+}

@@ -1,0 +1,90 @@
+namespace Corvane.Content.Tests;
+
+public sealed class CliTests : IDisposable
+{
+    private readonly SourceFixture _source = new();
+
+    public void Dispose() => _source.Dispose();
+
+    private (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = Cli.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private (int Code, string Output, string Error) Build()
+        => Run("build", Path.Combine(_source.Root, "src"), "--platform", "Android", "--res-version", "3", "--out", _source.Output);
+
+    [Fact]
+    public void An_image_with_a_png_signature_but_broken_data_is_unreadable()
+    {
+        _source.Write("assets/shared/broken.png", [.. SourceFixture.Png[..16], 1, 2, 3]);
+
+        var (code, _, error) = Build();
+
+        Assert.Equal(1, code);
+        Assert.Contains("broken.png: not a readable image", error);
+    }
+
+    [Fact]
+    public void A_build_reports_its_steps_and_succeeds()
+    {
+        var (code, output, error) = Build();
+
+        Assert.Equal(0, code);
+        Assert.Empty(error);
+        Assert.Contains("[Android] bundle 2/2: ui.assetbundle", output);
+        Assert.Contains("[Android] cdn", output);
+    }
+
+    public static TheoryData<string, string, string> BrokenSources => new()
+    {
+        { "assets/ui/Other.prefab.json", """{ "name": "Other", "components": [ { "type": "Image", "sprite": "shared/absent" } ] }""", "missing reference 'shared/absent'" },
+        { "assets/ui/Bad.prefab.json", """{ "name": "Bad", """, "not valid JSON" },
+        { "assets/shared/fake.png", "GIF89a", "not a PNG image" },
+        { "assets/ui/NoShader.mat.json", """{ "properties": {} }""", "needs \"shader\"" },
+        { "assets/ui/Lost.mat.json", """{ "shader": "shared/NoSuchShader" }""", "has no Shader 'NoSuchShader'" },
+        { "assets/ui/Text.mat.json", """{ "shader": "UI-Default" }""", "missing reference 'UI-Default'" },
+        { "assets/shared/icon2.png.json", "{}", "without their image" },
+        { "assets/shared/notes.doc", "?", "not a known asset file" },
+        { "assets/shared/noise.wav", "RIFF....WAVEjunk", "not a readable sound" },
+        { "assets/shared/font.ttf", "not a font", "not a TrueType or OpenType font" },
+        { "assets/shared/icon.png.json", """{ "rect": [0, 0, 9, 9] }""", "must lie inside the 4x2 image" },
+        { "assets/shared/icon.png.json", """{ "tpye": "texture" }""", "unknown setting \"tpye\"" },
+        { "assets/shared/Loop.prefab.json", """{ "name": "Loop", "link": "ui/BagPanel" }""", "dependency cycle" },
+        { "lua/bad|name.lua", "", "may not hold '|'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSources))]
+    public void A_broken_source_stops_the_build_naming_the_file_and_the_reason(string file, string content, string reason)
+    {
+        _source.Write(file, content);
+
+        var (code, _, error) = Build();
+
+        Assert.Equal(1, code);
+        Assert.Contains(reason, error);
+        if (reason != "dependency cycle")
+            Assert.Contains(Path.GetFileName(file), error);
+    }
+
+    [Theory]
+    [InlineData("--platform is required", "build", "src", "--res-version", "1")]
+    [InlineData("--platform must be Android or iOS", "build", "src", "--platform", "Windows", "--res-version", "1")]
+    [InlineData("--res-version must be a whole number", "build", "src", "--platform", "iOS", "--res-version", "x")]
+    [InlineData("--obb is for Android builds", "build", "src", "--platform", "iOS", "--res-version", "1", "--obb")]
+    [InlineData("unknown option --colour", "build", "src", "--platform", "iOS", "--res-version", "1", "--colour", "red")]
+    [InlineData("is not a package identifier", "build", "src", "--platform", "Android", "--res-version", "1", "--package-id", "../evil")]
+    [InlineData("the only command is \"build\"", "clean")]
+    public void A_bad_command_line_exits_with_2_and_the_usage(string message, params string[] args)
+    {
+        var (code, _, error) = Run(args);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, error);
+        Assert.Contains("usage: build <source>", error);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Text;
+
+namespace Corvane.Content.Tests;
+
+/// <summary>A small game source in a temporary folder: two bundles, scripts and configs; tests may break any file.</summary>
+internal sealed class SourceFixture : IDisposable
+{
+    /// <summary>A 4x2 RGBA PNG.</summary>
+    public static readonly byte[] Png = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAQAAAACCAYAAAB/qH1jAAAAE0lEQVR42mP4z8DwHxkzoPH/AwAHKQ/xBwL5vwAAAABJRU5ErkJggg==");
+
+    public SourceFixture()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "corvane-content-" + Guid.NewGuid().ToString("N"));
+        Write("assets/shared/icon.png", Png);
+        Write("assets/shared/icon.png.json", """{ "border": [1, 0, 1, 0], "pivot": [0.5, 0] }""");
+        Write("assets/shared/backdrop.png", Png);
+        Write("assets/shared/backdrop.png.json", """{ "type": "texture" }""");
+        Write("assets/shared/UI-Default.shader.glsl", "#pass main\nvoid main() {}\n");
+        Write("assets/shared/click.wav", Wav());
+        Write("assets/shared/greeting.txt", "你好");
+        Write("assets/shared/FrameEmojiData.data.json", """{ "$kind": "EmojiData", "frames": [1, 2] }""");
+        Write("assets/ui/BagPanel.prefab.json", """
+            { "name": "BagPanel", "components": [ { "type": "Image", "sprite": "shared/icon", "note": "1/2 of the width" } ] }
+            """);
+        Write("assets/ui/Gray.mat.json", """{ "shader": "shared/UI-Default", "properties": { "_Amount": 1 } }""");
+        Write("lua/main.lua", "print('main')\n");
+        Write("lua/game/Game.lua", "Game = {}\n");
+        Write("configs/items.json", """{ "sword": 1 }""");
+        Write("configs/maps/map1.json", "[]");
+    }
+
+    public string Root { get; }
+
+    public string Output => Path.Combine(Root, "out");
+
+    public void Write(string relative, string text) => Write(relative, Encoding.UTF8.GetBytes(text));
+
+    public void Write(string relative, byte[] data)
+    {
+        var path = Path.Combine(Root, "src", relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, data);
+    }
+
+    public string SourcePath(string relative) => Path.Combine(Root, "src", relative);
+
+    public BuildOptions Options(string platform = "Android", params string[] extra)
+        => CommandLine.Parse(["build", Path.Combine(Root, "src"), "--platform", platform, "--res-version", "7", "--build-time", "1700000000", "--out", Output, .. extra]);
+
+    public BuildResult Build(BuildOptions options) => new ContentBuilder(options, TextWriter.Null).Build();
+
+    public void Dispose() => Directory.Delete(Root, recursive: true);
+
+    /// <summary>A 16-bit mono WAV of 8 samples at 8 kHz.</summary>
+    public static byte[] Wav()
+    {
+        using var stream = new MemoryStream();
+        using var writer = new BinaryWriter(stream);
+        writer.Write("RIFF"u8);
+        writer.Write(36 + 16);
+        writer.Write("WAVEfmt "u8);
+        writer.Write(16);
+        writer.Write((short)1);
+        writer.Write((short)1);
+        writer.Write(8000);
+        writer.Write(16000);
+        writer.Write((short)2);
+        writer.Write((short)16);
+        writer.Write("data"u8);
+        writer.Write(16);
+        for (short i = 0; i < 8; i++)
+            writer.Write((short)(i * 1000));
+        writer.Flush();
+        return stream.ToArray();
+    }
+}

@@ -1,0 +1,142 @@
+using System.Text;
+using Corvane.Content.Output;
+using Corvane.Content.Sources;
+using Corvane.Engine;
+
+namespace Corvane.Content;
+
+/// <summary>
+/// One build of a game's sources for one platform, into "&lt;out&gt;/&lt;platform&gt;/": the platform folder's files
+/// (bundles, manifest bundle, Lua64/, Lua32/, Configs/, the files list, Config.txt), "package/" (the emulated
+/// package archive; on iOS also the unpacked app content), "obb/" (the expansion archive, on request),
+/// "config/&lt;md5&gt;.zip" (the configuration package) and "cdn/" (what a static server serves).
+/// </summary>
+public sealed class ContentBuilder(BuildOptions options, TextWriter progress)
+{
+    public const string PublishVersionFile = "Config.txt";
+
+    public BuildResult Build()
+    {
+        var source = Path.GetFullPath(options.SourceDirectory);
+        if (!Directory.Exists(source))
+            throw new BuildException(options.SourceDirectory, "the source folder does not exist");
+        var platform = options.PlatformFolder;
+        var output = Path.Combine(Path.GetFullPath(options.OutputDirectory), platform);
+        PrepareOutput(output, platform);
+
+        var folder = new PlatformFolder(output);
+        var bundles = ScanBundles(Path.Combine(source, "assets"));
+        BundleCompiler.Compile(bundles, folder, platform, Report);
+
+        Report("scripts: Lua64/ and Lua32/");
+        foreach (var (name, data) in ReadTree(Path.Combine(source, "lua")))
+        {
+            folder.Add("Lua64/" + name, data);
+            folder.Add("Lua32/" + name, data);
+        }
+        Report("configs: Configs/");
+        var configs = ReadTree(Path.Combine(source, "configs"));
+        foreach (var (name, data) in configs)
+            folder.Add("Configs/" + name, data);
+
+        var filesListName = platform + "_files.txt";
+        var filesList = FilesListWriter.Write(options.BuildTime ?? NewestSourceTime(source), options.ResVersion, options.DownloadBase, folder.Files);
+        var listed = folder.Files.ToArray();
+        folder.Add(filesListName, filesList);
+        var publishVersion = Encoding.UTF8.GetBytes(options.PubVersion);
+        File.WriteAllBytes(Path.Combine(output, PublishVersionFile), publishVersion);
+
+        Report("package archive");
+        var packaged = options.ExpansionArchive ? [] : listed.Select(f => (f.Key, f.Value)).ToList();
+        packaged.Add((filesListName, filesList));
+        packaged.Add((PublishVersionFile, publishVersion));
+        var package = PackageWriter.Write(Path.Combine(output, "package"), options.Platform, platform, packaged);
+
+        string? expansion = null;
+        if (options.ExpansionArchive)
+        {
+            Report("expansion archive");
+            expansion = Path.Combine(output, "obb", $"main.{options.VersionCode}.{options.PackageId}.obb");
+            DeterministicZip.Write(expansion, [.. listed.Select(f => (f.Key, f.Value)), (filesListName, filesList)]);
+        }
+
+        Report("configuration package");
+        var (configPackage, configMd5) = ConfigPackageWriter.Write(Path.Combine(output, "config"), configs);
+
+        Report("cdn");
+        var cdn = Path.Combine(output, "cdn");
+        File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(cdn).FullName, filesListName), filesList);
+        foreach (var (name, data) in listed)
+        {
+            var path = Path.Combine(cdn, name + "@" + Digest.Md5(data));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, data);
+        }
+        return new BuildResult(output, Path.Combine(output, filesListName), package, expansion, configPackage, configMd5, cdn);
+    }
+
+    private void Report(string step) => progress.WriteLine($"[{options.PlatformFolder}] {step}");
+
+    private List<SourceBundle> ScanBundles(string assets)
+    {
+        if (!Directory.Exists(assets))
+            return [];
+        var folders = Directory.GetDirectories(assets).Order(StringComparer.Ordinal).ToArray();
+        var bundles = new List<SourceBundle>();
+        for (var i = 0; i < folders.Length; i++)
+        {
+            CheckName(Path.GetFileName(folders[i]), folders[i]);
+            Report($"scanning {i + 1}/{folders.Length}: {Path.GetFileName(folders[i])}");
+            bundles.Add(AssetScanner.Scan(folders[i]));
+        }
+        foreach (var stray in Directory.GetFiles(assets).Where(f => !Path.GetFileName(f).StartsWith('.')))
+            throw new BuildException(stray, "assets/ holds one folder per bundle; files belong inside a bundle folder");
+        return bundles;
+    }
+
+    /// <summary>Every file under <paramref name="root"/> by its "/"-separated relative name, in ordinal order.</summary>
+    private static List<(string Name, byte[] Data)> ReadTree(string root)
+    {
+        if (!Directory.Exists(root))
+            return [];
+        var files = new List<(string, byte[])>();
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            var name = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+            if (name.Split('/').Any(part => part.StartsWith('.')))
+                continue;
+            CheckName(name, file);
+            files.Add((name, File.ReadAllBytes(file)));
+        }
+        files.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return files;
+    }
+
+    // Names end up in "name|md5|size" lines and "name@md5" download names.
+    private static void CheckName(string name, string file)
+    {
+        if (name.Any(c => c is '|' or '@' or '\\' || char.IsControl(c)))
+            throw new BuildException(file, "names may not hold '|', '@', '\\' or control characters");
+    }
+
+    private static long NewestSourceTime(string source)
+    {
+        var newest = Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories)
+            .Select(File.GetLastWriteTimeUtc)
+            .DefaultIfEmpty(DateTime.UnixEpoch)
+            .Max();
+        return new DateTimeOffset(newest, TimeSpan.Zero).ToUnixTimeSeconds();
+    }
+
+    /// <summary>Clears the previous build of this platform; a folder that is not a build is never wiped.</summary>
+    private static void PrepareOutput(string output, string platform)
+    {
+        if (Directory.Exists(output))
+        {
+            if (!File.Exists(Path.Combine(output, platform + "_files.txt")) && Directory.EnumerateFileSystemEntries(output).Any())
+                throw new BuildException(output, $"the output folder holds something other than a content build ({platform}_files.txt missing); not replacing it");
+            Directory.Delete(output, recursive: true);
+        }
+        Directory.CreateDirectory(output);
+    }
+}

@@ -1,0 +1,1 @@
+return Corvane.Content.Cli.Run(args, Console.Out, Console.Error);
