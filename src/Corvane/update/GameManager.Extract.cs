@@ -51,10 +51,11 @@ public sealed partial class GameManager
         var listName = FilesList.FileName(AppConst.SubPath!);
         var target = dataPath + listName;
         if (File.Exists(target)) File.Delete(target);
-        File.Copy(source + listName, target);
+        // A package without its list cannot be read at all: reported as an unreadable list, not left to hang.
+        var copied = TryCopy(source + listName, target);
         yield return null;
 
-        var lines = File.ReadAllLines(target);
+        var lines = copied ? File.ReadAllLines(target) : [];
         if (!FilesList.TryReadPackagedVersion(lines, out var resVersion))
         {
             Notify(NotiConst.Error, "更新下载错误");
@@ -67,7 +68,12 @@ public sealed partial class GameManager
             if (!FileNames.IsPlainData(name)) continue;
             var file = dataPath + name;
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            if (!File.Exists(file)) File.Copy(source + name, file);
+            if (!File.Exists(file) && !TryCopy(source + name, file))
+            {
+                Notify(NotiConst.Error, "资源加速失败,请重试!");
+                Log.Error("infile:" + source + name);
+                yield break;
+            }
             Notify(NotiConst.Progress, Percent(i, lines.Length));
             if (i % 10 == 0) yield return null;
         }
@@ -176,6 +182,20 @@ public sealed partial class GameManager
         AppDataUtil.SaveData(AppConst.RetargetFile);
         yield return null;
         yield return RecordVersions(resVersion, current);
+    }
+
+    private static bool TryCopy(string source, string target)
+    {
+        try
+        {
+            File.Copy(source, target);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(e.Message);
+            return false;
+        }
     }
 
     private IEnumerator RecordVersions(string resVersion, string pubVersion)

@@ -58,13 +58,17 @@ public sealed class BadInputTests : IDisposable
     [InlineData("truncated", "[-] 更新失败的配置文件")]
     [InlineData("escaping entry", "[-] 更新失败的配置文件1个.")]
     [InlineData("dropped", "[-] 更新配置文件失败")]
+    [InlineData("not a zip", "[-] 更新失败的配置文件")]
     public void A_broken_configuration_package_is_logged_never_recorded_and_the_start_goes_on(string fault, string logged)
     {
         _host.Install(_content);
         var entries = new Dictionary<string, string> { ["items.json"] = "{ \"sword\": 9 }", ["shop/prices.json"] = new string('7', 20000) };
         if (fault == "escaping entry")
             entries["../../../escape.json"] = "{}";
-        _host.PublishConfig(entries);
+        if (fault == "not a zip")
+            ContentWriter.PublishConfigBytes(_host.ServerContent, "Android", "<html>the proxy says hello</html>"u8.ToArray());
+        else
+            _host.PublishConfig(entries);
         if (fault == "truncated")
             _host.WriteServerSettings("""{ "faults": [ { "route": "/config/*", "corrupt": "truncate" } ] }""");
         if (fault == "dropped")

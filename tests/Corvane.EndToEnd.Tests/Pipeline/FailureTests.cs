@@ -21,6 +21,8 @@ public sealed class FailureTests
     [InlineData("archive broken", "解压错误", Untouched, Untouched)]
     [InlineData("archive list header", "资源加速错误", Untouched, Untouched)]
     [InlineData("iOS list header", "更新下载错误", Untouched, Untouched)]
+    [InlineData("iOS list missing", "更新下载错误", Untouched, Untouched)]
+    [InlineData("iOS script missing", "资源加速失败,请重试!", Untouched, Untouched)]
     // Asset update: the extracted versions stay, the remote one is never recorded.
     [InlineData("no remote list", "更新下载错误:HTTP/1.1 404 Not Found", "1.00", "1")]
     [InlineData("remote header short", "清单格式解析错误", "1.00", "1")]
@@ -79,7 +81,10 @@ public sealed class FailureTests
             case "packaged list header" or "iOS list header":
                 host.Install(content, alterPackage: e => e[host.PackageEntry(content.FilesListName)] = Text("built-today|1|\nLua64/Main.lua|0|1\n"));
                 break;
-            case "packaged script missing":
+            case "iOS list missing":
+                host.Install(content, alterPackage: e => e.Remove(host.PackageEntry(content.FilesListName)));
+                break;
+            case "packaged script missing" or "iOS script missing":
                 host.Install(content, alterPackage: e => e.Remove(host.PackageEntry("Lua64/Game/Rules.lua")));
                 break;
             case "archive broken":

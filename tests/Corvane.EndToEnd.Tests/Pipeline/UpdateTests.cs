@@ -63,6 +63,41 @@ public sealed class UpdateTests : IDisposable
     }
 
     [Fact]
+    public void A_higher_version_with_the_same_digests_fetches_nothing_but_is_recorded()
+    {
+        _host.Publish(_installed);
+        _host.StartAndSettle();
+        var list = File.ReadAllText(_host.DataPath + _installed.FilesListName);
+        _host.Publish(_installed.Next());
+
+        _host.StartAndSettle();
+
+        Assert.True(GameManager.Started);
+        Assert.Empty(_host.UpdatedFiles);
+        Assert.Equal("2", _host.Recorded("ResVersion"));
+        Assert.Equal(list, File.ReadAllText(_host.DataPath + _installed.FilesListName));
+    }
+
+    [Fact]
+    public void A_build_under_store_review_starts_without_updating_anything()
+    {
+        _host.Publish(_installed);
+        _host.StartAndSettle();
+        _host.Publish(_installed.Next("ui.assetbundle"));
+        _host.PublishConfig(new Dictionary<string, string> { ["items.json"] = "{}" });
+        _host.WriteServerSettings($$"""{ "check": { "storeCheckVersion": "{{_host.Device.VersionText}}" } }""");
+
+        _host.StartAndSettle();
+
+        Assert.True(GameManager.Started);
+        Assert.True(AppConst.AppStoreCheck);
+        Assert.Equal(1, _host.LogCount("[不需要更新配置]"));
+        Assert.Equal(1, _host.LogCount("此次启动禁止更新：debugMode:False appstorecheck:True needupdate:True"));
+        Assert.Empty(_host.UpdatedFiles);
+        Assert.Equal("1", _host.Recorded("ResVersion"));
+    }
+
+    [Fact]
     public void The_configuration_package_is_fetched_once_per_name()
     {
         _host.Publish(_installed);
