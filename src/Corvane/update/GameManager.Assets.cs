@@ -66,7 +66,7 @@ public sealed partial class GameManager
         var bits = Application.ProcessBits;
         var dataPath = AppConst.AppDataPath!;
         if (!FilesList.TryParseFiles(remoteLines, bits, out var newFiles, out var badRemote)
-            || (badRemote = FirstEscapingLine(newFiles, dataPath)) != null)
+            || (badRemote = FirstUnwritableLine(newFiles, dataPath)) != null)
         {
             Notify(NotiConst.Error, "远程资源解析错误");
             Log.Error("error line:" + badRemote);
@@ -171,13 +171,14 @@ public sealed partial class GameManager
         return result;
     }
 
-    // Names come from the network: one that would be written outside the data directory refuses the list.
-    private static string? FirstEscapingLine(OrderedDictionary<string, DownloadFile> files, string dataPath)
+    // Names come from the network: one that names no file, or one outside the data directory, refuses the list.
+    private static string? FirstUnwritableLine(OrderedDictionary<string, DownloadFile> files, string dataPath)
     {
         var root = Path.GetFullPath(dataPath);
         foreach (var file in files.Values)
         {
-            if (Path.IsPathRooted(file.Name) || !Path.GetFullPath(dataPath + file.Name).StartsWith(root, StringComparison.Ordinal))
+            if (Path.GetFileName(file.Name).Length == 0 || Path.IsPathRooted(file.Name)
+                || !Path.GetFullPath(dataPath + file.Name).StartsWith(root, StringComparison.Ordinal))
                 return file.ToString();
         }
         return null;

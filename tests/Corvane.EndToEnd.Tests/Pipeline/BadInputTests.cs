@@ -36,19 +36,22 @@ public sealed class BadInputTests : IDisposable
         Assert.Empty(_host.WrittenOutsideData(before));
     }
 
-    [Fact]
-    public void A_remote_file_name_that_climbs_out_of_the_data_directory_refuses_the_whole_list()
+    [Theory]
+    [InlineData("../../../escape.bin")]
+    [InlineData("maps/../../escape.bin")]
+    [InlineData("/tmp/escape.bin")]
+    [InlineData("maps/")]
+    public void A_remote_file_name_that_is_no_file_of_the_data_directory_refuses_the_whole_list(string name)
     {
         _host.Install(_content);
         var next = _content.Next("ui.assetbundle");
-        var escaping = "../../../escape.bin|" + GameContent.Md5([1, 2, 3]) + "|3\n";
-        _host.PublishFilesList(next.FilesListText() + escaping);
+        _host.PublishFilesList(next.FilesListText() + name + "|" + GameContent.Md5([1, 2, 3]) + "|3\n");
         var before = _host.SnapshotFiles();
 
         _host.StartAndSettle();
 
         Assert.Equal("远程资源解析错误", _host.Notifications.Error);
-        Assert.Equal(1, _host.LogCount("error line:../../../escape.bin|"));
+        Assert.Equal(1, _host.LogCount("error line:" + name + "|"));
         Assert.Empty(_host.UpdatedFiles);
         Assert.Equal("1", _host.Recorded("ResVersion"));
         Assert.Empty(_host.WrittenOutsideData(before));
