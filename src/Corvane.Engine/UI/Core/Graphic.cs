@@ -1,0 +1,304 @@
+using System.Numerics;
+using Corvane.Engine.EventSystems;
+using Corvane.Engine.Rendering;
+
+namespace Corvane.Engine.UI;
+
+/// <summary>
+/// Base of everything a canvas draws. A graphic fills its own mesh through a vertex helper when its
+/// vertices are dirty (mesh effects on the object modify it after), and hands mesh, material and texture
+/// to its canvas renderer. Rebuilds happen in the frame's layout pass, never per frame without a change.
+/// </summary>
+public abstract class Graphic : UIBehaviour
+{
+    private static readonly VertexHelper s_vertexHelper = new();
+    private static readonly List<IMeshModifier> s_modifiers = [];
+    private static readonly List<Component> s_filters = [];
+    private static Mesh? s_workerMesh;
+
+    private Color _color = Color.White;
+    private Material? _material;
+    private bool _raycastTarget = true;
+    private CanvasRenderer? _canvasRenderer;
+    private Canvas? _canvas;
+    private int _canvasVersion = -1;
+    private bool _verticesDirty;
+    private bool _materialDirty;
+    private bool _queued;
+
+    /// <summary>The material used when none is set.</summary>
+    public static Material DefaultGraphicMaterial => Rendering.Graphics.DefaultUiMaterial;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value)
+                return;
+            _color = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>The material as set, or the default; setting null restores the default.</summary>
+    public virtual Material Material
+    {
+        get => _material ?? DefaultMaterial;
+        set
+        {
+            if (ReferenceEquals(_material, value))
+                return;
+            _material = value;
+            SetMaterialDirty();
+        }
+    }
+
+    public virtual Material DefaultMaterial => DefaultGraphicMaterial;
+
+    /// <summary>The texture drawn; plain white when null.</summary>
+    public virtual Texture? MainTexture => null;
+
+    /// <summary>Whether pointers can hit this graphic.</summary>
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => _raycastTarget = value;
+    }
+
+    public CanvasRenderer CanvasRenderer
+    {
+        get
+        {
+            if (_canvasRenderer is { IsAlive: true })
+                return _canvasRenderer;
+            _canvasRenderer = GetComponent<CanvasRenderer>() ?? (CanvasRenderer)GameObject.AddComponent(new CanvasRenderer());
+            return _canvasRenderer;
+        }
+    }
+
+    /// <summary>The nearest enabled canvas above (or on) this object; null when there is none.</summary>
+    public Canvas? Canvas
+    {
+        get
+        {
+            if (_canvasVersion != RectTransform.HierarchyVersion || _canvas is { IsAlive: false })
+            {
+                _canvas = Canvas.FindFor(Transform);
+                _canvasVersion = RectTransform.HierarchyVersion;
+            }
+            return _canvas;
+        }
+    }
+
+    /// <summary>Draw order within the root canvas; -1 when not drawn last frame.</summary>
+    public int Depth => _canvasRenderer?.AbsoluteDepth ?? -1;
+
+    public void SetAllDirty()
+    {
+        SetLayoutDirty();
+        SetVerticesDirty();
+        SetMaterialDirty();
+    }
+
+    public virtual void SetVerticesDirty()
+    {
+        _verticesDirty = true;
+        Queue();
+    }
+
+    public virtual void SetMaterialDirty()
+    {
+        _materialDirty = true;
+        Queue();
+    }
+
+    public virtual void SetLayoutDirty()
+    {
+        if (RectTransformOrNull is { } rect && IsActiveAndEnabled)
+            LayoutRebuilder.MarkLayoutForRebuild(rect);
+    }
+
+    /// <summary>Refills the mesh and material now if they are dirty (the layout pass calls this).</summary>
+    public virtual void Rebuild()
+    {
+        _queued = false;
+        if (!IsAlive || Owner is not { ActiveInHierarchy: true } || !Enabled)
+            return;
+        if (_verticesDirty)
+        {
+            _verticesDirty = false;
+            UpdateGeometry();
+        }
+        if (_materialDirty)
+        {
+            _materialDirty = false;
+            UpdateMaterial();
+        }
+    }
+
+    /// <summary>Fills the vertex helper; the default is one quad over the rectangle in the graphic's colour.</summary>
+    protected virtual void OnPopulateMesh(VertexHelper vertices)
+    {
+        var r = RectTransform.Rect;
+        Color32 color = _color;
+        vertices.Clear();
+        vertices.AddVert(new Vector3(r.XMin, r.YMin, 0f), color, new Vector2(0f, 0f));
+        vertices.AddVert(new Vector3(r.XMin, r.YMax, 0f), color, new Vector2(0f, 1f));
+        vertices.AddVert(new Vector3(r.XMax, r.YMax, 0f), color, new Vector2(1f, 1f));
+        vertices.AddVert(new Vector3(r.XMax, r.YMin, 0f), color, new Vector2(1f, 0f));
+        vertices.AddTriangle(0, 1, 2);
+        vertices.AddTriangle(2, 3, 0);
+    }
+
+    protected virtual void UpdateGeometry()
+    {
+        var vh = s_vertexHelper;
+        vh.Clear();
+        var rect = RectTransform.Rect;
+        if (rect.Width >= 0f && rect.Height >= 0f)
+            OnPopulateMesh(vh);
+        GameObject.GetComponents(s_modifiers);
+        for (var i = 0; i < s_modifiers.Count; i++)
+        {
+            if (s_modifiers[i] is not Behaviour { IsActiveAndEnabled: false })
+                s_modifiers[i].ModifyMesh(vh);
+        }
+        s_modifiers.Clear();
+        var mesh = s_workerMesh ??= new Mesh { Name = "UI worker mesh", HideFlags = HideFlags.HideAndDontSave };
+        vh.FillMesh(mesh);
+        CanvasRenderer.SetMesh(mesh);
+    }
+
+    protected virtual void UpdateMaterial()
+    {
+        var renderer = CanvasRenderer;
+        renderer.MaterialCount = 1;
+        renderer.SetMaterial(Material, 0);
+        renderer.SetTexture(MainTexture);
+    }
+
+    /// <summary>
+    /// Whether a pointer at <paramref name="screenPoint"/> hits this graphic once its rectangle contains the
+    /// point: raycast filters and canvas groups on the way up may refuse it.
+    /// </summary>
+    public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
+    {
+        if (!IsActiveAndEnabled)
+            return false;
+        var ignoreParentGroups = false;
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.Owner is not { } owner)
+                break;
+            var stop = false;
+            owner.GetComponents(s_filters);
+            for (var i = 0; i < s_filters.Count; i++)
+            {
+                var component = s_filters[i];
+                if (component is Behaviour { IsActiveAndEnabled: false })
+                    continue;
+                if (component is Canvas { OverrideSorting: true })
+                    stop = true;
+                if (component is CanvasGroup group && !ignoreParentGroups)
+                {
+                    if (!group.BlocksRaycasts)
+                        return Done(false);
+                    if (group.IgnoreParentGroups)
+                        ignoreParentGroups = true;
+                }
+                if (component is IRaycastFilter filter && !filter.IsRaycastLocationValid(screenPoint, eventCamera))
+                    return Done(false);
+            }
+            s_filters.Clear();
+            if (stop)
+                break;
+        }
+        return true;
+
+        static bool Done(bool result)
+        {
+            s_filters.Clear();
+            return result;
+        }
+    }
+
+    /// <summary>Sizes the rectangle to the content's natural size, where the graphic has one.</summary>
+    public virtual void SetNativeSize()
+    {
+    }
+
+    /// <summary>Fades the canvas renderer's colour towards <paramref name="target"/>; a zero duration sets it at once.</summary>
+    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
+    {
+        var renderer = CanvasRenderer;
+        var current = renderer.GetColor();
+        if (!useAlpha)
+            target = target with { A = current.A };
+        if (duration <= 0f || !IsActiveAndEnabled)
+        {
+            renderer.SetColor(target);
+            return;
+        }
+        StopRoutine(_fade);
+        _fade = StartRoutine(Fade(renderer, current, target, duration, ignoreTimeScale));
+    }
+
+    private Routine? _fade;
+
+    private static System.Collections.IEnumerator Fade(CanvasRenderer renderer, Color from, Color to, float duration, bool ignoreTimeScale)
+    {
+        for (var elapsed = 0f; elapsed < duration;)
+        {
+            yield return null;
+            var clock = FrameClock.Current;
+            elapsed += ignoreTimeScale ? clock.UnscaledDeltaTime : clock.DeltaTime;
+            if (renderer.IsAlive)
+                renderer.SetColor(Color.Lerp(from, to, elapsed / duration));
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        CanvasUpdateRegistry.MarkBatchesDirty();
+        SetAllDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        CanvasUpdateRegistry.MarkBatchesDirty();
+        if (_canvasRenderer is { IsAlive: true } renderer)
+        {
+            renderer.Clear();
+            renderer.AbsoluteDepth = -1;
+        }
+        SetLayoutDirty();
+    }
+
+    protected override void OnRectTransformDimensionsChange()
+    {
+        SetVerticesDirty();
+        SetLayoutDirty();
+    }
+
+    protected override void OnDestroy() => CanvasUpdateRegistry.MarkBatchesDirty();
+
+    private void Queue()
+    {
+        if (_queued || !IsAlive)
+            return;
+        _queued = true;
+        CanvasUpdateRegistry.QueueGraphic(this);
+    }
+
+    protected override Component Clone()
+    {
+        var copy = (Graphic)base.Clone();
+        copy._canvasRenderer = null;
+        copy._canvas = null;
+        copy._canvasVersion = -1;
+        copy._queued = false;
+        copy._fade = null;
+        return copy;
+    }
+}
