@@ -55,6 +55,8 @@ public sealed class CliTests : IDisposable
         { "assets/shared/icon.png.json", """{ "tpye": "texture" }""", "unknown setting \"tpye\"" },
         { "assets/shared/Loop.prefab.json", """{ "name": "Loop", "link": "ui/BagPanel" }""", "dependency cycle" },
         { "lua/bad|name.lua", "", "may not hold '|'" },
+        { "assets/shared/Broken.shader.glsl", "void main() {}", "not a shader" },
+        { "assets/ui/Odd.mat.json", """{ "shader": "shared/UI-Default", "properties": { "_Tint": [1, 1, 1, 1] } }""", "property '_Tint' must be" },
     };
 
     [Theory]

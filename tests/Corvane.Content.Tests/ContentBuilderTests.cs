@@ -55,7 +55,7 @@ public sealed class ContentBuilderTests : IDisposable
             ["FrameEmojiData/EmojiData", "UI-Default/Shader", "backdrop/Texture2D", "click/AudioClip", "greeting/TextAsset", "icon/Sprite", "icon/Texture2D"],
             shared.Entries.Select(e => e.Name + "/" + e.Kind));
         var ui = BundleFile.Parse(File.ReadAllBytes(Path.Combine(result.PlatformDirectory, "ui.assetbundle")), "ui");
-        Assert.Equal(["BagPanel/GameObject", "Gray/Material"], ui.Entries.Select(e => e.Name + "/" + e.Kind));
+        Assert.Equal(["BagPanel/GameObject", "Gray/Material", "Label/Material", "Variants/ShaderVariantCollection"], ui.Entries.Select(e => e.Name + "/" + e.Kind));
 
         using var host = new TestHost();
         var manifest = AssetBundle.LoadFromFile(Path.Combine(result.PlatformDirectory, "Android"))!

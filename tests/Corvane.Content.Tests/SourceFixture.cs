@@ -16,19 +16,33 @@ internal sealed class SourceFixture : IDisposable
         Write("assets/shared/icon.png.json", """{ "border": [1, 0, 1, 0], "pivot": [0.5, 0] }""");
         Write("assets/shared/backdrop.png", Png);
         Write("assets/shared/backdrop.png.json", """{ "type": "texture" }""");
-        Write("assets/shared/UI-Default.shader.glsl", "#pass main\nvoid main() {}\n");
+        Write("assets/shared/UI-Default.shader.glsl", Shader);
         Write("assets/shared/click.wav", Wav());
         Write("assets/shared/greeting.txt", "你好");
         Write("assets/shared/FrameEmojiData.data.json", """{ "$kind": "EmojiData", "frames": [1, 2] }""");
         Write("assets/ui/BagPanel.prefab.json", """
             { "name": "BagPanel", "components": [ { "type": "Image", "sprite": "shared/icon", "note": "1/2 of the width" } ] }
             """);
-        Write("assets/ui/Gray.mat.json", """{ "shader": "shared/UI-Default", "properties": { "_Amount": 1 } }""");
+        Write("assets/ui/Gray.mat.json", """{ "shader": "shared/UI-Default", "properties": { "_Amount": 1, "_MainTex": "shared/backdrop", "_Color": { "color": [1, 0, 0, 1] } } }""");
+        Write("assets/ui/Variants.variants.json", """{ "variants": [ { "shader": "shared/UI-Default", "keywords": ["GRAY"] }, { "shader": "UI/Default" } ] }""");
+        Write("assets/ui/Label.mat.json", """{ "shader": "UI/Default" }""");
         Write("lua/main.lua", "print('main')\n");
         Write("lua/game/Game.lua", "Game = {}\n");
         Write("configs/items.json", """{ "sword": 1 }""");
         Write("configs/maps/map1.json", "[]");
     }
+
+    public const string Shader = """
+        @shader Test/UI-Default
+        @pass Main
+        @vertex
+        #version 330
+        void main() { gl_Position = vec4(0.0); }
+        @fragment
+        #version 330
+        out vec4 color;
+        void main() { color = vec4(1.0); }
+        """;
 
     public string Root { get; }
 

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
+using Corvane.Engine.Rendering;
 
 namespace Corvane.Content.Sources;
 
@@ -19,7 +20,7 @@ public static class AssetScanner
         (".mat.json", (name, file, bytes) => [Material(name, file, bytes)]),
         (".variants.json", (name, file, bytes) => [Json(name, AssetKind.ShaderVariantCollection, file, bytes, shaderKey: "shader")]),
         (".data.json", (name, file, bytes) => [Data(name, file, bytes)]),
-        (".shader.glsl", (name, file, bytes) => [Text(name, AssetKind.Shader, file, bytes)]),
+        (".shader.glsl", (name, file, bytes) => [ShaderFile(name, file, bytes)]),
         (".png", ImageSource.Read),
         (".wav", (name, file, bytes) => [Audio(name, file, bytes)]),
         (".ogg", (name, file, bytes) => [Audio(name, file, bytes)]),
@@ -75,8 +76,28 @@ public static class AssetScanner
         if (document.RootElement.ValueKind != JsonValueKind.Object
             || !document.RootElement.TryGetProperty("shader", out var shader) || shader.ValueKind != JsonValueKind.String)
             throw new BuildException(file, "a material needs \"shader\": \"bundle/shader\"");
+        if (document.RootElement.TryGetProperty("properties", out var properties))
+        {
+            if (properties.ValueKind != JsonValueKind.Object)
+                throw new BuildException(file, "\"properties\" must be an object");
+            foreach (var property in properties.EnumerateObject())
+            {
+                if (!IsMaterialValue(property.Value))
+                    throw new BuildException(file, $"property '{property.Name}' must be a number, a \"bundle/texture\" text, {{ \"color\": [4 numbers] }} or {{ \"vector\": [4 numbers] }}");
+            }
+        }
         return Json(name, AssetKind.Material, file, bytes, shaderKey: "shader");
     }
+
+    private static bool IsMaterialValue(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number or JsonValueKind.String => true,
+        JsonValueKind.Object => value.EnumerateObject().Count() == 1
+            && (value.TryGetProperty("color", out var four) || value.TryGetProperty("vector", out four))
+            && four.ValueKind == JsonValueKind.Array && four.GetArrayLength() == 4
+            && four.EnumerateArray().All(n => n.ValueKind == JsonValueKind.Number),
+        _ => false,
+    };
 
     // A material's or variant list's "shader" must name a shader, not any text.
     private static void RequireShaders(JsonElement element, string key, List<ReferenceUse> uses)
@@ -120,6 +141,20 @@ public static class AssetScanner
             throw new BuildException(file, "not UTF-8 text: " + e.Message, e);
         }
         return new SourceAsset(name, kind, bytes, file, []);
+    }
+
+    private static SourceAsset ShaderFile(string name, string file, byte[] bytes)
+    {
+        var asset = Text(name, AssetKind.Shader, file, bytes);
+        try
+        {
+            Shader.Parse(Encoding.UTF8.GetString(bytes));
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException)
+        {
+            throw new BuildException(file, "not a shader: " + e.Message, e);
+        }
+        return asset;
     }
 
     private static SourceAsset Audio(string name, string file, byte[] bytes)

@@ -1,11 +1,12 @@
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Format;
+using Corvane.Engine.Rendering;
 
 namespace Corvane.Content.Sources;
 
 /// <summary>
 /// Checks every reference of every asset and derives the bundles each bundle needs: a text "x/y" whose x names a
-/// bundle must name an asset y of it; a required reference (a material's shader) must always resolve.
+/// bundle must name an asset y of it; a required reference (a material's shader) must resolve, or name a built-in shader.
 /// </summary>
 public static class DependencyFinder
 {
@@ -39,7 +40,7 @@ public static class DependencyFinder
     {
         if (!AssetReference.TryParse(use.Text, out var bundleName, out var assetName) || !bundles.TryGetValue(bundleName, out var target))
         {
-            if (use.Required)
+            if (use.Required && !(use.Kind == AssetKind.Shader && Shader.Find(use.Text) is not null))
                 throw new BuildException(asset.File, $"missing reference '{use.Text}': no bundle '{BundleFormat.WithExtension(bundleName.Length > 0 ? bundleName : use.Text)}' (write \"bundle/asset\")");
             return null;
         }

@@ -1,5 +1,4 @@
 using Corvane.Engine.Audio;
-using Corvane.Engine.Rendering;
 
 namespace Corvane.Engine.Assets.Kinds;
 
@@ -14,5 +13,9 @@ internal static class BuiltInKinds
         AssetKinds.Register(AssetKind.AudioClip, source => AudioClip.Decode(source.Name, source.Data.Span));
         AssetKinds.Register(AssetKind.Texture2D, ImageDecoders.DecodeTexture);
         AssetKinds.Register(AssetKind.Sprite, ImageDecoders.DecodeSprite);
+        AssetKinds.Register(AssetKind.Shader, RenderingDecoders.DecodeShader);
+        AssetKinds.Register(AssetKind.ShaderVariantCollection, RenderingDecoders.DecodeVariants);
+        AssetKinds.Register(AssetKind.Material, RenderingDecoders.DecodeMaterial);
+        AssetKinds.Register(AssetKind.Font, RenderingDecoders.DecodeFont);
     }
 }
