@@ -5,18 +5,20 @@ namespace Corvane.EndToEnd.Tests.Pipeline;
 
 public sealed class FirstStartTests
 {
-    public static TheoryData<RuntimePlatform, bool> Devices => new()
+    public static TheoryData<RuntimePlatform, bool, int> Devices => new()
     {
-        { RuntimePlatform.Android, false },
-        { RuntimePlatform.Android, true },
-        { RuntimePlatform.IPhonePlayer, false },
+        { RuntimePlatform.Android, false, 64 },
+        { RuntimePlatform.Android, false, 32 },
+        { RuntimePlatform.Android, true, 64 },
+        { RuntimePlatform.Android, true, 32 },
+        { RuntimePlatform.IPhonePlayer, false, 64 },
     };
 
     [Theory]
     [MemberData(nameof(Devices))]
-    public void A_fresh_device_is_filled_from_its_package_and_hands_over_to_the_scripts(RuntimePlatform platform, bool expansionArchive)
+    public void A_fresh_device_is_filled_from_its_package_and_hands_over_to_the_scripts(RuntimePlatform platform, bool expansionArchive, int bits)
     {
-        using var host = new PipelineHost(platform);
+        using var host = new PipelineHost(platform, bits);
         var content = host.NewContent();
         host.Install(content, "1.00\n", expansionArchive);
         host.Publish(content);
@@ -32,7 +34,7 @@ public sealed class FirstStartTests
         foreach (var (name, bytes) in content.Files)
         {
             // Bundles stay in the package unless it came as an archive; only Android leaves the other width's scripts behind.
-            var otherWidth = platform == RuntimePlatform.Android && name.StartsWith("Lua32/", StringComparison.Ordinal);
+            var otherWidth = platform == RuntimePlatform.Android && name.StartsWith(bits == 64 ? "Lua32/" : "Lua64/", StringComparison.Ordinal);
             var expected = !otherWidth && (expansionArchive || FileNames.IsPlainData(name));
             Assert.True(expected == File.Exists(host.DataPath + name), name);
             if (expected)

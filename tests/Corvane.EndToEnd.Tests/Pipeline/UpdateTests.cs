@@ -167,11 +167,14 @@ public sealed class UpdateTests : IDisposable
         Assert.True(GameManager.Started);
         Assert.Equal(["Lua64/Game/Rules.lua", "maps/world.assetbundle", "ui.assetbundle"], _host.UpdatedFiles);
         Assert.Equal("2", _host.Recorded("ResVersion"));
+        Assert.Equal(["maps/world.assetbundle", "ui.assetbundle"], _host.RetargetList.Order());
+        // Every file is current where the host reads it: the data directory, or the package for bundles not retargeted.
         foreach (var (name, bytes) in remote.Files.Where(f => !f.Key.StartsWith("Lua32/", StringComparison.Ordinal)))
         {
-            if (File.Exists(_host.DataPath + name))
-                Assert.Equal(GameContent.Md5(bytes), GameContent.Md5(File.ReadAllBytes(_host.DataPath + name)));
+            var read = FileNames.IsPlainData(name) || _host.RetargetList.Contains(name)
+                ? File.ReadAllBytes(_host.DataPath + name)
+                : _installed.Files[name];
+            Assert.True(GameContent.Md5(bytes) == GameContent.Md5(read), name);
         }
-        Assert.Equal(["maps/world.assetbundle", "ui.assetbundle"], _host.RetargetList.Order());
     }
 }
