@@ -1,0 +1,91 @@
+using System.Numerics;
+using Corvane.Engine.Rendering;
+
+namespace Corvane.Engine.Tests.Rendering;
+
+public sealed class MaterialTests
+{
+    [Fact]
+    public void Property_ids_are_stable_per_name_and_distinct_between_names()
+    {
+        var mainTex = Shader.PropertyToID("_MainTex");
+
+        Assert.Equal(mainTex, Shader.PropertyToID("_MainTex"));
+        Assert.NotEqual(mainTex, Shader.PropertyToID("_LastTex"));
+        Assert.NotEqual(Shader.PropertyToID("_GradientX"), Shader.PropertyToID("_GradientY"));
+    }
+
+    [Fact]
+    public void Typed_properties_read_back_by_id_and_by_name_and_copies_are_independent()
+    {
+        var material = new Material(BuiltinShaders.UiDefault);
+        var gradient = Shader.PropertyToID("_GradientX");
+        var texture = new Texture2D(2, 2);
+        material.SetVector(gradient, new Vector4(100, 110, 300, 300));
+        material.SetFloat("_Speed", 0.5f);
+        material.SetColor("_Color", Color.Red);
+        material.SetTexture("_LastTex", texture);
+        material.SetMatrix("_Frame", Matrix4x4.CreateScale(2));
+
+        var copy = new Material(material);
+        copy.SetFloat("_Speed", 2f);
+
+        Assert.Equal(new Vector4(100, 110, 300, 300), material.GetVector("_GradientX"));
+        Assert.Equal(0.5f, material.GetFloat(Shader.PropertyToID("_Speed")));
+        Assert.Equal(Color.Red, material.Color);
+        Assert.Same(texture, copy.GetTexture("_LastTex"));
+        Assert.Equal(Matrix4x4.CreateScale(2), copy.GetMatrix(Shader.PropertyToID("_Frame")));
+        Assert.Equal(2f, copy.GetFloat("_Speed"));
+        // A property read as another type is absent.
+        Assert.Equal(0f, material.GetFloat("_GradientX"));
+        Assert.False(material.HasProperty("_Missing"));
+    }
+
+    [Fact]
+    public void Shader_text_splits_into_named_passes_with_their_sections_and_blend()
+    {
+        var shader = Shader.Parse("""
+            @shader Custom/Blur
+            @pass Horizontal
+            @vertex
+            void main() { /* h */ }
+            @fragment
+            void main() { /* fh */ }
+            @pass Vertical
+            @blend additive
+            @vertex
+            void main() { /* v */ }
+            @fragment
+            void main() { /* fv */ }
+            """);
+
+        Assert.Equal("Custom/Blur", shader.Name);
+        Assert.Equal(2, shader.PassCount);
+        Assert.Equal(1, shader.FindPass("Vertical"));
+        Assert.Contains("/* fh */", shader.GetPass(0).FragmentSource);
+        Assert.DoesNotContain("/* v */", shader.GetPass(0).VertexSource);
+        Assert.Equal(BlendMode.Alpha, shader.GetPass(0).Blend);
+        Assert.Equal(BlendMode.Additive, shader.GetPass(1).Blend);
+    }
+
+    [Theory]
+    [InlineData("@pass A\n@vertex\nx\n@fragment\ny", "@shader")]
+    [InlineData("@shader S\n@pass A\n@vertex\nx", "both")]
+    [InlineData("@shader S\n@pass A\n@blend soft\n@vertex\nx\n@fragment\ny", "blend 'soft'")]
+    [InlineData("@shader S\nvoid main(){}", "before the first")]
+    [InlineData("@shader S\n@pass A\n@geometry\n", "unknown marker")]
+    public void Broken_shader_text_fails_with_the_line_and_reason(string text, string reason)
+    {
+        var error = Assert.Throws<FormatException>(() => Shader.Parse(text));
+        Assert.Contains(reason, error.Message);
+        Assert.Contains("line", error.Message);
+    }
+
+    [Fact]
+    public void Built_in_shaders_are_found_by_name()
+    {
+        Assert.Same(BuiltinShaders.UiDefault, Shader.Find("UI/Default"));
+        Assert.Same(BuiltinShaders.SpriteDefault, Shader.Find("Sprites/Default"));
+        Assert.Null(Shader.Find("Nope"));
+    }
+}
