@@ -104,10 +104,18 @@ public sealed partial class GameManager
         {
             var url = downloadBase + file.Name + "@" + file.Md5;
             var localPath = dataPath + file.Name;
-            var folder = Path.GetDirectoryName(file.Name);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(dataPath + folder);
             var fileName = Path.GetFileName(file.Name);
-            if (fileName.Length > 0 && File.Exists(localPath)) File.Delete(localPath);
+            var failure = TryFileAction(() =>
+            {
+                var folder = Path.GetDirectoryName(file.Name);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(dataPath + folder);
+                if (fileName.Length > 0 && File.Exists(localPath)) File.Delete(localPath);
+            });
+            if (failure != null)
+            {
+                FailDownload(file, fileName, url, failure);
+                yield break;
+            }
 
             using var request = WebRequest.Get(url);
             var before = finished;
@@ -133,14 +141,19 @@ public sealed partial class GameManager
             var mismatch = Mismatch(file, request.Data);
             if (mismatch != null)
             {
-                Log.Error("更新filename失败:" + fileName + "|downloadUrl:" + url);
-                Notify(NotiConst.Error, "更新下载错误:" + file.Name + " " + mismatch);
+                FailDownload(file, fileName, url, mismatch);
                 yield break;
             }
             if (FileNames.MayRetarget(file.Name)) retarget.TryAdd(file.Name, true);
             yield return null;
             Log.Info("更新文件:" + localPath);
-            File.WriteAllBytes(localPath, request.Data);
+            var data = request.Data;
+            failure = TryFileAction(() => File.WriteAllBytes(localPath, data));
+            if (failure != null)
+            {
+                FailDownload(file, fileName, url, failure);
+                yield break;
+            }
         }
 
         AppDataUtil.SetDic(AppConst.RetargetFile, AppConst.RetargetKey, retarget);
@@ -182,6 +195,27 @@ public sealed partial class GameManager
                 return file.ToString();
         }
         return null;
+    }
+
+    /// <summary>A file that cannot be taken as downloaded stops the update like a failed request, naming the file.</summary>
+    private void FailDownload(DownloadFile file, string fileName, string url, string reason)
+    {
+        Log.Error("更新filename失败:" + fileName + "|downloadUrl:" + url);
+        Notify(NotiConst.Error, "更新下载错误:" + file.Name + " " + reason);
+    }
+
+    // The list may name a place the data directory cannot hold, such as a file where a folder already is.
+    private static string? TryFileAction(Action action)
+    {
+        try
+        {
+            action();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     private static string? Mismatch(DownloadFile file, byte[] data)

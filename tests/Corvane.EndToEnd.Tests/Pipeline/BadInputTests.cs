@@ -58,6 +58,24 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Lua64")]
+    [InlineData("Data/strings.json/inner.bin")]
+    public void A_remote_file_where_the_data_directory_holds_the_other_kind_is_a_failed_download(string name)
+    {
+        _host.Install(_content);
+        var next = _content.Next("ui.assetbundle");
+        next.Set(name, [4, 5, 6]);
+        _host.Publish(next);
+
+        _host.StartAndSettle();
+
+        Assert.StartsWith("更新下载错误:" + name + " ", _host.Notifications.Error);
+        Assert.Equal("1", _host.Recorded("ResVersion"));
+        Assert.True(Directory.Exists(_host.DataPath + "Lua64"));
+        Assert.True(File.Exists(_host.DataPath + "Data/strings.json"));
+    }
+
+    [Theory]
     [InlineData("truncated", "[-] 更新失败的配置文件")]
     [InlineData("escaping entry", "[-] 更新失败的配置文件1个.")]
     [InlineData("dropped", "[-] 更新配置文件失败")]
