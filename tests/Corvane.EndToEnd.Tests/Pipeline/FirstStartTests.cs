@@ -28,6 +28,9 @@ public sealed class FirstStartTests
         Assert.Null(host.Notifications.Error);
         Assert.True(GameManager.Started);
         Assert.Equal(["Main", "Game.OnInitOK", "Network.Start"], host.Journal);
+        Assert.True(Screen.NeverSleep);
+        Assert.Equal(30, Application.TargetFrameRate);
+        Assert.False(Corvane.Engine.Input.Input.MultiTouchEnabled);
         Assert.Equal("1.00", host.Recorded("PubVersion"));
         Assert.Equal("1", host.Recorded("ResVersion"));
         Assert.Equal(content.FilesListText(), File.ReadAllText(host.DataPath + content.FilesListName));
