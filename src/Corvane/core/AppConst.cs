@@ -1,9 +1,11 @@
 using System.Reflection;
 using Corvane.Engine;
+using Corvane.Scripting;
 
 namespace Corvane;
 
 /// <summary>Fixed constants, the values the version check fills in, and the platform's locations.</summary>
+[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
 public static class AppConst
 {
     public const bool DebugMode = false;

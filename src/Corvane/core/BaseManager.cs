@@ -1,8 +1,10 @@
 using Corvane.Engine;
+using Corvane.Scripting;
 
 namespace Corvane;
 
 /// <summary>Base of every manager and view: cached access to the facade and the managers.</summary>
+[ScriptClass("", Order = ScriptOrder.Global)]
 public class BaseManager : Behaviour
 {
     private AppFacade? m_Facade;
@@ -13,9 +15,13 @@ public class BaseManager : Behaviour
 
     protected AppFacade facade => m_Facade ??= AppFacade.Me;
 
+    [ScriptIgnore]
     public LuaManager? LuaManager => Cached(ref m_LuaMgr, ManagerName.Lua);
+    [ScriptIgnore]
     public ResourceManager? ResManager => Cached(ref m_ResMgr, ManagerName.Resource);
+    [ScriptIgnore]
     public NetworkManager? NetManager => Cached(ref m_NetMgr, ManagerName.Network);
+    [ScriptIgnore]
     public SoundManager? SoundManager => Cached(ref m_SoundMgr, ManagerName.Sound);
 
     // A null result is cached too; the next read looks again because null is never alive.
@@ -39,11 +45,13 @@ public class BaseManager : Behaviour
 }
 
 /// <summary>Base of the six managers.</summary>
+[ScriptClass("", Order = ScriptOrder.Global)]
 public class Manager : BaseManager, IManager
 {
 }
 
 /// <summary>Base of views that receive loading notifications.</summary>
+[ScriptClass("", Order = ScriptOrder.Global)]
 public class View : BaseManager, IView
 {
     public virtual void OnMessage(IMessage message) { }

@@ -9,6 +9,7 @@ namespace Corvane;
 /// Owns the one script state: its libraries and binding, the start of "Main", the frame looper, and the
 /// forwarding of scene loads, pause and quit to the scripts. Main thread only.
 /// </summary>
+[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
 public sealed partial class LuaManager : Manager
 {
     private const string EntryScript = "Main";
@@ -20,6 +21,7 @@ public sealed partial class LuaManager : Manager
     private ScriptFunction? appPause;
 
     /// <summary>Where the scripts are read from: the data folder's scripts of this process width.</summary>
+    [ScriptIgnore]
     public static string LuaResourceDirectory => string.Format(CultureInfo.InvariantCulture, "{0}/{1}/Lua{2}",
         Application.PersistentDataPath, AppConst.SubPath ?? "Android", Application.Is64BitProcess ? "64" : "32");
 

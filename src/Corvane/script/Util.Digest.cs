@@ -4,7 +4,7 @@ using System.Text;
 namespace Corvane;
 
 // Digests as the files lists write them: MD5 in lower-case hexadecimal.
-public static partial class Util
+public sealed partial class Util
 {
     public static string md5(string source) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(source)));
 

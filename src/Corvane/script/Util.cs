@@ -1,11 +1,13 @@
 using System.Globalization;
 using Corvane.Engine;
 using Corvane.Engine.Scenes;
+using Corvane.Scripting;
 
 namespace Corvane;
 
 /// <summary>Script-facing helpers: calls by module and name, the error log with the script stack, small utilities.</summary>
-public static partial class Util
+[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+public sealed partial class Util
 {
     private static LuaManager? Lua => AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua);
 

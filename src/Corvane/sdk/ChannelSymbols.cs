@@ -1,29 +1,36 @@
+using Corvane.Scripting;
+
 namespace Corvane;
 
+[ScriptEnum("", Order = ScriptOrder.Global)]
 public enum PublishSymbol
 {
     Release = 0,
     LocalDebug = 1,
 }
 
+[ScriptEnum("", Order = ScriptOrder.Global)]
 public enum BTSymbol
 {
     BT_1 = 0,
     BT_100 = 100,
 }
 
+[ScriptEnum("", Order = ScriptOrder.Global)]
 public enum AreaSymbol
 {
     Inland = 0,
     Outland = 1,
 }
 
+[ScriptEnum("", Order = ScriptOrder.Global)]
 public enum CashSymbol
 {
     Rmb = 0,
     Dollar = 1,
 }
 
+[ScriptEnum("", Order = ScriptOrder.Global)]
 public enum SDKSymbol
 {
     Default = 0,
@@ -32,13 +39,17 @@ public enum SDKSymbol
     Yougu = 3,
 }
 
+[ScriptEnum("", Order = ScriptOrder.Global)]
 public enum NodeSymbol
 {
     Local = 0,
     Xiao7 = 1,
     Jt = 2,
     St1 = 3,
+    [ScriptIgnore]
     St2 = 4,
+    [ScriptIgnore]
     St3 = 5,
+    [ScriptIgnore]
     St9 = 11,
 }

@@ -1,6 +1,9 @@
+using Corvane.Scripting;
+
 namespace Corvane;
 
 /// <summary>The channel and publishing choices this build was made for.</summary>
+[ScriptClass("", Order = ScriptOrder.Global)]
 public sealed partial class MySDK
 {
     public static PublishSymbol Publish => PublishSymbol.Release;
