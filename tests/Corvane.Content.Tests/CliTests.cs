@@ -56,6 +56,7 @@ public sealed class CliTests : IDisposable
         { "assets/shared/Loop.prefab.json", """{ "name": "Loop", "link": "ui/BagPanel" }""", "dependency cycle" },
         { "lua/bad|name.lua", "", "may not hold '|'" },
         { "assets/shared/Broken.shader.glsl", "void main() {}", "not a shader" },
+        { "assets/ui/Nameless.prefab.json", """[ { "name": "A" } ]""", "a template is one object with a \"name\"" },
         { "assets/ui/Odd.mat.json", """{ "shader": "shared/UI-Default", "properties": { "_Tint": [1, 1, 1, 1] } }""", "property '_Tint' must be" },
     };
 

@@ -13,6 +13,7 @@ public sealed partial class AssetBundle : EngineObject
 
     private readonly BundleFile _file;
     private readonly Dictionary<string, List<int>> _entriesByName = new(StringComparer.Ordinal);
+    private readonly List<string> _names = [];
     private readonly EngineObject?[] _assets;
     private readonly bool[] _decoding;
 
@@ -29,7 +30,10 @@ public sealed partial class AssetBundle : EngineObject
         {
             var name = file.Entries[i].Name;
             if (!_entriesByName.TryGetValue(name, out var indices))
+            {
                 _entriesByName[name] = indices = [];
+                _names.Add(name);
+            }
             indices.Add(i);
         }
     }
@@ -96,6 +100,7 @@ public sealed partial class AssetBundle : EngineObject
 
     internal static AssetBundle? Register(BundleFile file, string source)
     {
+        ThrowIfNotMainThread();
         if (FindLoaded(file.Name) is { } loaded && loaded.Name == file.Name)
         {
             Log.Error($"Cannot load asset bundle '{file.Name}' from '{source}': it is already loaded from '{loaded.Source}'; unload it first");
@@ -116,7 +121,7 @@ public sealed partial class AssetBundle : EngineObject
     public string[] GetAllAssetNames()
     {
         ThrowIfDestroyed();
-        return [.. _entriesByName.Keys];
+        return [.. _names];
     }
 
     /// <summary>
@@ -128,6 +133,7 @@ public sealed partial class AssetBundle : EngineObject
     {
         if (!IsAlive)
             return;
+        ThrowIfNotMainThread();
         s_loaded.Remove(this);
         if (unloadAllLoadedObjects)
         {
@@ -136,6 +142,12 @@ public sealed partial class AssetBundle : EngineObject
         }
         Array.Clear(_assets);
         MarkDestroyed();
+    }
+
+    private static void ThrowIfNotMainThread()
+    {
+        if (!MainThread.IsMainThread)
+            throw new InvalidOperationException("asset bundles are loaded and unloaded on the main thread");
     }
 
     /// <summary>Destroying a bundle object is unloading it and keeping its assets.</summary>

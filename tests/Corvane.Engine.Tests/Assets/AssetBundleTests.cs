@@ -79,6 +79,19 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void Loading_off_the_main_thread_fails_loudly()
+    {
+        var path = _files.Write(BundleFixtures.Sample());
+
+        Exception? failure = null;
+        var worker = new Thread(() => failure = Record.Exception(() => AssetBundle.LoadFromFile(path)));
+        worker.Start();
+        worker.Join();
+
+        Assert.Contains("main thread", Assert.IsType<InvalidOperationException>(failure).Message);
+    }
+
+    [Fact]
     public void Reads_pick_the_asset_by_name_and_kind()
     {
         var bundle = AssetBundle.LoadFromFile(_files.Write(BundleFixtures.Sample()))!;

@@ -16,7 +16,7 @@ public static class AssetScanner
 
     private static readonly (string Suffix, Func<string, string, byte[], IEnumerable<SourceAsset>> Read)[] s_readers =
     [
-        (".prefab.json", (name, file, bytes) => [Json(name, AssetKind.GameObject, file, bytes)]),
+        (".prefab.json", (name, file, bytes) => [Template(name, file, bytes)]),
         (".mat.json", (name, file, bytes) => [Material(name, file, bytes)]),
         (".variants.json", (name, file, bytes) => [Json(name, AssetKind.ShaderVariantCollection, file, bytes, shaderKey: "shader")]),
         (".data.json", (name, file, bytes) => [Data(name, file, bytes)]),
@@ -68,6 +68,16 @@ public static class AssetScanner
             RequireShaders(document.RootElement, shaderKey, uses);
         JsonSource.CollectReferences(document.RootElement, uses);
         return new SourceAsset(name, kind, bytes, file, uses);
+    }
+
+    private static SourceAsset Template(string name, string file, byte[] bytes)
+    {
+        using var document = JsonSource.Parse(bytes, file);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("name", out var objectName)
+            || objectName.ValueKind != JsonValueKind.String || objectName.GetString() is not { Length: > 0 })
+            throw new BuildException(file, "a template is one object with a \"name\"");
+        return Json(name, AssetKind.GameObject, file, bytes);
     }
 
     private static SourceAsset Material(string name, string file, byte[] bytes)

@@ -13,7 +13,7 @@ public sealed class BundleWebRequest : IPendingOperation, IDisposable
 {
     private readonly TaskCompletionSource _fetched = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile Fetch? _fetch;
-    private bool _disposed;
+    private volatile bool _disposed;
 
     private BundleWebRequest(string url, Hash128 hash, uint checksum)
     {

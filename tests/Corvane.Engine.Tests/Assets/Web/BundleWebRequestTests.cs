@@ -120,6 +120,22 @@ public sealed class BundleWebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_request_disposed_in_flight_ends_aborted_without_loading()
+    {
+        using var slow = new LoopbackServer();
+        var route = slow.Map("/slow.assetbundle", 200, _bundle, holdSecondHalf: true);
+        var request = BundleWebRequest.Get(slow.BaseUrl + "slow.assetbundle", Hash128.Compute(_bundle), 0);
+        Assert.True(SpinWait.SpinUntil(() => route.FirstHalfSent.IsCompleted, 10_000));
+
+        request.Dispose();
+        WebFrames.StepUntil(_host, () => request.IsDone);
+
+        Assert.True(request.IsNetworkError);
+        Assert.Null(request.AssetBundle);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+    }
+
+    [Fact]
     public void A_bundle_already_loaded_is_a_data_error_and_the_loaded_one_stays()
     {
         var loaded = AssetBundle.LoadFromFile(_files.Write(BundleFixtures.Sample()))!;
