@@ -89,10 +89,9 @@ public sealed class FirstStartTests
         host.StartAndSettle();
 
         Assert.True(GameManager.Started);
-        Assert.Equal(1, host.LogCount("web check url:"));
-        Assert.Equal(0, host.LogCount("发布版本"));
-        Assert.Equal(0, host.LogCount("更新文件:"));
-        Assert.Equal(0, host.LogCount("lua res dir:"));
         Assert.Equal("2", host.Recorded("ResVersion"));
+        // The check answer is the last line before the start settings switch the log off.
+        Assert.Equal(1, host.LogCount("web check url:"));
+        Assert.Contains("包名：", host.Engine.Logs[^1]);
     }
 }
