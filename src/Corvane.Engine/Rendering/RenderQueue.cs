@@ -7,7 +7,8 @@ namespace Corvane.Engine.Rendering;
 ///
 /// Canvases hand in their batches with <see cref="SubmitUi"/> every frame, during the layout phase
 /// (after their rebuild, before the render phase); a batch object must stay unchanged until the frame
-/// is drawn, and is forgotten afterwards (submit it again next frame). Overlay batches
+/// is drawn. Only batches submitted in the current frame are drawn (a screenshot drawing the frame again
+/// sees the same), so submit them again every frame. Overlay batches
 /// (<see cref="UiSortKey.Overlay"/>) have vertices in screen pixels from the bottom-left corner and are
 /// drawn after every camera, by sorting order then submission order. Batches keyed to a camera are in
 /// world space and sorted with that camera's renderers by sorting layer and order.
@@ -19,6 +20,7 @@ public sealed class RenderQueue
     private readonly List<(UiSortKey Key, DrawBatch Batch)> _ui = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<Item> _items = [];
+    private int _uiFrame = -1;
 
     public static RenderQueue Current { get; private set; } = new();
 
@@ -27,6 +29,7 @@ public sealed class RenderQueue
     public void SubmitUi(UiSortKey key, DrawBatch batch)
     {
         ArgumentNullException.ThrowIfNull(batch);
+        DropStaleUi();
         if (!batch.IsEmpty)
             _ui.Add((key, batch));
     }
@@ -36,6 +39,7 @@ public sealed class RenderQueue
     {
         ArgumentNullException.ThrowIfNull(backend);
         Renderer.PruneDead();
+        DropStaleUi();
         backend.BeginFrame(screenWidth, screenHeight);
         Camera.GetAllCameras(_cameras);
         SortCamerasByDepth();
@@ -43,9 +47,8 @@ public sealed class RenderQueue
             RenderCamera(backend, _cameras[c], c);
         RenderOverlay(backend, screenWidth, screenHeight);
         backend.EndFrame();
-        _ui.Clear();
         _cameras.Clear();
-        RenderTexturePool.Shared.EndFrame();
+        RenderTexturePool.Shared.FreeIdle();
     }
 
     /// <summary>Screen pixels (origin bottom left) to clip space.</summary>
@@ -53,6 +56,15 @@ public sealed class RenderQueue
         => new(2f / Math.Max(width, 1), 0, 0, 0, 0, 2f / Math.Max(height, 1), 0, 0, 0, 0, 0, 0, -1, -1, 0, 1);
 
     internal static void Reset() => Current = new();
+
+    private void DropStaleUi()
+    {
+        var frame = FrameClock.Current.FrameCount;
+        if (frame == _uiFrame)
+            return;
+        _uiFrame = frame;
+        _ui.Clear();
+    }
 
     private void RenderCamera(IRenderBackend backend, Camera camera, int cameraIndex)
     {

@@ -9,7 +9,6 @@ public sealed class RenderTexturePool
     public const int IdleFramesBeforeFree = 30;
 
     private readonly List<(RenderTexture Texture, int ReleasedFrame)> _free = [];
-    private int _frame;
 
     public static RenderTexturePool Shared { get; private set; } = new();
 
@@ -35,16 +34,16 @@ public sealed class RenderTexturePool
             return;
         texture.IsTemporaryInUse = false;
         if (texture.IsAlive)
-            _free.Add((texture, _frame));
+            _free.Add((texture, FrameClock.Current.FrameCount));
     }
 
-    /// <summary>Once per frame, from the frame renderer: frees targets nobody asked for in a while.</summary>
-    public void EndFrame()
+    /// <summary>From the frame renderer: frees targets nobody asked for in a while.</summary>
+    public void FreeIdle()
     {
-        _frame++;
+        var frame = FrameClock.Current.FrameCount;
         for (var i = _free.Count - 1; i >= 0; i--)
         {
-            if (_frame - _free[i].ReleasedFrame < IdleFramesBeforeFree)
+            if (frame - _free[i].ReleasedFrame < IdleFramesBeforeFree)
                 continue;
             EngineObject.DestroyImmediate(_free[i].Texture);
             _free.RemoveAt(i);
