@@ -167,6 +167,7 @@ public sealed class ContentBuilderTests : IDisposable
 
         var e = Assert.Throws<BuildException>(() => _source.Build(_source.Options()));
 
+        Assert.Equal(output, e.File);
         Assert.Contains("not replacing", e.Message);
         Assert.True(File.Exists(Path.Combine(output, "precious.txt")));
     }

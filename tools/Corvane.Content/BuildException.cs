@@ -5,6 +5,4 @@ public sealed class BuildException(string file, string reason, Exception? inner 
     : Exception($"{file}: {reason}", inner)
 {
     public string File { get; } = file;
-
-    public string Reason { get; } = reason;
 }

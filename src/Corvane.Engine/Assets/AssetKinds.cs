@@ -21,12 +21,6 @@ public static class AssetKinds
             s_decoders[kind] = new Decoder(typeof(T), source => decode(source));
     }
 
-    public static bool IsRegistered(string kind)
-    {
-        lock (s_decoders)
-            return s_decoders.ContainsKey(kind);
-    }
-
     internal static Decoder? Find(string kind)
     {
         lock (s_decoders)

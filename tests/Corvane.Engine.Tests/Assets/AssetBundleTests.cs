@@ -24,6 +24,8 @@ public sealed class AssetBundleTests : IDisposable
         Assert.NotNull(bundle);
         Assert.Equal("sample.assetbundle", bundle.Name);
         Assert.Equal(["icon", "readme", "table"], bundle.GetAllAssetNames());
+        Assert.True(bundle.Contains("table"));
+        Assert.False(bundle.Contains("Table"));
         Assert.Same(bundle, Assert.Single(AssetBundle.GetAllLoadedAssetBundles()));
         Assert.Equal("hello bundle", bundle.LoadAsset<TextAsset>("readme")!.Text);
     }
