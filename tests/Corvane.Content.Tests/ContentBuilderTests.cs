@@ -3,6 +3,8 @@ using System.Security.Cryptography;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Format;
+using Corvane.Engine.Assets.Web;
+using Corvane.Engine.Rendering;
 using Corvane.Engine.Device;
 using Corvane.Engine.Testing;
 
@@ -79,6 +81,37 @@ public sealed class ContentBuilderTests : IDisposable
 
         var bundle = AssetBundle.LoadFromFile(device.PackageArchive + "!assets/Android/shared.assetbundle");
         Assert.Equal("你好", bundle!.LoadAsset<TextAsset>("greeting")!.Text);
+    }
+
+    [Fact]
+    public void Bundles_fetched_from_the_installed_package_in_manifest_order_resolve_their_references()
+    {
+        var result = _source.Build(_source.Options());
+        using var host = new TestHost();
+        var device = new DeviceProfile(Path.Combine(_source.Root, "device"));
+        device.Install(result.PackageArchive);
+        Application.ApplyProfile(device);
+        var content = Application.StreamingAssetsPath + "/Android/";
+        var manifest = AssetBundle.LoadFromFile(Path.Combine(result.PlatformDirectory, "Android"))!.LoadAsset<AssetBundleManifest>("AssetBundleManifest")!;
+
+        foreach (var name in manifest.GetAllDependencies("ui.assetbundle").Append("ui.assetbundle"))
+        {
+            var request = BundleWebRequest.Get(content + name, manifest.GetAssetBundleHash(name), 0);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!request.IsDone && DateTime.UtcNow < deadline)
+            {
+                host.Step();
+                Thread.Sleep(1);
+            }
+            Assert.NotNull(request.AssetBundle);
+        }
+
+        var ui = AssetBundle.FindLoaded("ui")!;
+        var gray = ui.LoadAsset<Material>("Gray")!;
+        Assert.Equal("Test/UI-Default", gray.Shader.Name);
+        Assert.Same(AssetBundle.FindLoaded("shared")!.LoadAsset<Texture2D>("backdrop"), gray.MainTexture);
+        Assert.Equal(2, ui.LoadAsset<ShaderVariantCollection>("Variants")!.ShaderCount);
+        Assert.Equal(2, Directory.EnumerateFiles(Path.Combine(device.RootDirectory, "cache", "bundles")).Count());
     }
 
     [Fact]
