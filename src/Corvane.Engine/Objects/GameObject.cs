@@ -124,8 +124,13 @@ public sealed partial class GameObject : EngineObject
     {
         _destroying = true;
         _activeInHierarchy = false;
-        for (var i = 1; i < _components.Count; i++)
-            _components[i].Teardown();
+        // Newest first, as dependents usually come after what they use: a component's OnDestroy may
+        // still reach the siblings that were added before it.
+        for (var i = _components.Count - 1; i >= 1; i--)
+        {
+            if (i < _components.Count)
+                _components[i].Teardown();
+        }
         var children = _transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {

@@ -11,8 +11,6 @@ public sealed partial class GameManager : Manager
     /// <summary>True once the scripts have been started; the player's "--until-started" waits for it.</summary>
     public static bool Started { get; private set; }
 
-    private bool _scriptsShutDown;
-
     protected override void Awake()
     {
         Started = false;
@@ -33,26 +31,15 @@ public sealed partial class GameManager : Manager
 
     private void Notify(NotiConst kind, string text) => facade.SendMessageCommand(kind, text);
 
-    // The engine tears siblings down in the order they were added, so by this component's OnDestroy the Lua
-    // manager has closed its state. Every OnDisable of a dying object runs first, while all managers live.
-    protected override void OnDisable()
-    {
-        if (IsBeingDestroyed) ShutDownScripts();
-    }
-
+    // The engine destroys siblings newest first, so the Lua and network managers still live here.
     protected override void OnDestroy()
     {
         ShutDownScripts();
         Log.Info("~GameManager was destroyed");
     }
 
-    // Neither this component nor its root object was switched off, so the disable comes from destruction.
-    private bool IsBeingDestroyed => Enabled && GameObject.ActiveSelf && Transform.Parent is null;
-
     private void ShutDownScripts()
     {
-        if (_scriptsShutDown) return;
-        _scriptsShutDown = true;
         if (NetManager != null) NetManager.Unload();
         var lua = LuaManager;
         if (lua != null)
