@@ -164,3 +164,31 @@ public sealed class BehaviourTests : IDisposable
         public int Value { get; set; }
     }
 }
+
+public sealed class SiblingDestructionTests : IDisposable
+{
+    private readonly TestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Siblings_are_disabled_in_order_and_destroyed_newest_first_while_older_ones_still_live()
+    {
+        var journal = new List<string>();
+        var go = new GameObject("root");
+        var first = new HookRecorder { Journal = journal, Label = "first", Quiet = ["Awake", "OnEnable", "Start", "Update", "LateUpdate", "FixedUpdate"] };
+        var second = new HookRecorder { Journal = journal, Label = "second", Quiet = ["Awake", "OnEnable", "Start", "Update", "LateUpdate", "FixedUpdate"] };
+        go.AddComponent(first);
+        go.AddComponent(second);
+        var firstAliveDuringSecondsDestroy = false;
+        second.OnHook = (_, hook) =>
+        {
+            if (hook == "OnDestroy") firstAliveDuringSecondsDestroy = first.IsAlive;
+        };
+
+        EngineObject.DestroyImmediate(go);
+
+        Assert.Equal(["first.OnDisable", "second.OnDisable", "second.OnDestroy", "first.OnDestroy"], journal);
+        Assert.True(firstAliveDuringSecondsDestroy);
+    }
+}
