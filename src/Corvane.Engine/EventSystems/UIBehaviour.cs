@@ -12,4 +12,14 @@ public abstract class UIBehaviour : Behaviour
 
     /// <summary>The rectangle transform, or null when the object has none (or is gone).</summary>
     internal RectTransform? RectTransformOrNull => Owner is { IsAlive: true } owner ? owner.Transform as RectTransform : null;
+
+    /// <summary>Resolves the object references a scene or template file gave as paths; overrides call this first.</summary>
+    protected override void Awake() => PendingReferences.Resolve(this);
+
+    protected override Component Clone()
+    {
+        var copy = base.Clone();
+        PendingReferences.CopyTo(this, copy);
+        return copy;
+    }
 }

@@ -21,5 +21,6 @@ internal static class UiState
         ExecuteEvents.Reset();
         TouchScreenKeyboard.Reset();
         StencilMaterials.Reset();
+        Selectable.Reset();
     }
 }

@@ -153,6 +153,8 @@ public sealed class Canvas : Behaviour
             rect.LocalPosition = position;
     }
 
+    protected override void Awake() => PendingReferences.Resolve(this);
+
     protected override void OnEnable()
     {
         RectTransform.BumpHierarchyVersion();
@@ -176,6 +178,7 @@ public sealed class Canvas : Behaviour
     protected override Component Clone()
     {
         var copy = (Canvas)base.Clone();
+        PendingReferences.CopyTo(this, copy);
         copy._batches = null;
         return copy;
     }

@@ -23,6 +23,7 @@ public static class CanvasUpdateRegistry
     /// <summary>Runs the UI update now (tests and tools that measure layout without stepping a frame).</summary>
     public static void PerformUpdate()
     {
+        TouchScreenKeyboard.PumpDeviceInput();
         var width = Screen.Width;
         var height = Screen.Height;
         for (var i = 0; i < s_canvases.Count; i++)
