@@ -42,7 +42,7 @@ public sealed class Material : EngineObject
 
     public int RenderQueue { get; set; } = DefaultRenderQueue;
 
-    public StencilState Stencil { get; set; }
+    public StencilState Stencil { get; set; } = StencilState.Off;
 
     /// <summary>Moves on with every change, so backends can keep uploaded uniforms while it stands still.</summary>
     public int Version { get; private set; }

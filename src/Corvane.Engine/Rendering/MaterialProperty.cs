@@ -14,5 +14,5 @@ public enum MaterialPropertyType
 /// <summary>One set value of a material; floats sit in <see cref="Vector"/>.X, colours in all four channels.</summary>
 public readonly record struct MaterialProperty(int Id, MaterialPropertyType Type, Vector4 Vector, Matrix4x4 Matrix, Texture? Texture)
 {
-    public string Name => ShaderProperty.NameOf(Id);
+    public string Name => Shader.PropertyName(Id);
 }

@@ -34,6 +34,9 @@ public sealed class Shader : EngineObject
     /// <summary>The stable id of a property name; the same name always gives the same id in one process.</summary>
     public static int PropertyToID(string name) => ShaderProperty.ToId(name);
 
+    /// <summary>The name behind an id from <see cref="PropertyToID"/>.</summary>
+    public static string PropertyName(int id) => ShaderProperty.NameOf(id);
+
     public static Shader Parse(string text) => ShaderParser.Parse(text);
 
     /// <summary>A built-in shader or one registered by name (from a bundle), else null.</summary>

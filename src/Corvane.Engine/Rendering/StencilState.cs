@@ -27,7 +27,8 @@ public enum StencilOp
 
 /// <summary>
 /// How a draw tests and writes the stencil buffer. <see cref="CompareFunction.Disabled"/> (the default)
-/// turns the test off; a draw that writes only stencil also clears <see cref="ColorWrite"/>.
+/// turns the test off; a draw that writes only stencil (a mask) also clears <see cref="ColorWrite"/>.
+/// Make states with <c>new</c> (or <see cref="Off"/>): <c>default</c> zeroes the masks and colour writes.
 /// </summary>
 public readonly record struct StencilState(
     CompareFunction Compare = CompareFunction.Disabled,
@@ -38,6 +39,12 @@ public readonly record struct StencilState(
     StencilOp FailOp = StencilOp.Keep,
     bool ColorWrite = true)
 {
+    /// <summary>Full masks and colour writes, like the optional parameters.</summary>
+    public StencilState()
+        : this(CompareFunction.Disabled)
+    {
+    }
+
     public static StencilState Off => new();
 
     public bool Enabled => Compare != CompareFunction.Disabled;

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Corvane.Engine.Raylib;
+using Corvane.Engine.Raylib.Rendering;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.Text;
+using Corvane.Engine.UI;
+
+namespace Corvane.Engine.Tests.Rendering;
+
+/// <summary>Draws into render textures on a real GL context (Xvfb in CI) and reads the pixels back.</summary>
+public sealed class RaylibRenderBackendTests
+{
+    private const int Width = 160;
+    private const int Height = 80;
+
+    [DisplayFact]
+    public void Quads_text_stencil_and_blits_reach_the_pixels()
+    {
+        using var platform = new RaylibPlatform(64, 64);
+        using var backend = new RaylibRenderBackend();
+        var projection = RenderQueue.ScreenProjection(Width, Height);
+        var target = new RenderTexture(Width, Height, 24);
+
+        // A red square on the left, Chinese text on the right, over black.
+        backend.BeginFrame(Width, Height);
+        backend.SetTarget(target, TargetClear.All(Color.Black));
+        backend.Draw(Quad(new(5, 5), new(45, 45), new Color32(255, 0, 0, 255), Graphics.DefaultUiMaterial), projection, default);
+        backend.Draw(Text("加载", new Vector2(60, 0)), projection, default);
+        backend.EndFrame();
+        var pixels = backend.ReadPixels(target);
+
+        AssertRegion(pixels, 10, 10, 40, 40, p => p is { R: > 240, G: < 10, B: < 10 }, 1.0, "red square");
+        AssertRegion(pixels, 60, 10, 150, 70, p => p.R > 200 && p.G > 200 && p.B > 200, 0.08, "glyph ink");
+        AssertRegion(pixels, 50, 50, 58, 78, p => p is { R: < 10, G: < 10, B: < 10 }, 1.0, "untouched background");
+
+        // Stencil: mark the top half without colour, then green only where the mark is.
+        var mark = new Material(BuiltinShaders.UiDefault) { Stencil = new StencilState(CompareFunction.Always, 1, PassOp: StencilOp.Replace, ColorWrite: false) };
+        var masked = new Material(BuiltinShaders.UiDefault) { Stencil = new StencilState(CompareFunction.Equal, 1, WriteMask: 0) };
+        backend.BeginFrame(Width, Height);
+        backend.SetTarget(target, TargetClear.All(Color.Black));
+        backend.Draw(Quad(new(0, 40), new(Width, Height), Color32.White, mark), projection, default);
+        backend.Draw(Quad(new(0, 0), new(Width, Height), new Color32(0, 255, 0, 255), masked), projection, default);
+        backend.EndFrame();
+        pixels = backend.ReadPixels(target);
+
+        AssertRegion(pixels, 0, 45, Width, Height, p => p is { G: > 240, R: < 10 }, 1.0, "green inside the stencil");
+        AssertRegion(pixels, 0, 0, Width, 35, p => p is { G: < 10, R: < 10 }, 1.0, "black outside the stencil");
+
+        // A blit through a material pass: the second pass swaps red and blue.
+        var swap = new Material(Shader.Parse(SwapShader));
+        var source = new Texture2D(2, 2);
+        source.SetPixels([new(255, 0, 0, 255), new(255, 0, 0, 255), new(255, 0, 0, 255), new(255, 0, 0, 255)]);
+        source.Apply();
+        var copy = new RenderTexture(32, 32);
+        backend.Blit(source, copy, swap, 1);
+        AssertRegion(backend.ReadPixels(copy), 0, 0, 32, 32, p => p is { B: > 240, R: < 10 }, 1.0, "swapped blit");
+    }
+
+    private const string SwapShader = """
+        @shader Test/Swap
+        @pass Plain
+        @vertex
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 uv;
+        void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        @fragment
+        #version 330
+        in vec2 uv;
+        uniform sampler2D _MainTex;
+        out vec4 color;
+        void main() { color = texture(_MainTex, uv); }
+        @pass Swap
+        @blend opaque
+        @vertex
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 uv;
+        void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        @fragment
+        #version 330
+        in vec2 uv;
+        uniform sampler2D _MainTex;
+        out vec4 color;
+        void main() { color = texture(_MainTex, uv).bgra; }
+        """;
+
+    private static DrawBatch Quad(Vector2 min, Vector2 max, Color32 color, Material material)
+    {
+        var batch = new DrawBatch { Material = material };
+        batch.AddQuad(
+            new(new Vector3(min.X, max.Y, 0), color, new(0, 1)),
+            new(new Vector3(max.X, max.Y, 0), color, new(1, 1)),
+            new(new Vector3(max.X, min.Y, 0), color, new(1, 0)),
+            new(new Vector3(min.X, min.Y, 0), color, new(0, 0)));
+        return batch;
+    }
+
+    private static DrawBatch Text(string text, Vector2 origin)
+    {
+        var generator = new TextGenerator();
+        var font = Font.Default;
+        generator.Populate(text, new TextGenerationSettings
+        {
+            Font = font,
+            FontSize = 40,
+            GenerationExtents = new Vector2(100, Height),
+            Pivot = Vector2.Zero,
+            TextAnchor = TextAnchor.MiddleLeft,
+        });
+        var batch = new DrawBatch { Material = font.Material, Texture = font.Texture, LocalToWorld = Matrix4x4.CreateTranslation(origin.X, origin.Y, 0) };
+        batch.Vertices.AddRange(generator.Verts);
+        generator.GetIndices(batch.Indices);
+        return batch;
+    }
+
+    private static void AssertRegion(Color32[] pixels, int x0, int y0, int x1, int y1, Func<Color32, bool> match, double minShare, string what)
+    {
+        var width = pixels.Length == Width * Height ? Width : 32;
+        var hits = 0;
+        var total = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                total++;
+                hits += match(pixels[y * width + x]) ? 1 : 0;
+            }
+        }
+        Assert.True(hits >= total * minShare - 1e-9, $"{what}: {hits} of {total} pixels match (pixel at ({x0},{y0}) is {pixels[y0 * width + x0]})");
+    }
+}
