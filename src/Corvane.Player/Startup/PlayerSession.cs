@@ -21,6 +21,8 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
             throw new StartupException(luaError ?? "the script runtime could not be loaded");
 
         using var backend = BackendFactory.Create(options);
+        using var audio = BackendFactory.CreateAudio(options);
+        Corvane.Engine.Audio.Audio.Backend = audio;
         var loop = new EngineLoop(backend, FrameClock.Real());
         HostComponents.Register();
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, firstScene);
