@@ -15,7 +15,6 @@ namespace Corvane.Engine.Rendering;
 /// </summary>
 public sealed class RenderQueue
 {
-    private static readonly Comparison<Item> s_byKey = static (a, b) => a.Key.CompareTo(b.Key);
 
     private readonly List<(UiSortKey Key, DrawBatch Batch)> _ui = [];
     private readonly List<Camera> _cameras = [];
@@ -121,7 +120,7 @@ public sealed class RenderQueue
 
     private void DrawItems(IRenderBackend backend, Matrix4x4 viewProjection)
     {
-        _items.Sort(s_byKey);
+        _items.Sort(ItemOrder.Instance);
         for (var i = 0; i < _items.Count; i++)
             backend.Draw(_items[i].Batch, viewProjection, _items[i].Key);
         _items.Clear();
@@ -144,4 +143,12 @@ public sealed class RenderQueue
     }
 
     private readonly record struct Item(RenderSortKey Key, DrawBatch Batch);
+
+    /// <summary>A comparer object, since sorting with a delegate wraps it in a new comparer every call.</summary>
+    private sealed class ItemOrder : IComparer<Item>
+    {
+        public static readonly ItemOrder Instance = new();
+
+        public int Compare(Item a, Item b) => a.Key.CompareTo(b.Key);
+    }
 }
