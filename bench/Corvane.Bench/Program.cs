@@ -11,6 +11,8 @@ public static class Program
         {
             case "binding":
                 return BindingSuite.Run();
+            case Foreign.ChildSuite:
+                return Foreign.RunChild(args);
             default:
                 Console.Error.WriteLine($"unknown bench suite '{suite}' (known: binding)");
                 return 2;

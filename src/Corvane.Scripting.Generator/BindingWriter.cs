@@ -89,35 +89,47 @@ internal sealed class BindingWriter
     {
         variants = variants.OrderBy(v => v.HasParams ? 1 : 0).ThenBy(v => v.Arity).ToList();
         // Overloads told apart by count need the exact count, which only a vararg wrapper passes on;
-        // single-arity functions get a fixed-arity wrapper (JIT-compiled) with one sentinel argument.
+        // single-arity functions get a fixed-arity wrapper (JIT-compiled) that refuses extra arguments
+        // itself, so a missing argument and a nil one look alike there.
         var varargs = variants.Any(v => v.HasParams) || variants.Select(v => v.Arity).Distinct().Count() > 1;
-        var arity = variants.Max(v => v.Arity) + 1;
+        var arity = variants.Max(v => v.Arity);
         var results = variants.Max(v => v.Results);
         var entry = "F_" + name;
         _register.AppendLine("        registrar.Function(\"" + name + "\", &" + entry + ", " + arity + ", " + results + ", " + (varargs ? "true" : "false") + ");");
+        var path = "\"" + _path + "." + name + "\"";
         var body = new StringBuilder();
-        body.AppendLine("        var n = global::Corvane.Scripting.ScriptArgs." + (varargs ? "Top" : "Count") + "(L);");
+        if (varargs)
+            body.AppendLine("        var n = global::Corvane.Scripting.ScriptArgs.Top(L);");
+        // Numeric strings pass as numbers only where no other overload could have wanted them.
+        var loose = variants.Count == 1;
         foreach (var variant in variants)
-            WriteVariant(body, variant, varargs);
-        body.AppendLine("        return global::Corvane.Scripting.ScriptEntry." + noMatch + "(L, \"" + _path + "." + name + "\");");
+            WriteVariant(body, variant, varargs, loose);
+        body.AppendLine("        return global::Corvane.Scripting.ScriptEntry." + noMatch + "(L, " + path + ");");
         WriteEntry(entry, body.ToString());
     }
 
-    private void WriteVariant(StringBuilder body, Variant variant, bool exactCount)
+    private void WriteVariant(StringBuilder body, Variant variant, bool varargs, bool loose)
     {
         var conditions = new List<string>();
         var lines = new List<string>();
         var arguments = new List<string>();
         var outputs = new List<(string Name, ITypeSymbol Type)>();
+        if (varargs)
+            conditions.Add(variant.HasParams ? "n >= " + variant.Arity : "n == " + variant.Arity);
         var index = 1;
         if (variant.IsInstance)
         {
-            conditions.Add((_type.IsValueType ? "global::Corvane.Scripting.ScriptArgs.IsValue<" : "global::Corvane.Scripting.ScriptArgs.IsInstance<") + _typeName + ">(L, 1)");
-            lines.Add("var self = " + (_type.IsValueType ? "global::Corvane.Scripting.ScriptArgs.ToValue<" : "global::Corvane.Scripting.ScriptArgs.ToObject<") + _typeName + ">(L, 1)!;");
+            if (_type.IsValueType)
+            {
+                conditions.Add("global::Corvane.Scripting.ScriptArgs.IsValue<" + _typeName + ">(L, 1)");
+                lines.Add("var self = global::Corvane.Scripting.ScriptArgs.ToValue<" + _typeName + ">(L, 1);");
+            }
+            else
+            {
+                conditions.Add("global::Corvane.Scripting.ScriptArgs.TryInstance<" + _typeName + ">(L, 1, out var self)");
+            }
             index = 2;
         }
-        var fixedArity = variant.Arity;
-        conditions.Insert(0, variant.HasParams ? "n >= " + fixedArity : (exactCount ? "n == " : "n <= ") + fixedArity);
         for (var p = 0; p < variant.Used.Count; p++)
         {
             var parameter = variant.Used[p];
@@ -138,8 +150,22 @@ internal sealed class BindingWriter
                 continue;
             }
             var mapping = TypeMapping.For(parameter.Type);
-            conditions.Add(mapping.Check.Replace("$i", index.ToString()));
-            lines.Add("var " + local + " = " + mapping.Read.Replace("$i", index.ToString()) + ";");
+            var at = index.ToString();
+            var fused = mapping.Fused is not null && (loose || mapping.FusedRead is null);
+            if (fused && mapping.FusedRead is null)
+            {
+                conditions.Add(mapping.Fused!.Replace("$i", at).Replace("$o", local));
+            }
+            else if (fused)
+            {
+                conditions.Add(mapping.Fused!.Replace("$i", at).Replace("$o", local + "n"));
+                lines.Add("var " + local + " = " + mapping.FusedRead!.Replace("$o", local + "n") + ";");
+            }
+            else
+            {
+                conditions.Add(mapping.Check.Replace("$i", at));
+                lines.Add("var " + local + " = " + mapping.Read.Replace("$i", at) + ";");
+            }
             if (parameter.RefKind == RefKind.Ref)
             {
                 arguments.Add("ref " + local);
@@ -166,10 +192,15 @@ internal sealed class BindingWriter
             lines.Add(TypeMapping.For(type).Push.Replace("$v", name) + ";");
         lines.Add("return " + ((returnsValue ? 1 : 0) + outputs.Count) + ";");
 
-        body.AppendLine("        if (" + string.Join("\n            && ", conditions) + ")");
+        // Each variant in its own block: out variables of its conditions stay local to it.
         body.AppendLine("        {");
+        if (conditions.Count == 0)
+            conditions.Add("true");
+        body.AppendLine("            if (" + string.Join("\n                && ", conditions) + ")");
+        body.AppendLine("            {");
         foreach (var line in lines)
-            body.AppendLine("            " + line);
+            body.AppendLine("                " + line);
+        body.AppendLine("            }");
         body.AppendLine("        }");
     }
 
@@ -232,7 +263,8 @@ internal sealed class BindingWriter
         _register.AppendLine("        registrar.Property(\"" + name + "\", " + getter + ", " + setter + ", " + (isStatic ? "true" : "false") + ");");
     }
 
-    // The try stays in a thin entry so the JIT can inline the body's P/Invokes.
+    // The try stays in a thin entry and the body is never inlined into it: the JIT does not inline
+    // P/Invokes inside try regions.
     private void WriteEntry(string entry, string body)
     {
         _entries.AppendLine();
@@ -249,6 +281,7 @@ internal sealed class BindingWriter
         _entries.AppendLine("        }");
         _entries.AppendLine("    }");
         _entries.AppendLine();
+        _entries.AppendLine("    [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
         _entries.AppendLine("    private static int " + entry + "_Body(global::System.IntPtr L)");
         _entries.AppendLine("    {");
         _entries.Append(body);

@@ -10,12 +10,20 @@ internal sealed class TypeMapping
     private const string Args = "global::Corvane.Scripting.ScriptArgs.";
     private const string Results = "global::Corvane.Scripting.ScriptResults.";
 
-    private TypeMapping(string check, string read, string push)
+    private TypeMapping(string check, string read, string push, string? fused = null, string? fusedRead = null)
     {
         Check = check;
         Read = read;
         Push = push;
+        Fused = fused;
+        FusedRead = fusedRead;
     }
+
+    /// <summary>A check that also reads into "$o" ("$i" the index), one native call instead of two; null when none.</summary>
+    public string? Fused { get; }
+
+    /// <summary>The parameter's value from "$o" after <see cref="Fused"/>; null when "$o" already is it.</summary>
+    public string? FusedRead { get; }
 
     public string Check { get; }
 
@@ -44,7 +52,8 @@ internal sealed class TypeMapping
             case SpecialType.System_UInt32:
             case SpecialType.System_UInt64:
             case SpecialType.System_Decimal:
-                return new TypeMapping(Args + "IsNumber(L, $i)", "(" + name + ")" + Args + "ToNumber(L, $i)", Results + "Number(L, (double)($v))");
+                return new TypeMapping(Args + "IsNumber(L, $i)", "(" + name + ")" + Args + "ToNumber(L, $i)", Results + "Number(L, (double)($v))",
+                    Args + "TryNumber(L, $i, out var $o)", "(" + name + ")$o");
             case SpecialType.System_Boolean:
                 return new TypeMapping(Args + "IsBoolean(L, $i)", Args + "ToBoolean(L, $i)", Results + "Boolean(L, $v)");
             case SpecialType.System_String:
@@ -71,7 +80,8 @@ internal sealed class TypeMapping
             return new TypeMapping(Args + "IsFunction(L, $i)", Args + "ToDelegate<" + name + ">(L, $i, " + wrap + ")", Results + "Object(L, $v)");
         if (type.IsValueType)
             return new TypeMapping(Args + "IsValue<" + name + ">(L, $i)", Args + "ToValue<" + name + ">(L, $i)", Results + "Object(L, $v)");
-        return new TypeMapping(Args + "Is<" + name + ">(L, $i)", Args + "ToObject<" + name + ">(L, $i)", Results + "Object(L, $v)");
+        return new TypeMapping(Args + "Is<" + name + ">(L, $i)", Args + "ToObject<" + name + ">(L, $i)", Results + "Object(L, $v)",
+            Args + "TryObject<" + name + ">(L, $i, out var $o)");
     }
 
     /// <summary>A lambda that wraps a script function in the delegate type; null when its signature cannot be wrapped.</summary>

@@ -10,8 +10,8 @@ namespace Corvane.Bench.Binding;
 /// </summary>
 internal static class BindingSuite
 {
-    private const int Calls = 2_000_000;
-    private const int ForeignCalls = 200_000;
+    private const int Calls = 500_000;
+    private const int ForeignCalls = 20_000;
 
     private const string Loops = """
         local target = ...
@@ -27,10 +27,7 @@ internal static class BindingSuite
 
     public static int Run()
     {
-        // NLua's Lua 5.4 goes first: once LuaJIT is loaded with global symbols, a later-loaded Lua
-        // library would bind its own lua_* calls to LuaJIT's.
-        var nlua = Foreign.NLua(ForeignCalls);
-        var moonSharp = Foreign.MoonSharp(ForeignCalls);
+        var (nlua, moonSharp) = Foreign.MeasureInChildProcess(ForeignCalls);
         if (!LuaLibrary.TryLoad(out var error))
         {
             Console.Error.WriteLine(error);
@@ -44,18 +41,17 @@ internal static class BindingSuite
             RawEntry.Install(lua, target, "rawSetLocalPosition");
             var chunk = (ScriptFunction)lua.DoString("return function(...) " + Loops + " end")![0]!;
             var loops = (ScriptTable)chunk.Invoke(target)![0]!;
-            var empty = Loop(loops, "empty");
-            var emptyNs = Measure.NanosecondsPerCall(Calls, empty);
-            results.Add(("raw_ns", "raw C function, 3 numbers", Measure.NanosecondsPerCall(Calls, Loop(loops, "raw")) - emptyNs));
             var bound = Loop(loops, "bound");
-            results.Add(("bound_ns", "generated static binding", Measure.NanosecondsPerCall(Calls, bound) - emptyNs));
-            results.Add(("instance_ns", "bound instance method -> string", Measure.NanosecondsPerCall(Calls, Loop(loops, "instance")) - emptyNs));
             var callin = loops.GetFunction("callin")!;
-            results.Add(("callin_ns", "host -> Lua, 2 arguments", Measure.NanosecondsPerCall(Calls, n =>
+            var ns = Measure.NanosecondsPerCall(Calls, Loop(loops, "empty"), Loop(loops, "raw"), bound, Loop(loops, "instance"), n =>
             {
                 for (var i = 0; i < n; i++)
                     callin.Call(1.0, 2.0);
-            })));
+            });
+            results.Add(("raw_ns", "raw C function, 3 numbers", ns[1] - ns[0]));
+            results.Add(("bound_ns", "generated static binding", ns[2] - ns[0]));
+            results.Add(("instance_ns", "bound instance method -> string", ns[3] - ns[0]));
+            results.Add(("callin_ns", "host -> Lua, 2 arguments", ns[4]));
             results.Add(("bound_alloc_bytes", "managed bytes per bound call", Measure.BytesPerCall(Calls, bound)));
         }
         results.Insert(4, ("nlua_ns", "NLua static call", nlua));

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Corvane.Scripting.Native;
 using Corvane.Scripting.Objects;
@@ -7,19 +8,6 @@ namespace Corvane.Scripting;
 /// <summary>Argument checks and reads for generated binding entries. Checks never raise; reads assume a passed check.</summary>
 public static unsafe class ScriptArgs
 {
-    /// <summary>
-    /// The argument count with trailing nils dropped: fixed-arity wrappers pass every parameter (plus one
-    /// sentinel that catches extra arguments), so a missing argument and a nil one look alike.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int Count(IntPtr L)
-    {
-        var n = LuaApi.lua_gettop(L);
-        while (n > 0 && LuaApi.lua_type(L, n) == Lua.TNil)
-            n--;
-        return n;
-    }
-
     /// <summary>The exact argument count (vararg wrappers pass every argument through).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Top(IntPtr L) => LuaApi.lua_gettop(L);
@@ -37,8 +25,6 @@ public static unsafe class ScriptArgs
 
     public static bool IsTable(IntPtr L, int i) => LuaApi.lua_type(L, i) is Lua.TTable or Lua.TNil;
 
-    public static bool IsNil(IntPtr L, int i) => LuaApi.lua_type(L, i) == Lua.TNil;
-
     /// <summary>Any value: parameters typed object accept everything.</summary>
     public static bool IsAny(IntPtr L, int i) => true;
 
@@ -55,13 +41,40 @@ public static unsafe class ScriptArgs
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Is<T>(IntPtr L, int i) where T : class
     {
-        var type = LuaApi.lua_type(L, i);
-        return type == Lua.TNil || (type == Lua.TUserdata && ObjectMarshal.Get(L, i) is T);
+        return ObjectMarshal.Get(L, i) is T || LuaApi.lua_type(L, i) == Lua.TNil;
     }
 
     /// <summary>The receiver of an instance call: a live host object of type <typeparamref name="T"/>, never nil.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsInstance<T>(IntPtr L, int i) => ObjectMarshal.Get(L, i) is T;
+
+    /// <summary>Check and read of the receiver in one step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryInstance<T>(IntPtr L, int i, [NotNullWhen(true)] out T? value) where T : class
+    {
+        value = ObjectMarshal.Get(L, i) as T;
+        return value is not null;
+    }
+
+    /// <summary>Check and read of a host-object parameter in one step; nil reads as null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryObject<T>(IntPtr L, int i, out T? value) where T : class
+    {
+        value = ObjectMarshal.Get(L, i) as T;
+        return value is not null || LuaApi.lua_type(L, i) == Lua.TNil;
+    }
+
+    /// <summary>
+    /// Check and read of a number in one call; like luaL_checknumber it also takes numeric strings, so only
+    /// functions without overloads use it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryNumber(IntPtr L, int i, out double value)
+    {
+        int isNumber;
+        value = LuaApi.lua_tonumberx(L, i, &isNumber);
+        return isNumber != 0;
+    }
 
     /// <summary>A host object of type <typeparamref name="T"/> only (value-type parameters).</summary>
     public static bool IsValue<T>(IntPtr L, int i) => ObjectMarshal.Get(L, i) is T;

@@ -3,8 +3,9 @@ using Corvane.Scripting.Native;
 namespace Corvane.Scripting;
 
 /// <summary>
-/// The error side of every generated entry: it returns the error marker and a message, and the Lua
-/// wrapper raises them at the script's line. Nothing here raises into Lua.
+/// The error side of every generated entry: it leaves the message in the state's failure table and
+/// returns the error marker, which the Lua wrapper turns into a script error at the script's line.
+/// Nothing here raises into Lua.
 /// </summary>
 public static unsafe class ScriptEntry
 {
@@ -27,8 +28,12 @@ public static unsafe class ScriptEntry
     private static int Raise(IntPtr L, string message)
     {
         LuaApi.lua_settop(L, 0);
-        LuaApi.lua_pushlightuserdata(L, ErrorMarker.Value);
+        LuaApi.lua_pushlightuserdata(L, ErrorMarker.FailureKey);
+        LuaApi.lua_rawget(L, Lua.RegistryIndex);
         LuaStrings.Push(L, message);
-        return 2;
+        LuaApi.lua_rawseti(L, 1, 1);
+        LuaApi.lua_settop(L, 0);
+        LuaApi.lua_pushlightuserdata(L, ErrorMarker.Value);
+        return 1;
     }
 }

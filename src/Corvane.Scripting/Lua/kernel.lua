@@ -1,6 +1,7 @@
--- The binding layer's own helpers. Runs first in every state with the error marker, the finalizer
--- error reporter and the shared host metamethods; returns the helper table the host calls in pcall.
-local marker, report, hostgc, hosteq, hosttostring = ...
+-- The binding layer's own helpers. Runs first in every state with the error marker, the table where a
+-- failing host entry leaves its message, the finalizer error reporter and the shared host metamethods;
+-- returns the helper table the host calls in pcall.
+local marker, failure, report, hostgc, hosteq, hosttostring = ...
 
 local type, error, tostring, pcall, xpcall = type, error, tostring, pcall, xpcall
 local rawget, rawset, setmetatable, next, pairs = rawget, rawset, setmetatable, next, pairs
@@ -129,8 +130,8 @@ local function searcher(name)
 end
 table.insert(package.loaders, 2, searcher)
 
--- Fixed-arity wrappers turn the host's error marker into a script error at the caller's line;
--- one factory per shape, compiled on first use.
+-- Wrappers turn the host's error marker into a script error at the caller's line (the message waits
+-- in failure[1]); fixed-arity ones are JIT-compiled. One factory per shape, compiled on first use.
 local factories = {}
 
 local function names(prefix, n)
@@ -141,31 +142,41 @@ local function names(prefix, n)
     return table.concat(t, ", ")
 end
 
-local function factory(arity, nres, vararg)
-    local key = (vararg and "v" or arity) .. ":" .. nres
+-- A fixed-arity wrapper takes one parameter more than the host reads: a non-nil value there means too
+-- many arguments, found in Lua where the compiled trace checks it for free.
+local function factory(arity, nres, vararg, checked)
+    local key = (vararg and "v" or arity) .. ":" .. nres .. (checked and ":c" or "")
     local make = factories[key]
     if make then
         return make
     end
     local src
     if vararg then
-        src = "local M, error = ... return function(f) " ..
-            "local function check(r1, ...) if r1 == M then error((...), 2) end return r1, ... end " ..
+        src = "local M, E, error = ... return function(f) " ..
+            "local function check(r1, ...) if r1 == M then error(E[1], 2) end return r1, ... end " ..
             "return function(...) return check(f(...)) end end"
     else
         local args = names("a", arity)
-        local got = names("r", nres > 2 and nres or 2)
-        local ret = nres > 0 and ("return " .. names("r", nres)) or ""
-        src = format("local M, error = ... return function(f) return function(%s) local %s = f(%s) " ..
-            "if r1 == M then error(r2, 2) end %s end end", args, got, args, ret)
+        local params = checked and (arity > 0 and args .. ", extra" or "extra") or args
+        local guard = checked and "if extra ~= nil then error(toomany, 2) end " or ""
+        local call
+        if nres == 0 then
+            call = format("if f(%s) == M then error(E[1], 2) end", args)
+        else
+            local got = names("r", nres)
+            call = format("local %s = f(%s) if r1 == M then error(E[1], 2) end return %s", got, args, got)
+        end
+        src = format("local M, E, error = ... return function(f, toomany) return function(%s) %s%s end end",
+            params, guard, call)
     end
-    make = assert(loadstring(src, "=binding"))(marker, error)
+    make = assert(loadstring(src, "=binding"))(marker, failure, error)
     factories[key] = make
     return make
 end
 
-function K.wrap(f, arity, nres, vararg)
-    return factory(arity, nres, vararg)(f)
+-- toomany: the error text for an extra argument, or nil when the wrapper need not check.
+function K.wrap(f, arity, nres, vararg, toomany)
+    return factory(arity, nres, vararg, toomany ~= nil)(f, toomany)
 end
 
 -- Modules and classes.
@@ -186,8 +197,8 @@ function K.class(module, name, path)
     return rec
 end
 
-function K.method(rec, name, f, arity, nres, vararg)
-    rawset(rec.cls, name, K.wrap(f, arity, nres, vararg))
+function K.method(rec, name, f, arity, nres, vararg, toomany)
+    rawset(rec.cls, name, K.wrap(f, arity, nres, vararg, toomany))
 end
 
 function K.rawmethod(rec, name, f)

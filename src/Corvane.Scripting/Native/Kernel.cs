@@ -16,11 +16,12 @@ internal sealed unsafe class Kernel
         var L = state.L;
         LoadChunk(L, EmbeddedScripts.Read("kernel.lua"), "=kernel");
         LuaApi.lua_pushlightuserdata(L, ErrorMarker.Value);
+        PushFailureTable(L);
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.ReportFinalizerError, 0);
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.Collected, 0);
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.Equal, 0);
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.ToText, 0);
-        if (LuaApi.lua_pcall(L, 5, 1, 0) != Lua.Ok)
+        if (LuaApi.lua_pcall(L, 6, 1, 0) != Lua.Ok)
             throw new InvalidOperationException("the binding kernel failed to load: " + LuaStrings.ToString(L, -1));
         var table = LuaApi.lua_gettop(L);
         var names = Enum.GetNames<KernelFunction>();
@@ -35,6 +36,16 @@ internal sealed unsafe class Kernel
         }
         _traceback = _helpers[(int)KernelFunction.Traceback];
         LuaApi.lua_settop(L, 0);
+    }
+
+    // The table a failing entry leaves its message in, kept in the registry under the failure key.
+    private static void PushFailureTable(IntPtr L)
+    {
+        LuaApi.lua_pushlightuserdata(L, ErrorMarker.FailureKey);
+        LuaApi.lua_createtable(L, 1, 0);
+        LuaApi.lua_rawset(L, Lua.RegistryIndex);
+        LuaApi.lua_pushlightuserdata(L, ErrorMarker.FailureKey);
+        LuaApi.lua_rawget(L, Lua.RegistryIndex);
     }
 
     /// <summary>Pushes the traceback handler; its index is what <see cref="Call"/> and cleanup need.</summary>

@@ -40,12 +40,15 @@ internal static unsafe class ObjectMarshal
     }
 
     /// <summary>The host object at <paramref name="index"/>, or null for anything else (or a collected one).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    /// <remarks>
+    /// lua_touserdata alone stands in for the type check: it gives null for non-userdata, and the only
+    /// light userdata scripts can hold are the binding's own keys and cjson.null (a null pointer).
+    /// </remarks>
     public static object? Get(IntPtr L, int index)
     {
-        if (LuaApi.lua_type(L, index) != Lua.TUserdata)
-            return null;
         var handle = (HostHandle*)LuaApi.lua_touserdata(L, index);
-        if (handle->Magic != HostHandle.ExpectedMagic)
+        if (handle == null || handle->Magic != HostHandle.ExpectedMagic)
             return null;
         return ScriptState.ByIndex(handle->State)?.Objects.Get(handle->Slot, handle->Generation);
     }

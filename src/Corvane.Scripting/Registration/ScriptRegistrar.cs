@@ -58,10 +58,14 @@ public sealed unsafe class ScriptRegistrar
     /// </summary>
     public void BeginClass(Type type, string name) => BeginClass(type, name, hidden: false);
 
-    /// <summary>A function entry; scripts call it through a wrapper of <paramref name="arity"/> parameters.</summary>
+    /// <summary>
+    /// A function entry. Scripts call it through a wrapper that passes <paramref name="arity"/> arguments
+    /// (all of them when <paramref name="varargs"/>) and refuses more with the binding's message.
+    /// </summary>
     public void Function(string name, delegate* unmanaged[Cdecl]<IntPtr, int> entry, int arity, int results, bool varargs = false)
     {
-        var (_, record, _) = CurrentClass();
+        var (_, record, path) = CurrentClass();
+        var tooMany = (name == "New" ? "invalid arguments to ctor method: " : "invalid arguments to method: ") + path + "." + name;
         var handler = _state.Kernel.PushHandler(L);
         _state.Kernel.PushHelper(L, KernelFunction.Method);
         LuaApi.lua_rawgeti(L, Lua.RegistryIndex, record);
@@ -70,7 +74,8 @@ public sealed unsafe class ScriptRegistrar
         LuaApi.lua_pushnumber(L, arity);
         LuaApi.lua_pushnumber(L, results);
         LuaApi.lua_pushboolean(L, varargs ? 1 : 0);
-        _state.Kernel.Call(L, handler, 6, 0);
+        LuaStrings.Push(L, tooMany);
+        _state.Kernel.Call(L, handler, 7, 0);
         LuaApi.lua_settop(L, handler - 1);
     }
 

@@ -41,7 +41,10 @@ public sealed class GeneratedBindingTests : IDisposable
     [InlineData("Test.Deep.Tools.Overloaded(true)", "invalid arguments to method: Test.Deep.Tools.Overloaded")]
     [InlineData("Test.Deep.Tools.Overloaded(1, 'x', 3)", "invalid arguments to method: Test.Deep.Tools.Overloaded")]
     [InlineData("Test.Deep.Tools.Overloaded()", "invalid arguments to method: Test.Deep.Tools.Overloaded")]
+    [InlineData("Test.Deep.Tools.Sum(1, 2, 3)", "invalid arguments to method: Test.Deep.Tools.Sum")]
+    [InlineData("Test.Deep.Tools.Sum(1)", "invalid arguments to method: Test.Deep.Tools.Sum")]
     [InlineData("Test.Counter.New('five')", "invalid arguments to ctor method: Test.Counter.New")]
+    [InlineData("Test.Counter.New(1, 2)", "invalid arguments to ctor method: Test.Counter.New")]
     [InlineData("local c = Test.Counter.New() c.Add(5)", "invalid arguments to method: Test.Counter.Add")]
     [InlineData("Test.Counter.New():Add('x')", "invalid arguments to method: Test.Counter.Add")]
     public void A_wrong_argument_list_raises_the_binding_message_at_the_callers_line(string chunk, string message)
