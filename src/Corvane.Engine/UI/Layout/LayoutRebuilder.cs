@@ -27,8 +27,10 @@ public static class LayoutRebuilder
             root = parent;
         if (ReferenceEquals(root, rect) && !HasActive<ILayoutController>(rect))
             return;
-        if (s_queued.Add(root))
-            s_queue.Add(root);
+        if (!s_queued.Add(root))
+            return;
+        s_queue.Add(root);
+        CanvasUpdateRegistry.EnsureInstalled();
     }
 
     /// <summary>Rebuilds the layout of <paramref name="rect"/> and everything under it now.</summary>
