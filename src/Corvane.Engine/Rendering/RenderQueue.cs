@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Corvane.Engine.Rendering;
 
@@ -15,6 +16,9 @@ namespace Corvane.Engine.Rendering;
 /// </summary>
 public sealed class RenderQueue
 {
+    // Span sorting with a cached delegate allocates nothing (list sorting wraps comparers per call).
+    private static readonly Comparison<Item> s_byKey = static (a, b) => a.Key.CompareTo(b.Key);
+
 
     private readonly List<(UiSortKey Key, DrawBatch Batch)> _ui = [];
     private readonly List<Camera> _cameras = [];
@@ -120,7 +124,7 @@ public sealed class RenderQueue
 
     private void DrawItems(IRenderBackend backend, Matrix4x4 viewProjection)
     {
-        _items.Sort(ItemOrder.Instance);
+        CollectionsMarshal.AsSpan(_items).Sort(s_byKey);
         for (var i = 0; i < _items.Count; i++)
             backend.Draw(_items[i].Batch, viewProjection, _items[i].Key);
         _items.Clear();
@@ -144,11 +148,4 @@ public sealed class RenderQueue
 
     private readonly record struct Item(RenderSortKey Key, DrawBatch Batch);
 
-    /// <summary>A comparer object, since sorting with a delegate wraps it in a new comparer every call.</summary>
-    private sealed class ItemOrder : IComparer<Item>
-    {
-        public static readonly ItemOrder Instance = new();
-
-        public int Compare(Item a, Item b) => a.Key.CompareTo(b.Key);
-    }
 }
