@@ -6,7 +6,7 @@ using Microsoft.CodeAnalysis;
 namespace Corvane.Scripting.Generator;
 
 /// <summary>Writes one class's binding: a registration method and one try/catch entry per script-visible member.</summary>
-internal sealed class BindingWriter
+internal sealed partial class BindingWriter
 {
     private const string Ignore = "Corvane.Scripting.ScriptIgnoreAttribute";
     private const string ReadOnly = "Corvane.Scripting.ScriptReadOnlyAttribute";
@@ -202,65 +202,6 @@ internal sealed class BindingWriter
             body.AppendLine("                " + line);
         body.AppendLine("            }");
         body.AppendLine("        }");
-    }
-
-    private void WriteProperties()
-    {
-        foreach (var member in _type.GetMembers())
-        {
-            if (member.DeclaredAccessibility != Accessibility.Public || Has(member, Ignore) || member.IsImplicitlyDeclared)
-                continue;
-            switch (member)
-            {
-                case IPropertySymbol { IsIndexer: false } property when !Variant.IsUnusable(property.Type) && !property.ReturnsByRef:
-                    var canRead = property.GetMethod?.DeclaredAccessibility == Accessibility.Public;
-                    var canWrite = property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false } && !Has(property, ReadOnly);
-                    WriteProperty(property.Name, property.Type, property.IsStatic, canRead, canWrite);
-                    break;
-                case IFieldSymbol field when !Variant.IsUnusable(field.Type) && !field.IsImplicitlyDeclared:
-                    WriteProperty(field.Name, field.Type, field.IsStatic || field.IsConst, true, !field.IsReadOnly && !field.IsConst && !Has(field, ReadOnly));
-                    break;
-            }
-        }
-    }
-
-    private void WriteProperty(string name, ITypeSymbol type, bool isStatic, bool canRead, bool canWrite)
-    {
-        if (!canRead && !canWrite)
-            return;
-        var mapping = TypeMapping.For(type);
-        var owner = isStatic ? _typeName : "self";
-        var selfCheck = isStatic ? null : (_type.IsValueType ? "global::Corvane.Scripting.ScriptArgs.IsValue<" : "global::Corvane.Scripting.ScriptArgs.IsInstance<") + _typeName + ">(L, 1)";
-        var selfRead = isStatic ? null : "var self = " + (_type.IsValueType ? "global::Corvane.Scripting.ScriptArgs.ToValue<" : "global::Corvane.Scripting.ScriptArgs.ToObject<") + _typeName + ">(L, 1)!;";
-        var noMatch = "        return global::Corvane.Scripting.ScriptEntry.NoMatch(L, \"" + _path + "." + name + "\");\n";
-        var getter = "null";
-        var setter = "null";
-        if (canRead)
-        {
-            getter = "&G_" + name;
-            var body = new StringBuilder();
-            if (selfCheck is not null)
-                body.AppendLine("        if (!" + selfCheck + ")\n" + noMatch.Replace("        return", "            return"));
-            if (selfRead is not null)
-                body.AppendLine("        " + selfRead);
-            body.AppendLine("        " + mapping.Push.Replace("$v", owner + "." + name) + ";");
-            body.AppendLine("        return 1;");
-            WriteEntry("G_" + name, body.ToString());
-        }
-        if (canWrite && !(isStatic == false && _type.IsValueType))
-        {
-            setter = "&S_" + name;
-            var valueIndex = isStatic ? "1" : "2";
-            var check = mapping.Check.Replace("$i", valueIndex) + (selfCheck is null ? "" : " && " + selfCheck);
-            var body = new StringBuilder();
-            body.AppendLine("        if (!(" + check + "))\n" + noMatch.Replace("        return", "            return"));
-            if (selfRead is not null)
-                body.AppendLine("        " + selfRead);
-            body.AppendLine("        " + owner + "." + name + " = " + mapping.Read.Replace("$i", valueIndex) + ";");
-            body.AppendLine("        return 0;");
-            WriteEntry("S_" + name, body.ToString());
-        }
-        _register.AppendLine("        registrar.Property(\"" + name + "\", " + getter + ", " + setter + ", " + (isStatic ? "true" : "false") + ");");
     }
 
     // The try stays in a thin entry and the body is never inlined into it: the JIT does not inline

@@ -1,0 +1,71 @@
+using System.Text;
+using Microsoft.CodeAnalysis;
+
+namespace Corvane.Scripting.Generator;
+
+/// <summary>Getter and setter entries of properties and fields.</summary>
+internal sealed partial class BindingWriter
+{
+    private void WriteProperties()
+    {
+        foreach (var member in _type.GetMembers())
+        {
+            if (member.DeclaredAccessibility != Accessibility.Public || Has(member, Ignore) || member.IsImplicitlyDeclared)
+                continue;
+            switch (member)
+            {
+                case IPropertySymbol { IsIndexer: false } property when !Variant.IsUnusable(property.Type) && !property.ReturnsByRef:
+                    var canRead = property.GetMethod?.DeclaredAccessibility == Accessibility.Public;
+                    var canWrite = property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false } && !Has(property, ReadOnly);
+                    WriteProperty(property.Name, property.Type, property.IsStatic, canRead, canWrite);
+                    break;
+                case IFieldSymbol field when !Variant.IsUnusable(field.Type) && !field.IsImplicitlyDeclared:
+                    WriteProperty(field.Name, field.Type, field.IsStatic || field.IsConst, true, !field.IsReadOnly && !field.IsConst && !Has(field, ReadOnly));
+                    break;
+            }
+        }
+    }
+
+    private void WriteProperty(string name, ITypeSymbol type, bool isStatic, bool canRead, bool canWrite)
+    {
+        if (!canRead && !canWrite)
+            return;
+        var mapping = TypeMapping.For(type);
+        var owner = isStatic ? _typeName : "self";
+        // Instance setters are left out for value types (they would set a copy), so self is a class here
+        // except in getters.
+        var selfCheck = isStatic ? null : _type.IsValueType
+            ? "global::Corvane.Scripting.ScriptArgs.IsValue<" + _typeName + ">(L, 1)"
+            : "global::Corvane.Scripting.ScriptArgs.TryInstance<" + _typeName + ">(L, 1, out var self)";
+        var selfRead = isStatic || !_type.IsValueType ? null : "var self = global::Corvane.Scripting.ScriptArgs.ToValue<" + _typeName + ">(L, 1);";
+        var noMatch = "        return global::Corvane.Scripting.ScriptEntry.NoMatch(L, \"" + _path + "." + name + "\");\n";
+        var getter = "null";
+        var setter = "null";
+        if (canRead)
+        {
+            getter = "&G_" + name;
+            var body = new StringBuilder();
+            if (selfCheck is not null)
+                body.AppendLine("        if (!" + selfCheck + ")\n" + noMatch.Replace("        return", "            return"));
+            if (selfRead is not null)
+                body.AppendLine("        " + selfRead);
+            body.AppendLine("        " + mapping.Push.Replace("$v", owner + "." + name) + ";");
+            body.AppendLine("        return 1;");
+            WriteEntry("G_" + name, body.ToString());
+        }
+        if (canWrite && !(isStatic == false && _type.IsValueType))
+        {
+            setter = "&S_" + name;
+            var valueIndex = isStatic ? "1" : "2";
+            var check = mapping.Check.Replace("$i", valueIndex) + (selfCheck is null ? "" : " && " + selfCheck);
+            var body = new StringBuilder();
+            body.AppendLine("        if (!(" + check + "))\n" + noMatch.Replace("        return", "            return"));
+            if (selfRead is not null)
+                body.AppendLine("        " + selfRead);
+            body.AppendLine("        " + owner + "." + name + " = " + mapping.Read.Replace("$i", valueIndex) + ";");
+            body.AppendLine("        return 0;");
+            WriteEntry("S_" + name, body.ToString());
+        }
+        _register.AppendLine("        registrar.Property(\"" + name + "\", " + getter + ", " + setter + ", " + (isStatic ? "true" : "false") + ");");
+    }
+}
