@@ -52,6 +52,8 @@ public sealed unsafe partial class ScriptState : IDisposable
 
     internal ClassRegistry Classes { get; } = new();
 
+    internal DelegateCache Delegates { get; } = new();
+
     /// <summary>Bumped by <see cref="Close"/>; references made earlier are dead from then on.</summary>
     public bool IsClosed => _closed;
 
@@ -95,6 +97,9 @@ public sealed unsafe partial class ScriptState : IDisposable
         while (_releases.TryDequeue(out var reference))
             LuaApi.luaL_unref(L, Lua.RegistryIndex, reference);
     }
+
+    /// <summary>Forgets delegates made from script functions that the host no longer holds; returns how many.</summary>
+    public int PruneDelegates() => Delegates.Prune();
 
     /// <summary>A full garbage-collection cycle of the state, then the queued releases.</summary>
     public void FullCollect()

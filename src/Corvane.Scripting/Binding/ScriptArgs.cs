@@ -103,8 +103,18 @@ public static unsafe class ScriptArgs
         LuaApi.lua_type(L, i) == Lua.TTable ? new ScriptTable(ScriptState.Of(L), ValueMarshal.NewReference(L, i)) : null;
 
     /// <summary>A script function wrapped in a delegate (made by the generated <paramref name="wrap"/>); null for nil.</summary>
-    public static TDelegate? ToDelegate<TDelegate>(IntPtr L, int i, Func<ScriptFunction, TDelegate> wrap) where TDelegate : Delegate =>
-        ToFunction(L, i) is { } function ? wrap(function) : null;
+    public static TDelegate? ToDelegate<TDelegate>(IntPtr L, int i, Func<ScriptFunction, TDelegate> wrap) where TDelegate : Delegate
+    {
+        if (LuaApi.lua_type(L, i) != Lua.TFunction)
+            return null;
+        var state = ScriptState.Of(L);
+        var identity = LuaApi.lua_topointer(L, i);
+        if (state.Delegates.TryGet(identity, out TDelegate? cached))
+            return cached;
+        var made = wrap(new ScriptFunction(state, ValueMarshal.NewReference(L, i)));
+        state.Delegates.Add(identity, made);
+        return made;
+    }
 
     /// <summary>Arguments from <paramref name="first"/> to the top, converted to <typeparamref name="T"/> (params arrays).</summary>
     public static T[] ToParams<T>(IntPtr L, int first, Func<object?, T> convert)

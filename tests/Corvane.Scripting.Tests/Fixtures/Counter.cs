@@ -5,6 +5,7 @@ namespace Corvane.Scripting.Tests.Fixtures;
 public sealed class Counter
 {
     public readonly int Fixed = 7;
+    private Action<int>? _last;
     public double Ratio;
 
     public Counter()
@@ -46,6 +47,16 @@ public sealed class Counter
     }
 
     public int Apply(Func<int, int> map) => map(Value);
+
+    /// <summary>Whether <paramref name="visit"/> is the very delegate passed last time.</summary>
+    public bool Remember(Action<int> visit)
+    {
+        var same = ReferenceEquals(_last, visit);
+        _last = visit;
+        return same;
+    }
+
+    public void Forget() => _last = null;
 
     public Counter Self() => this;
 

@@ -76,6 +76,18 @@ public sealed class GeneratedBindingTests : IDisposable
     }
 
     [Fact]
+    public void The_same_function_gives_the_same_delegate_until_pruned()
+    {
+        _lua.DoString("c = Test.Counter.New() f = function() end");
+        Assert.Equal(new object?[] { false, true, false }, _lua.DoString("return c:Remember(f), c:Remember(f), c:Remember(function() end)"));
+        _lua.DoString("c:Forget()");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.Equal(2, _lua.PruneDelegates());
+        Assert.Equal(false, _lua.DoString("return c:Remember(f)")![0]);
+    }
+
+    [Fact]
     public void Properties_and_fields_read_and_write_and_read_only_ones_refuse()
     {
         Assert.Equal("9|counter|7|0.5", Eval("local c = Test.Counter.New() c.Value = 9 c.Ratio = 0.5 return c.Value .. '|' .. c.Label .. '|' .. c.Fixed .. '|' .. c.Ratio"));
