@@ -12,6 +12,7 @@ namespace Corvane.Engine.Raylib.Rendering;
 internal sealed unsafe class GpuProgram : IDisposable
 {
     private static readonly int s_mainTexId = Shader.PropertyToID("_MainTex");
+    private static readonly int s_colorId = Shader.PropertyToID("_Color");
     private readonly Dictionary<int, int> _locations = [];
 
     private GpuProgram(uint id)
@@ -19,6 +20,7 @@ internal sealed unsafe class GpuProgram : IDisposable
         Id = id;
         MvpLocation = Uniform("mvp");
         MainTexLocation = Location(s_mainTexId);
+        ColorLocation = Location(s_colorId);
     }
 
     public uint Id { get; }
@@ -26,6 +28,9 @@ internal sealed unsafe class GpuProgram : IDisposable
     public int MvpLocation { get; }
 
     public int MainTexLocation { get; }
+
+    /// <summary>The tint uniform, set to white for materials that leave it unset.</summary>
+    public int ColorLocation { get; }
 
     /// <summary>Compiles the pass; null (after logging why) when the driver refuses it.</summary>
     public static GpuProgram? Compile(Shader shader, ShaderPass pass)

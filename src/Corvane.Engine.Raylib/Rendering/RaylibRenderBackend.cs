@@ -126,6 +126,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IRaylibRenderPa
             var unit = 0;
             Rlgl.SetUniform(program.MainTexLocation, &unit, (int)ShaderUniformDataType.Int, 1);
         }
+        if (program.ColorLocation >= 0)
+        {
+            var tint = state.Material.Color;
+            Rlgl.SetUniform(program.ColorLocation, &tint, (int)ShaderUniformDataType.Vec4, 1);
+        }
         var units = ApplyProperties(program, state.Material);
         ApplyBlend(state.Material.Shader.GetPass(state.Pass).Blend);
         ApplyStencil(state.Material.Stencil);

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Corvane.Engine.Loop;
 using Corvane.Engine.Raylib;
 using Corvane.Engine.Raylib.Rendering;
 using Corvane.Engine.Rendering;
+using Corvane.Engine.Testing;
 using Corvane.Engine.Text;
 using Corvane.Engine.UI;
 
@@ -54,6 +56,44 @@ public sealed class RaylibRenderBackendTests
         var copy = new RenderTexture(32, 32);
         backend.Blit(source, copy, swap, 1);
         AssertRegion(backend.ReadPixels(copy), 0, 0, 32, 32, p => p is { B: > 240, R: < 10 }, 1.0, "swapped blit");
+    }
+
+    [DisplayFact]
+    public void The_window_draws_the_frame_queue_through_the_main_camera()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"corvane-frame-{Guid.NewGuid():N}.png");
+        EngineState.Reset();
+        try
+        {
+            using var platform = new RaylibPlatform(200, 100);
+            using var backend = new RaylibRenderBackend();
+            var loop = new EngineLoop(platform, FrameClock.Stepped(1 / 30f));
+            platform.RenderPass = backend;
+            Graphics.Use(loop, backend, drawnByPlatform: true);
+            var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            (camera.Orthographic, camera.OrthographicSize, camera.BackgroundColor) = (true, 1f, Color.Black);
+            camera.Transform.Position = new Vector3(0, 0, -10);
+            // A 100-texel green sprite is one unit wide: the right half of the 4 × 2 unit view's centre.
+            var texture = new Texture2D(100, 100);
+            Array.Fill(texture.Pixels, new Color32(0, 255, 0, 255));
+            texture.Apply();
+            var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+            sprite.Sprite = Sprite.Create(texture, new Rect(0, 0, 100, 100), Vector2.Zero);
+
+            loop.RunFrame();
+            platform.SaveScreenshot(shot);
+
+            var image = Texture2D.FromImage(File.ReadAllBytes(shot));
+            Assert.Equal((200, 100), (image.Width, image.Height));
+            Assert.Equal(new Color32(0, 255, 0, 255), image.GetPixel(125, 75));
+            Assert.Equal(new Color32(0, 0, 0, 255), image.GetPixel(75, 75));
+            Assert.Equal(new Color32(0, 0, 0, 255), image.GetPixel(125, 25));
+        }
+        finally
+        {
+            EngineState.Reset();
+            File.Delete(shot);
+        }
     }
 
     private const string SwapShader = """
