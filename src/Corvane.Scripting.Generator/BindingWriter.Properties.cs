@@ -8,7 +8,7 @@ internal sealed partial class BindingWriter
 {
     private void WriteProperties()
     {
-        foreach (var member in _type.GetMembers())
+        foreach (var member in _members)
         {
             if (member.DeclaredAccessibility != Accessibility.Public || Has(member, Ignore) || member.IsImplicitlyDeclared)
                 continue;

@@ -19,9 +19,13 @@ internal sealed partial class BindingWriter
     private readonly StringBuilder _register = new();
     private readonly StringBuilder _entries = new();
 
-    public BindingWriter(INamedTypeSymbol type, string module, string luaName)
+    private readonly List<ISymbol> _members;
+
+    /// <param name="isBound">Whether a base type has a binding of its own (its members then come from there).</param>
+    public BindingWriter(INamedTypeSymbol type, string module, string luaName, System.Func<INamedTypeSymbol, bool> isBound)
     {
         _type = type;
+        _members = VisibleMembers(type, isBound);
         _typeName = TypeMapping.Name(type);
         _luaName = luaName;
         _path = module.Length == 0 ? luaName : module + "." + luaName;
@@ -77,7 +81,7 @@ internal sealed partial class BindingWriter
 
     private void WriteMethods()
     {
-        var groups = _type.GetMembers().OfType<IMethodSymbol>()
+        var groups = _members.OfType<IMethodSymbol>()
             .Where(m => m.MethodKind == MethodKind.Ordinary && m.DeclaredAccessibility == Accessibility.Public
                 && !s_hidden.Contains(m.Name) && !Has(m, Ignore) && Variant.Supported(m))
             .GroupBy(m => m.Name);
@@ -227,6 +231,30 @@ internal sealed partial class BindingWriter
         _entries.AppendLine("    {");
         _entries.Append(body);
         _entries.AppendLine("    }");
+    }
+
+    // The type's own members plus those of base classes without a binding of their own; the most
+    // derived declaration of a name or signature wins.
+    private static List<ISymbol> VisibleMembers(INamedTypeSymbol type, System.Func<INamedTypeSymbol, bool> isBound)
+    {
+        var members = new List<ISymbol>();
+        var seen = new HashSet<string>();
+        for (var t = type; t is not null && t.SpecialType != SpecialType.System_Object; t = t.BaseType)
+        {
+            if (!SymbolEqualityComparer.Default.Equals(t, type) && isBound(t))
+                break;
+            foreach (var member in t.GetMembers())
+            {
+                if (member is IMethodSymbol { MethodKind: MethodKind.Constructor } && !SymbolEqualityComparer.Default.Equals(t, type))
+                    continue;
+                var key = member is IMethodSymbol method
+                    ? method.Name + "(" + string.Join(",", method.Parameters.Select(p => p.Type.ToDisplayString())) + ")"
+                    : member.Name;
+                if (seen.Add(key))
+                    members.Add(member);
+            }
+        }
+        return members;
     }
 
     private static bool Has(ISymbol symbol, string attribute) =>

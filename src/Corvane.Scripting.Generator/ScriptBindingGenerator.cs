@@ -21,7 +21,8 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
         var classes = context.SyntaxProvider.ForAttributeWithMetadataName(ClassAttribute, static (_, _) => true,
-            static (ctx, _) => ForClass((INamedTypeSymbol)ctx.TargetSymbol, ctx.Attributes[0]));
+            static (ctx, _) => ForClass((INamedTypeSymbol)ctx.TargetSymbol, (string)ctx.Attributes[0].ConstructorArguments[0].Value!,
+                ctx.Attributes[0], ctx.SemanticModel.Compilation));
         var enums = context.SyntaxProvider.ForAttributeWithMetadataName(EnumAttribute, static (_, _) => true,
             static (ctx, _) => ForEnum((INamedTypeSymbol)ctx.TargetSymbol, ctx.Attributes[0]));
         var exports = context.CompilationProvider.Select(static (compilation, _) => Exports(compilation));
@@ -49,13 +50,12 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
             context.AddSource(target.HintName, SourceText.From(target.Source, Encoding.UTF8));
     }
 
-    private static BindingTarget ForClass(INamedTypeSymbol type, AttributeData attribute) =>
-        ForClass(type, (string)attribute.ConstructorArguments[0].Value!, attribute);
-
-    private static BindingTarget ForClass(INamedTypeSymbol type, string module, AttributeData attribute)
+    private static BindingTarget ForClass(INamedTypeSymbol type, string module, AttributeData attribute, Compilation compilation)
     {
         var name = Named(attribute, "Name") as string ?? type.Name;
-        var writer = new BindingWriter(type, module, name);
+        var exported = ExportedTypes(compilation);
+        var writer = new BindingWriter(type, module, name, t =>
+            exported.Contains(t) || t.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == ClassAttribute));
         var source = writer.Write();
         var qualified = "global::" + writer.Namespace + "." + writer.BindingClass;
         return new BindingTarget(module, Named(attribute, "Order") as int? ?? 0, type.ToDisplayString(),
@@ -78,14 +78,22 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
     private static ImmutableArray<BindingTarget> Exports(Compilation compilation)
     {
         var targets = ImmutableArray.CreateBuilder<BindingTarget>();
+        foreach (var (type, attribute) in ExportAttributes(compilation))
+            targets.Add(ForClass(type, (string)attribute.ConstructorArguments[1].Value!, attribute, compilation));
+        return targets.ToImmutable();
+    }
+
+    private static HashSet<INamedTypeSymbol> ExportedTypes(Compilation compilation) =>
+        new(ExportAttributes(compilation).Select(e => e.Type), SymbolEqualityComparer.Default);
+
+    private static IEnumerable<(INamedTypeSymbol Type, AttributeData Attribute)> ExportAttributes(Compilation compilation)
+    {
         foreach (var attribute in compilation.Assembly.GetAttributes())
         {
-            if (attribute.AttributeClass?.ToDisplayString() != ExportAttribute || attribute.ConstructorArguments.Length < 2)
-                continue;
-            if (attribute.ConstructorArguments[0].Value is INamedTypeSymbol type)
-                targets.Add(ForClass(type, (string)attribute.ConstructorArguments[1].Value!, attribute));
+            if (attribute.AttributeClass?.ToDisplayString() == ExportAttribute && attribute.ConstructorArguments.Length >= 2
+                && attribute.ConstructorArguments[0].Value is INamedTypeSymbol type)
+                yield return (type, attribute);
         }
-        return targets.ToImmutable();
     }
 
     private static object? Named(AttributeData attribute, string name)

@@ -134,6 +134,20 @@ public sealed class GeneratedBindingTests : IDisposable
     }
 
     [Fact]
+    public void Exported_engine_classes_are_bound_without_attributes_of_their_own()
+    {
+        var results = _lua.DoString("""
+            local go = Engine.GameObject.New('scripted')
+            local child = Engine.GameObject.New('child')
+            child.Transform:SetParent(go.Transform)
+            go:SetActive(false)
+            return go.Name, go.ActiveSelf, go.Transform.ChildCount, Engine.Transform.op_Equality(go.Transform:GetChild(0), child.Transform), go
+            """);
+        Assert.Equal(new object?[] { "scripted", false, 1.0, true }, results![..4]);
+        Assert.IsType<Engine.GameObject>(results[4]);
+    }
+
+    [Fact]
     public void Op_equality_treats_destroyed_components_as_nil()
     {
         var probe = new Engine.GameObject("probe").AddComponent<Probe>();
