@@ -46,7 +46,13 @@ public abstract class BaseInputModule : UIBehaviour
     {
         if (target is null || pointer.PointerEnter is null)
         {
-            for (var i = 0; i < pointer.Hovered.Count; i++)
+            // Innermost first: up from the entered object, then whatever else is still hovered.
+            for (Transform? t = pointer.PointerEnter is { IsAlive: true } entered ? entered.Transform : null; t is not null; t = t.Parent)
+            {
+                if (t.Owner is { } owner && pointer.Hovered.Remove(owner))
+                    ExecuteEvents.Execute(owner, pointer, ExecuteEvents.PointerExitHandler);
+            }
+            for (var i = pointer.Hovered.Count - 1; i >= 0; i--)
                 ExecuteEvents.Execute(pointer.Hovered[i], pointer, ExecuteEvents.PointerExitHandler);
             pointer.Hovered.Clear();
             if (target is null)

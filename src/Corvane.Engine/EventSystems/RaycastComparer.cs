@@ -3,28 +3,30 @@ using Corvane.Engine.UI;
 namespace Corvane.Engine.EventSystems;
 
 /// <summary>
-/// Orders hits topmost first: by raycaster priority (screen overlays above camera canvases, then sorting
-/// order), then sorting layer and order, then draw depth within one canvas tree, then distance, then index.
+/// Orders hits topmost first: camera depth, screen overlays above what cameras see, sorting layer and
+/// order of the hit's canvas, then among equal orders the later enabled canvas, then draw depth within
+/// one canvas tree, then distance, then each raycaster's own order.
 /// </summary>
 internal static class RaycastComparer
 {
     public static int Compare(RaycastResult a, RaycastResult b)
     {
-        if (!ReferenceEquals(a.Module, b.Module) && a.Module is not null && b.Module is not null)
+        var differentModules = !ReferenceEquals(a.Module, b.Module) && a.Module is not null && b.Module is not null;
+        if (differentModules)
         {
-            var cameraDepthA = a.Module.EventCamera?.Depth;
-            var cameraDepthB = b.Module.EventCamera?.Depth;
-            if (cameraDepthA is { } da && cameraDepthB is { } db && da != db)
-                return db.CompareTo(da);
-            if (a.Module.SortOrderPriority != b.Module.SortOrderPriority)
-                return b.Module.SortOrderPriority.CompareTo(a.Module.SortOrderPriority);
-            if (a.Module.RenderOrderPriority != b.Module.RenderOrderPriority)
-                return b.Module.RenderOrderPriority.CompareTo(a.Module.RenderOrderPriority);
+            var cameraA = a.Module!.EventCamera;
+            var cameraB = b.Module!.EventCamera;
+            if (cameraA is not null && cameraB is not null && cameraA.Depth != cameraB.Depth)
+                return cameraB.Depth.CompareTo(cameraA.Depth);
+            if ((cameraA is null) != (cameraB is null))
+                return cameraA is null ? -1 : 1;
         }
         if (a.SortingLayer != b.SortingLayer)
             return b.SortingLayer.CompareTo(a.SortingLayer);
         if (a.SortingOrder != b.SortingOrder)
             return b.SortingOrder.CompareTo(a.SortingOrder);
+        if (differentModules && a.Module!.RenderOrderPriority != b.Module!.RenderOrderPriority)
+            return b.Module.RenderOrderPriority.CompareTo(a.Module.RenderOrderPriority);
         if (a.Depth != b.Depth && SameCanvasTree(a.Module, b.Module))
             return b.Depth.CompareTo(a.Depth);
         if (a.Distance != b.Distance)

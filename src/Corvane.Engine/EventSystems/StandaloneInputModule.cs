@@ -192,11 +192,11 @@ public sealed class StandaloneInputModule : BaseInputModule
         }
         if (!pointer.Dragging)
             return;
-        // Dragging away from a pressed control releases it without a click.
-        if (!ReferenceEquals(pointer.PointerPress, pointer.PointerDrag))
+        // A drag is never a click; dragging away from a pressed control also releases that control.
+        pointer.EligibleForClick = false;
+        if (pointer.PointerPress is not null && !ReferenceEquals(pointer.PointerPress, pointer.PointerDrag))
         {
             ExecuteEvents.Execute(pointer.PointerPress, pointer, ExecuteEvents.PointerUpHandler);
-            pointer.EligibleForClick = false;
             pointer.PointerPress = null;
             pointer.RawPointerPress = null;
         }
