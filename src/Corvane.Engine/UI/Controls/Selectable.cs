@@ -55,7 +55,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     /// <summary>The graphic tinted by state; the graphic on the same object unless set.</summary>
     public Graphic? TargetGraphic
     {
-        get => _targetGraphic is { IsAlive: true } ? _targetGraphic : null;
+        get => _targetGraphic is { IsAlive: true } ? _targetGraphic : _targetGraphic = Owner is { IsAlive: true } owner ? owner.GetComponent<Graphic>() : null;
         set
         {
             _targetGraphic = value;
@@ -128,12 +128,6 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     {
         _selected = false;
         DoStateTransition(instant: false);
-    }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        _targetGraphic ??= GetComponent<Graphic>();
     }
 
     protected override void OnEnable()
