@@ -14,6 +14,7 @@ internal sealed unsafe class GpuProgram : IDisposable
     private static readonly int s_mainTexId = Shader.PropertyToID("_MainTex");
     private static readonly int s_colorId = Shader.PropertyToID("_Color");
     private readonly Dictionary<int, int> _locations = [];
+    private readonly int _context = GlContext.Current;
 
     private GpuProgram(uint id)
     {
@@ -24,6 +25,8 @@ internal sealed unsafe class GpuProgram : IDisposable
     }
 
     public uint Id { get; }
+
+    public bool IsCurrent => _context != 0 && _context == GlContext.Current;
 
     public int MvpLocation { get; }
 
@@ -66,7 +69,7 @@ internal sealed unsafe class GpuProgram : IDisposable
 
     public void Dispose()
     {
-        if (Raylib_cs.Raylib.IsWindowReady())
+        if (IsCurrent)
             Rlgl.UnloadShaderProgram(Id);
     }
 

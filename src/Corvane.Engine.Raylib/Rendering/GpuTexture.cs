@@ -9,6 +9,7 @@ namespace Corvane.Engine.Raylib.Rendering;
 /// <summary>The GPU copy of a texture: a sampled texture, plus a framebuffer when it is a render target.</summary>
 internal sealed unsafe class GpuTexture : IDisposable
 {
+    private readonly int _context = GlContext.Current;
     private uint _depthStencil;
 
     private GpuTexture(uint id, int width, int height)
@@ -23,6 +24,9 @@ internal sealed unsafe class GpuTexture : IDisposable
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>False once the context it was made in is gone; such a copy is made again, never freed.</summary>
+    public bool IsCurrent => _context != 0 && _context == GlContext.Current;
 
     public int UploadedVersion { get; set; } = -1;
 
@@ -93,8 +97,8 @@ internal sealed unsafe class GpuTexture : IDisposable
 
     public void Dispose()
     {
-        // After the window closed there is no context left to free anything in.
-        if (!Raylib_cs.Raylib.IsWindowReady())
+        // After the window closed there is nothing to free, and a new context's ids are not ours.
+        if (!IsCurrent)
             return;
         if (_depthStencil != 0)
         {

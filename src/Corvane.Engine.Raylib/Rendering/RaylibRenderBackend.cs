@@ -17,12 +17,15 @@ namespace Corvane.Engine.Raylib.Rendering;
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IRaylibRenderPass
 {
     private readonly VertexStream _stream = new();
-    private readonly GpuProgram?[] _fallback = new GpuProgram?[1];
+    private GpuProgram? _fallback;
     private State _pending;
     private bool _hasPending;
     private RenderTexture? _target;
     private int _screenWidth;
     private int _screenHeight;
+
+    /// <summary>Made once the window is open; disposed before it closes.</summary>
+    public RaylibRenderBackend() => GlContext.Begin();
 
     public void Render(int screenWidth, int screenHeight) => RenderQueue.Current.Render(this, screenWidth, screenHeight);
 
@@ -32,6 +35,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IRaylibRenderPa
         // Raylib may hold its own batch (what it drew before us); it goes first.
         Rlgl.DrawRenderBatchActive();
         _target = null;
+        BindTarget(null);
     }
 
     public void SetTarget(RenderTexture? target, TargetClear clear)
@@ -86,6 +90,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IRaylibRenderPa
     public void EndFrame()
     {
         Flush();
+        // Blits between frames must leave the window's framebuffer bound for the platform's clear.
+        _target = null;
         BindTarget(null);
     }
 
@@ -105,7 +111,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IRaylibRenderPa
     public void Dispose()
     {
         _stream.Dispose();
-        _fallback[0]?.Dispose();
+        _fallback?.Dispose();
+        GlContext.End();
     }
 
     private void Flush()
@@ -245,8 +252,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IRaylibRenderPa
 
     private static GpuTexture TargetOf(RenderTexture target)
     {
-        if (target.BackendHandle is GpuTexture gpu)
+        if (target.BackendHandle is GpuTexture { IsCurrent: true } gpu)
             return gpu;
+        target.BackendHandle?.Dispose();
         gpu = GpuTexture.CreateTarget(target);
         target.BackendHandle = gpu;
         return gpu;
@@ -268,7 +276,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IRaylibRenderPa
             case Texture2D image:
             {
                 var gpu = image.BackendHandle as GpuTexture;
-                if (gpu is null || gpu.Width != image.Width || gpu.Height != image.Height)
+                if (gpu is not { IsCurrent: true } || gpu.Width != image.Width || gpu.Height != image.Height)
                 {
                     image.BackendHandle?.Dispose();
                     image.BackendHandle = gpu = GpuTexture.Upload(image);
@@ -288,24 +296,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IRaylibRenderPa
     private GpuProgram ProgramOf(Shader shader, int passIndex)
     {
         var pass = shader.GetPass(passIndex);
-        if (pass.BackendHandle is GpuProgram program)
+        if (pass.BackendHandle is GpuProgram { IsCurrent: true } program)
             return program;
-        if (pass.BackendHandle is FailedProgram)
+        if (pass.BackendHandle is FailedProgram failed && failed.Context == GlContext.Current)
             return Fallback();
+        pass.BackendHandle?.Dispose();
         var compiled = GpuProgram.Compile(shader, pass);
-        pass.BackendHandle = (IDisposable?)compiled ?? new FailedProgram();
+        pass.BackendHandle = (IDisposable?)compiled ?? new FailedProgram(GlContext.Current);
         return compiled ?? Fallback();
     }
 
     private GpuProgram Fallback()
-        => _fallback[0] ??= GpuProgram.Compile(BuiltinShaders.UiDefault, BuiltinShaders.UiDefault.GetPass(0))
+        => _fallback ??= GpuProgram.Compile(BuiltinShaders.UiDefault, BuiltinShaders.UiDefault.GetPass(0))
             ?? throw new InvalidOperationException("the built-in UI shader does not compile on this GL");
 
     private readonly record struct State(Material Material, int MaterialVersion, int Pass, Texture? Texture, Matrix4x4 ViewProjection, Rect? Clip);
 
     /// <summary>Marks a pass that failed to compile so it is not tried every frame.</summary>
-    private sealed class FailedProgram : IDisposable
+    private sealed class FailedProgram(int context) : IDisposable
     {
+        public int Context { get; } = context;
+
         public void Dispose()
         {
         }

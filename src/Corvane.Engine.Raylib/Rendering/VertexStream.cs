@@ -76,7 +76,7 @@ internal sealed unsafe class VertexStream : IDisposable
 
     public void Dispose()
     {
-        if (_vao == 0 || !Raylib_cs.Raylib.IsWindowReady())
+        if (_vao == 0 || GlContext.Current == 0)
             return;
         Rlgl.UnloadVertexArray(_vao);
         Rlgl.UnloadVertexBuffer(_vbo);

@@ -8,6 +8,9 @@ namespace Corvane.Engine.Rendering;
 /// </summary>
 public sealed class HeadlessRenderBackend : IRenderBackend
 {
+    /// <summary>Most calls kept while no frame begins (blits with no frame renderer installed).</summary>
+    public const int MaxKeptCalls = 4096;
+
     private readonly List<RecordedCall> _calls = [];
     private RenderTexture? _target;
     private int _endedCount;
@@ -51,7 +54,15 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     }
 
     public void Blit(Texture source, RenderTexture? destination, Material material, int pass)
-        => _calls.Add(new(RecordedCallKind.Blit, FrameCount, destination, material, pass, source, 4, 6, material.Stencil, default, null, default, new(-1, -1, 1, 1)));
+    {
+        if (_calls.Count >= MaxKeptCalls)
+        {
+            var dropped = _calls.Count / 2;
+            _calls.RemoveRange(0, dropped);
+            _endedCount = Math.Max(0, _endedCount - dropped);
+        }
+        _calls.Add(new(RecordedCallKind.Blit, FrameCount, destination, material, pass, source, 4, 6, material.Stencil, default, null, default, new(-1, -1, 1, 1)));
+    }
 
     public void EndFrame() => _endedCount = _calls.Count;
 

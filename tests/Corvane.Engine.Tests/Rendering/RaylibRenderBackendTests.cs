@@ -6,6 +6,7 @@ using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
 using Corvane.Engine.Text;
 using Corvane.Engine.UI;
+using Rl = Raylib_cs.Raylib;
 
 namespace Corvane.Engine.Tests.Rendering;
 
@@ -56,6 +57,60 @@ public sealed class RaylibRenderBackendTests
         var copy = new RenderTexture(32, 32);
         backend.Blit(source, copy, swap, 1);
         AssertRegion(backend.ReadPixels(copy), 0, 0, 32, 32, p => p is { B: > 240, R: < 10 }, 1.0, "swapped blit");
+    }
+
+    [DisplayFact]
+    public void A_pass_that_does_not_compile_is_reported_once_and_drawn_with_the_default_shader()
+    {
+        var logs = new CaptureLogSink();
+        Log.AddSink(logs);
+        try
+        {
+            using var platform = new RaylibPlatform(64, 64);
+            using var backend = new RaylibRenderBackend();
+            var broken = new Material(Shader.Parse("@shader Test/Broken\n@pass P\n@vertex\nnot glsl\n@fragment\nnot glsl either"));
+            var target = new RenderTexture(32, 32);
+            var projection = RenderQueue.ScreenProjection(32, 32);
+
+            for (var frame = 0; frame < 2; frame++)
+            {
+                backend.BeginFrame(32, 32);
+                backend.SetTarget(target, TargetClear.All(Color.Black));
+                backend.Draw(Quad(new(0, 0), new(32, 32), new Color32(255, 0, 0, 255), broken), projection, default);
+                backend.EndFrame();
+            }
+
+            Assert.Single(logs.Entries, e => e.Text.Contains("'Test/Broken' pass 'P' does not compile"));
+            Assert.Equal(new Color32(255, 0, 0, 255), backend.ReadPixels(target)[16 * 32 + 16]);
+        }
+        finally
+        {
+            Log.RemoveSink(logs);
+        }
+    }
+
+    [DisplayFact]
+    public void The_window_framebuffer_has_a_stencil_for_masks()
+    {
+        using var platform = new RaylibPlatform(100, 100);
+        using var backend = new RaylibRenderBackend();
+        var projection = RenderQueue.ScreenProjection(100, 100);
+        var mark = new Material(BuiltinShaders.UiDefault) { Stencil = new StencilState(CompareFunction.Always, 1, PassOp: StencilOp.Replace, ColorWrite: false) };
+        var masked = new Material(BuiltinShaders.UiDefault) { Stencil = new StencilState(CompareFunction.Equal, 1, WriteMask: 0) };
+
+        Rl.BeginDrawing();
+        backend.BeginFrame(100, 100);
+        backend.SetTarget(null, TargetClear.All(Color.Black));
+        backend.Draw(Quad(new(0, 0), new(50, 100), Color32.White, mark), projection, default);
+        backend.Draw(Quad(new(0, 0), new(100, 100), new Color32(0, 255, 0, 255), masked), projection, default);
+        backend.EndFrame();
+        var image = Rl.LoadImageFromScreen();
+        var (inside, outside) = (Rl.GetImageColor(image, 25, 50), Rl.GetImageColor(image, 75, 50));
+        Rl.UnloadImage(image);
+        Rl.EndDrawing();
+
+        Assert.Equal((0, 255, 0), (inside.R, inside.G, inside.B));
+        Assert.Equal((0, 0, 0), (outside.R, outside.G, outside.B));
     }
 
     [DisplayFact]

@@ -1,0 +1,17 @@
+namespace Corvane.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Numbers the GL contexts a render backend draws in, so GPU objects left on assets by a closed window
+/// are recognised as dead (their ids mean nothing, or something else, in a later window's context).
+/// </summary>
+internal static class GlContext
+{
+    private static int s_last;
+
+    /// <summary>The live context, or 0 when no backend is drawing.</summary>
+    public static int Current { get; private set; }
+
+    public static void Begin() => Current = ++s_last;
+
+    public static void End() => Current = 0;
+}
