@@ -22,6 +22,14 @@ internal sealed class CanvasBatches(Canvas root)
     /// <summary>Graphics in draw order with their nearest canvas, for raycasting.</summary>
     public IReadOnlyList<DrawnGraphic> Drawn => _drawn;
 
+    /// <summary>A batch of the last build: the <paramref name="index"/>th of sorting group <paramref name="group"/> (0 the root's).</summary>
+    public DrawBatch Batch(int group, int index)
+    {
+        if ((uint)group >= (uint)_groupCount || (uint)index >= (uint)_groups[group].Count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"no batch {index} in group {group}");
+        return _groups[group].Batches[index];
+    }
+
     public void Build()
     {
         for (var i = 0; i < _drawn.Count; i++)
