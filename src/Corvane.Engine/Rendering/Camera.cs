@@ -63,9 +63,7 @@ public sealed partial class Camera : Behaviour
         }
     }
 
-    /// <summary>Enabled cameras on active objects, in the order they were made.</summary>
-    public static int AllCamerasCount => CountEnabled();
-
+    /// <summary>Fills <paramref name="results"/> with the enabled cameras on active objects, in the order they were made.</summary>
     public static int GetAllCameras(List<Camera> results)
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -136,15 +134,4 @@ public sealed partial class Camera : Behaviour
     protected override void OnDestroy() => s_all.Remove(this);
 
     internal static void ResetAll() => s_all.Clear();
-
-    private static int CountEnabled()
-    {
-        var n = 0;
-        for (var i = 0; i < s_all.Count; i++)
-        {
-            if (s_all[i].IsActiveAndEnabled)
-                n++;
-        }
-        return n;
-    }
 }

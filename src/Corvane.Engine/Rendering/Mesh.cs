@@ -20,7 +20,7 @@ public sealed class Mesh : EngineObject
 
     public Vector3[] Vertices
     {
-        get => _vertices.ConvertAll(v => v.Position).ToArray();
+        get => Each(static v => v.Position);
         set
         {
             ArgumentNullException.ThrowIfNull(value);
@@ -33,19 +33,19 @@ public sealed class Mesh : EngineObject
 
     public Vector2[] Uv
     {
-        get => _vertices.ConvertAll(v => v.Uv0).ToArray();
+        get => Each(static v => v.Uv0);
         set => SetPerVertex(value, static (v, x) => v with { Uv0 = x });
     }
 
     public Vector2[] Uv2
     {
-        get => _vertices.ConvertAll(v => v.Uv1).ToArray();
+        get => Each(static v => v.Uv1);
         set => SetPerVertex(value, static (v, x) => v with { Uv1 = x });
     }
 
     public Color32[] Colors32
     {
-        get => _vertices.ConvertAll(v => v.Color).ToArray();
+        get => Each(static v => v.Color);
         set => SetPerVertex(value, static (v, x) => v with { Color = x });
     }
 
@@ -98,6 +98,14 @@ public sealed class Mesh : EngineObject
             _vertices.RemoveRange(count, _vertices.Count - count);
         while (_vertices.Count < count)
             _vertices.Add(UIVertex.Simple);
+    }
+
+    private T[] Each<T>(Func<UIVertex, T> read)
+    {
+        var values = new T[_vertices.Count];
+        for (var i = 0; i < values.Length; i++)
+            values[i] = read(_vertices[i]);
+        return values;
     }
 
     private void SetPerVertex<T>(T[] values, Func<UIVertex, T, UIVertex> set)

@@ -27,8 +27,6 @@ public sealed class RenderQueue
 
     public static RenderQueue Current { get; private set; } = new();
 
-    public int PendingUiCount => _ui.Count;
-
     public void SubmitUi(UiSortKey key, DrawBatch batch)
     {
         ArgumentNullException.ThrowIfNull(batch);

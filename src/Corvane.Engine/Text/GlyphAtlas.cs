@@ -39,8 +39,6 @@ public sealed class GlyphAtlas
 
     public event Action? Rebuilt;
 
-    public bool Contains(GlyphKey key) => _glyphs.ContainsKey(key);
-
     /// <summary>The glyph's placement, rasterising and placing it first when new.</summary>
     public Glyph Get(GlyphKey key)
     {

@@ -25,7 +25,7 @@ public sealed partial class TextGenerator
         LineBreak,
     }
 
-    private void Layout(string text, in TextGenerationSettings settings, bool emit)
+    private void Layout(string text, in TextGenerationSettings settings)
     {
         var font = settings.Font!;
         var scale = settings.ScaleFactor > 0 ? settings.ScaleFactor : 1f;
@@ -34,8 +34,7 @@ public sealed partial class TextGenerator
         Classify(text, settings, font, scale);
         var extents = settings.GenerationExtents * scale;
         BreakLines(text.Length, settings.HorizontalOverflow == HorizontalWrapMode.Wrap, extents.X);
-        if (emit)
-            Place(text.Length, settings, font, scale, extents);
+        Place(text.Length, settings, font, scale, extents);
     }
 
     private void Classify(string text, in TextGenerationSettings settings, Font font, float scale)

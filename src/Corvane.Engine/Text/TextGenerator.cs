@@ -63,11 +63,11 @@ public sealed partial class TextGenerator
         if (ReferenceEquals(text, _lastText) && settings == _lastSettings && font.Atlas.Generation == _lastAtlasGeneration)
             return true;
         var generation = font.Atlas.Generation;
-        Layout(text, settings, emit: true);
+        Layout(text, settings);
         if (font.Atlas.Generation != generation)
         {
             // The atlas grew while glyphs were added: every glyph is in now, lay out once more for good coordinates.
-            Layout(text, settings, emit: true);
+            Layout(text, settings);
         }
         font.Atlas.ApplyIfChanged();
         (_lastText, _lastSettings, _lastAtlasGeneration) = (text, settings, font.Atlas.Generation);
