@@ -83,7 +83,7 @@ public static partial class UiComponents
     {
         ReadGraphic(image, e);
         Asset<Sprite>(e, "sprite", v => image.Sprite = v);
-        Enum<Image.ImageType>(e, "type", v => image.Type = v);
+        Enum<Image.ImageType>(e, "imageType", v => image.Type = v);
         Bool(e, "preserveAspect", v => image.PreserveAspect = v);
         Bool(e, "fillCenter", v => image.FillCenter = v);
         Enum<Image.FillMethod>(e, "fillMethod", v => image.Method = v);
