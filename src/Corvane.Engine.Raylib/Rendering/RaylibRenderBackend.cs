@@ -1,10 +1,9 @@
 using System.Numerics;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.UI;
+using RlBlend = Raylib_cs.BlendMode;
 using Rlgl = Raylib_cs.Rlgl;
 using ShaderUniformDataType = Raylib_cs.ShaderUniformDataType;
-using BlendMode = Corvane.Engine.Rendering.BlendMode;
-using RlBlend = Raylib_cs.BlendMode;
 
 namespace Corvane.Engine.Raylib.Rendering;
 
@@ -14,15 +13,13 @@ namespace Corvane.Engine.Raylib.Rendering;
 /// of textures and programs live in their assets' backend handles. Main thread only; needs the window.
 /// As the window's render pass it draws <see cref="RenderQueue.Current"/> between the clear and the swap.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, IRaylibRenderPass
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IRaylibRenderPass
 {
     private readonly VertexStream _stream = new();
     private GpuProgram? _fallback;
     private State _pending;
     private bool _hasPending;
     private RenderTexture? _target;
-    private int _screenWidth;
-    private int _screenHeight;
 
     /// <summary>Made once the window is open; disposed before it closes.</summary>
     public RaylibRenderBackend() => GlContext.Begin();
@@ -31,7 +28,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IRaylibRenderPa
 
     public void BeginFrame(int screenWidth, int screenHeight)
     {
-        (_screenWidth, _screenHeight) = (screenWidth, screenHeight);
         // Raylib may hold its own batch (what it drew before us); it goes first.
         Rlgl.DrawRenderBatchActive();
         _target = null;
@@ -139,9 +135,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IRaylibRenderPa
             Rlgl.SetUniform(program.ColorLocation, &tint, (int)ShaderUniformDataType.Vec4, 1);
         }
         var units = ApplyProperties(program, state.Material);
-        ApplyBlend(state.Material.Shader.GetPass(state.Pass).Blend);
-        ApplyStencil(state.Material.Stencil);
-        ApplyClip(state.Clip);
+        PipelineState.Blend(state.Material.Shader.GetPass(state.Pass).Blend);
+        PipelineState.Stencil(state.Material.Stencil);
+        PipelineState.Clip(state.Clip);
         // Quads come clockwise (top-left, top-right, bottom-right); rlgl culls those by default.
         Rlgl.DisableBackfaceCulling();
         _stream.Draw();
@@ -194,131 +190,5 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IRaylibRenderPa
         return unit;
     }
 
-    private static void ApplyBlend(BlendMode blend)
-    {
-        switch (blend)
-        {
-            case BlendMode.Opaque:
-                Rlgl.DisableColorBlend();
-                break;
-            case BlendMode.Additive:
-                Rlgl.EnableColorBlend();
-                Rlgl.SetBlendMode(RlBlend.Additive);
-                break;
-            default:
-                Rlgl.EnableColorBlend();
-                Rlgl.SetBlendMode(RlBlend.Alpha);
-                break;
-        }
-    }
-
-    private static void ApplyStencil(in StencilState stencil)
-    {
-        var write = (byte)(stencil.ColorWrite ? 1 : 0);
-        Gl.ColorMask(write, write, write, write);
-        if (!stencil.Enabled)
-        {
-            Gl.Disable(Gl.StencilTest);
-            return;
-        }
-        Gl.Enable(Gl.StencilTest);
-        Gl.StencilFunc(Gl.Compare(stencil.Compare), stencil.Reference, stencil.ReadMask);
-        Gl.StencilOp(Gl.Op(stencil.FailOp), Gl.Op(Engine.Rendering.StencilOp.Keep), Gl.Op(stencil.PassOp));
-        Gl.StencilMask(stencil.WriteMask);
-    }
-
-    private static void ApplyClip(Rect? clip)
-    {
-        if (clip is not { } r)
-        {
-            Gl.Disable(Gl.ScissorTest);
-            return;
-        }
-        Gl.Enable(Gl.ScissorTest);
-        Rlgl.Scissor((int)MathF.Floor(r.XMin), (int)MathF.Floor(r.YMin), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
-    }
-
-    private void BindTarget(RenderTexture? target)
-    {
-        if (target is null)
-        {
-            Rlgl.DisableFramebuffer();
-            Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
-            return;
-        }
-        Rlgl.EnableFramebuffer(TargetOf(target).Framebuffer);
-        Rlgl.Viewport(0, 0, target.Width, target.Height);
-    }
-
-    private static GpuTexture TargetOf(RenderTexture target)
-    {
-        if (target.BackendHandle is GpuTexture { IsCurrent: true } gpu)
-            return gpu;
-        target.BackendHandle?.Dispose();
-        gpu = GpuTexture.CreateTarget(target);
-        target.BackendHandle = gpu;
-        return gpu;
-    }
-
-    private uint SampledId(Texture? texture)
-    {
-        switch (texture)
-        {
-            case null or { IsAlive: false }:
-                return Rlgl.GetTextureIdDefault();
-            case RenderTexture target:
-            {
-                var gpu = TargetOf(target);
-                gpu.ApplySampler(target);
-                BindTarget(_target);
-                return gpu.Id;
-            }
-            case Texture2D image:
-            {
-                var gpu = image.BackendHandle as GpuTexture;
-                if (gpu is not { IsCurrent: true } || gpu.Width != image.Width || gpu.Height != image.Height)
-                {
-                    image.BackendHandle?.Dispose();
-                    image.BackendHandle = gpu = GpuTexture.Upload(image);
-                }
-                else if (gpu.UploadedVersion != image.Version)
-                {
-                    gpu.Update(image);
-                }
-                gpu.ApplySampler(image);
-                return gpu.Id;
-            }
-            default:
-                return Rlgl.GetTextureIdDefault();
-        }
-    }
-
-    private GpuProgram ProgramOf(Shader shader, int passIndex)
-    {
-        var pass = shader.GetPass(passIndex);
-        if (pass.BackendHandle is GpuProgram { IsCurrent: true } program)
-            return program;
-        if (pass.BackendHandle is FailedProgram failed && failed.Context == GlContext.Current)
-            return Fallback();
-        pass.BackendHandle?.Dispose();
-        var compiled = GpuProgram.Compile(shader, pass);
-        pass.BackendHandle = (IDisposable?)compiled ?? new FailedProgram(GlContext.Current);
-        return compiled ?? Fallback();
-    }
-
-    private GpuProgram Fallback()
-        => _fallback ??= GpuProgram.Compile(BuiltinShaders.UiDefault, BuiltinShaders.UiDefault.GetPass(0))
-            ?? throw new InvalidOperationException("the built-in UI shader does not compile on this GL");
-
     private readonly record struct State(Material Material, int MaterialVersion, int Pass, Texture? Texture, Matrix4x4 ViewProjection, Rect? Clip);
-
-    /// <summary>Marks a pass that failed to compile so it is not tried every frame.</summary>
-    private sealed class FailedProgram(int context) : IDisposable
-    {
-        public int Context { get; } = context;
-
-        public void Dispose()
-        {
-        }
-    }
 }
