@@ -2,7 +2,7 @@ namespace Corvane.Engine.Rendering;
 
 /// <summary>
 /// A texture that draws go into. Its pixels live on the GPU (a recording backend keeps none);
-/// <see cref="DepthBits"/> of 24 asks for a depth-stencil attachment, which stencil tests need.
+/// any <see cref="DepthBits"/> above 0 asks for a depth-stencil attachment, which stencil tests need.
 /// </summary>
 public sealed class RenderTexture : Texture
 {
@@ -20,8 +20,6 @@ public sealed class RenderTexture : Texture
     public override int Height { get; }
 
     public int DepthBits { get; }
-
-    public bool HasStencil => DepthBits >= 24;
 
     /// <summary>True while lent out by the temporary pool.</summary>
     internal bool IsTemporaryInUse { get; set; }
