@@ -232,7 +232,7 @@ public partial class InputField : Selectable, IPointerClickHandler, IUpdateSelec
             return;
         if (!keyboard.Active)
         {
-            _wasCanceled = keyboard.CurrentStatus == TouchScreenKeyboard.Status.Canceled;
+            _wasCanceled = keyboard.Status == TouchScreenKeyboardStatus.Canceled;
             if (!_wasCanceled)
                 TakeKeyboardText(keyboard);
             if (EventSystem.Current is { } system && ReferenceEquals(system.CurrentSelectedGameObject, GameObject))

@@ -23,16 +23,8 @@ public enum TouchScreenKeyboardType
 /// </summary>
 public sealed class TouchScreenKeyboard
 {
-    public enum Status
-    {
-        Visible,
-        Done,
-        Canceled,
-        LostFocus,
-    }
-
     private string _text;
-    private Status _status = Status.Visible;
+    private TouchScreenKeyboardStatus _status = TouchScreenKeyboardStatus.Visible;
 
     private TouchScreenKeyboard(string text, TouchScreenKeyboardType type, bool multiline, bool secure, int characterLimit)
     {
@@ -66,21 +58,21 @@ public sealed class TouchScreenKeyboard
         get => _text;
         set
         {
-            if (_status == Status.Visible)
+            if (_status == TouchScreenKeyboardStatus.Visible)
                 _text = Limit(value ?? "");
         }
     }
 
-    public Status CurrentStatus => _status;
+    public TouchScreenKeyboardStatus Status => _status;
 
     /// <summary>Open and visible; setting false closes it, which counts as losing the focus.</summary>
     public bool Active
     {
-        get => _status == Status.Visible;
+        get => _status == TouchScreenKeyboardStatus.Visible;
         set
         {
             if (!value)
-                Close(Status.LostFocus);
+                Close(TouchScreenKeyboardStatus.LostFocus);
         }
     }
 
@@ -94,20 +86,20 @@ public sealed class TouchScreenKeyboard
         string textPlaceholder = "",
         int characterLimit = 0)
     {
-        Current?.Close(Status.LostFocus);
+        Current?.Close(TouchScreenKeyboardStatus.LostFocus);
         var keyboard = new TouchScreenKeyboard(text, keyboardType, multiline, secure, characterLimit);
         Current = keyboard;
         return keyboard;
     }
 
     /// <summary>The done key.</summary>
-    public void Done() => Close(Status.Done);
+    public void Done() => Close(TouchScreenKeyboardStatus.Done);
 
     /// <summary>The back key: closes without taking the text.</summary>
-    public void Cancel() => Close(Status.Canceled);
+    public void Cancel() => Close(TouchScreenKeyboardStatus.Canceled);
 
     /// <summary>Something else took the focus (a tap outside, another keyboard).</summary>
-    public void LoseFocus() => Close(Status.LostFocus);
+    public void LoseFocus() => Close(TouchScreenKeyboardStatus.LostFocus);
 
     /// <summary>Types what the desktop keyboard produced this frame into the open keyboard (the canvas update calls it).</summary>
     internal static void PumpDeviceInput()
@@ -154,9 +146,9 @@ public sealed class TouchScreenKeyboard
         return text[..cut];
     }
 
-    private void Close(Status status)
+    private void Close(TouchScreenKeyboardStatus status)
     {
-        if (_status != Status.Visible)
+        if (_status != TouchScreenKeyboardStatus.Visible)
             return;
         _status = status;
         if (ReferenceEquals(Current, this))
@@ -168,4 +160,13 @@ public sealed class TouchScreenKeyboard
         Current = null;
         HideInput = false;
     }
+}
+
+/// <summary>Visible while typing; how the keyboard closed otherwise.</summary>
+public enum TouchScreenKeyboardStatus
+{
+    Visible,
+    Done,
+    Canceled,
+    LostFocus,
 }

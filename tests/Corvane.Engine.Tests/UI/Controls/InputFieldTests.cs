@@ -65,7 +65,7 @@ public sealed class InputFieldTests : IDisposable
         keyboard.Done();
         _host.Step();
         Assert.False(_field.IsFocused);
-        Assert.Equal(TouchScreenKeyboard.Status.Done, keyboard.CurrentStatus);
+        Assert.Equal(TouchScreenKeyboardStatus.Done, keyboard.Status);
         Assert.Null(EventSystem.Current!.CurrentSelectedGameObject);
         Assert.Equal(["changed hello", "end hello"], _events);
     }
@@ -96,7 +96,7 @@ public sealed class InputFieldTests : IDisposable
         _pointer.Click(new Vector2(50, 50)); // a tap elsewhere deselects the field
 
         Assert.False(_field.IsFocused);
-        Assert.Equal(TouchScreenKeyboard.Status.LostFocus, keyboard.CurrentStatus);
+        Assert.Equal(TouchScreenKeyboardStatus.LostFocus, keyboard.Status);
         Assert.Equal("typed", _field.Text);
         Assert.Equal("end typed", _events[^1]);
     }
@@ -148,7 +148,7 @@ public sealed class InputFieldTests : IDisposable
         _host.Step();
         _host.Platform.ReleaseKey(Corvane.Engine.Input.KeyCode.Return);
         _host.Step();
-        Assert.Equal(TouchScreenKeyboard.Status.Done, keyboard.CurrentStatus);
+        Assert.Equal(TouchScreenKeyboardStatus.Done, keyboard.Status);
         Assert.False(_field.IsFocused);
     }
 }
