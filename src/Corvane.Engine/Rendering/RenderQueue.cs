@@ -27,6 +27,16 @@ public sealed class RenderQueue
 
     public static RenderQueue Current { get; private set; } = new();
 
+    /// <summary>UI batches submitted in the current frame.</summary>
+    public int PendingUiCount
+    {
+        get
+        {
+            DropStaleUi();
+            return _ui.Count;
+        }
+    }
+
     public void SubmitUi(UiSortKey key, DrawBatch batch)
     {
         ArgumentNullException.ThrowIfNull(batch);
