@@ -54,7 +54,7 @@ public sealed unsafe partial class ScriptState : IDisposable
 
     internal DelegateCache Delegates { get; } = new();
 
-    /// <summary>Bumped by <see cref="Close"/>; references made earlier are dead from then on.</summary>
+    /// <summary>True after <see cref="Close"/>; every reference made from the state is dead from then on.</summary>
     public bool IsClosed => _closed;
 
     /// <summary>The state that owns <paramref name="L"/> (its main thread or one of its coroutines).</summary>

@@ -32,6 +32,7 @@ public sealed class GeneratedBindingTests : IDisposable
     [InlineData("return Test.Counter.New():Name(nil)", "none")]
     [InlineData("return Test.Deep.Tools.Kind(Test.Counter.New())", "Counter")]
     [InlineData("return Test.Deep.Tools.Kind({})", "ScriptTable")]
+    [InlineData("return coroutine.wrap(function() return Test.Counter.New(3):Self():Describe() end)()", "n3")]
     public void Calls_choose_the_overload_by_count_and_type(string chunk, object expected)
     {
         Assert.Equal(expected, Eval(chunk));
@@ -113,6 +114,17 @@ public sealed class GeneratedBindingTests : IDisposable
         Assert.Equal(false, results![0]);
         Assert.Contains("InvalidOperationException: bad input", (string)results[1]!);
         Assert.Equal(1.0, Eval("return Test.Deep.Tools.Overloaded(1)"));
+    }
+
+    [Fact]
+    public void A_script_error_inside_a_host_callback_reaches_the_host_with_both_stacks()
+    {
+        var error = Assert.Throws<ScriptException>(() => _lua.DoString(
+            "Test.Counter.New():Each(2, function(i) if i == 2 then error('callback failed') end end)", "outer"));
+        Assert.Contains("callback failed", error.Message);
+        Assert.Contains("[string \"outer\"]:1:", error.Message);
+        Assert.Contains("stack traceback:", error.ScriptStack);
+        Assert.Equal(3.0, Eval("return Test.Deep.Tools.Sum(1, 2)"));
     }
 
     [Fact]
