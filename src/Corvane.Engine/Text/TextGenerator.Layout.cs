@@ -142,9 +142,12 @@ public sealed partial class TextGenerator
             {
                 var start = breakAt > lineStart ? breakAt : i;
                 _lineStarts.Add(start);
-                (lineStart, breakAt, pen) = (start, -1, 0);
+                (lineStart, breakAt, pen, visible) = (start, -1, 0, false);
                 for (var k = start; k < i; k++)
+                {
                     pen += entries[k].Glyph.Advance;
+                    visible |= entries[k].Kind is EntryKind.Glyph or EntryKind.Quad;
+                }
             }
             pen += e.Glyph.Advance;
             visible |= e.Kind is EntryKind.Glyph or EntryKind.Quad;
@@ -252,7 +255,7 @@ public sealed partial class TextGenerator
         for (var i = start; i < end; i++)
         {
             ref readonly var e = ref _entries[i];
-            if (e.Kind != EntryKind.Empty || start == end - 1)
+            if (e.Kind != EntryKind.Empty)
             {
                 var a = font.Ascent(e.PixelSize);
                 var d = font.Descent(e.PixelSize);
