@@ -18,11 +18,14 @@ internal sealed unsafe class Kernel
         LuaApi.lua_pushlightuserdata(L, ErrorMarker.Value);
         PushFailureTable(L);
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.ReportFinalizerError, 0);
+        Boot(L, 3, "kernel");
+        LoadChunk(L, EmbeddedScripts.Read("classes.lua"), "=classes");
+        LuaApi.lua_pushvalue(L, -2);
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.Collected, 0);
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.Equal, 0);
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.ToText, 0);
-        if (LuaApi.lua_pcall(L, 6, 1, 0) != Lua.Ok)
-            throw new InvalidOperationException("the binding kernel failed to load: " + LuaStrings.ToString(L, -1));
+        Boot(L, 4, "classes");
+        LuaApi.lua_settop(L, -2);
         var table = LuaApi.lua_gettop(L);
         var names = Enum.GetNames<KernelFunction>();
         _helpers = new int[names.Length];
@@ -36,6 +39,13 @@ internal sealed unsafe class Kernel
         }
         _traceback = _helpers[(int)KernelFunction.Traceback];
         LuaApi.lua_settop(L, 0);
+    }
+
+    // Runs a boot chunk in pcall without the traceback handler, which does not exist yet; one result stays.
+    private static void Boot(IntPtr L, int arguments, string name)
+    {
+        if (LuaApi.lua_pcall(L, arguments, 1, 0) != Lua.Ok)
+            throw new InvalidOperationException("the binding " + name + " failed to load: " + LuaStrings.ToString(L, -1));
     }
 
     // The table a failing entry leaves its message in, kept in the registry under the failure key.
