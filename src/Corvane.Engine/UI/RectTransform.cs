@@ -190,7 +190,7 @@ public sealed class RectTransform : Transform
         UiHierarchy.ParentChanged(this);
     }
 
-    protected override void OnChildrenChanged() => UiHierarchy.ChildrenChanged(this);
+    protected override void OnChildrenChanged() => UiHierarchy.ChildrenChanged();
 
     private void Change(ref Vector2 field, Vector2 value, bool force = false)
     {

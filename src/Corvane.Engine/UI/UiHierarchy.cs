@@ -14,7 +14,7 @@ internal static class UiHierarchy
             LayoutRebuilder.MarkLayoutForRebuild(rect);
     }
 
-    public static void ChildrenChanged(RectTransform rect) => CanvasUpdateRegistry.MarkBatchesDirty();
+    public static void ChildrenChanged() => CanvasUpdateRegistry.MarkBatchesDirty();
 
     /// <summary>The rectangle moved around its pivot or changed size: graphics on it refill their vertices.</summary>
     public static void RectChanged(RectTransform rect)

@@ -33,7 +33,10 @@ internal sealed class CanvasBatches(Canvas root)
     public void Build()
     {
         for (var i = 0; i < _drawn.Count; i++)
-            _drawn[i].Graphic.CanvasRenderer.AbsoluteDepth = -1;
+        {
+            if (_drawn[i].Graphic.RendererOrNull is { } renderer)
+                renderer.AbsoluteDepth = -1;
+        }
         _drawn.Clear();
         for (var i = 0; i < _groupCount; i++)
             _groups[i].Clear();

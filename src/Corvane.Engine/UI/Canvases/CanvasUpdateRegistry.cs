@@ -37,9 +37,19 @@ public static class CanvasUpdateRegistry
 
         LayoutRebuilder.RebuildQueued();
 
-        // Graphics queued while rebuilding (a layout nudging a text) are rebuilt in the same pass.
+        // Graphics queued while rebuilding (a layout nudging a text) are rebuilt in the same pass;
+        // one graphic failing to fill its mesh must not keep the others from theirs.
         for (var i = 0; i < s_graphics.Count; i++)
-            s_graphics[i].Rebuild();
+        {
+            try
+            {
+                s_graphics[i].Rebuild();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
         s_graphics.Clear();
 
         if (s_batchesDirty)

@@ -137,6 +137,9 @@ public partial class InputField : Selectable, IPointerClickHandler, IUpdateSelec
 
     public void SetTextWithoutNotify(string value) => SetText(value, sendCallback: false);
 
+    /// <summary>Has the label refill its mesh at the next canvas update.</summary>
+    protected void MarkGeometryAsDirty() => TextComponent?.SetVerticesDirty();
+
     /// <summary>Starts an edit at the next late update.</summary>
     public void ActivateInputField()
     {

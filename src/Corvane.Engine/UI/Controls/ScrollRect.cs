@@ -105,7 +105,6 @@ public sealed partial class ScrollRect : UIBehaviour, IInitializePotentialDragHa
         if (eventData.Button != PointerEventData.InputButton.Left || !IsActiveAndEnabled || Content is not { } content)
             return;
         UpdateBounds();
-        _pointerStart = Vector2.Zero;
         RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, eventData.PressEventCamera, out _pointerStart);
         _contentStart = content.AnchoredPosition;
         _dragging = true;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Corvane.Engine.EventSystems;
 using Corvane.Engine.Rendering;
@@ -42,6 +43,7 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>The material as set, or the default; setting null restores the default.</summary>
+    [AllowNull]
     public virtual Material Material
     {
         get => _material ?? DefaultMaterial;
@@ -92,7 +94,10 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>Draw order within the root canvas; -1 when not drawn last frame.</summary>
-    public int Depth => _canvasRenderer?.AbsoluteDepth ?? -1;
+    public int Depth => RendererOrNull?.AbsoluteDepth ?? -1;
+
+    /// <summary>The canvas renderer if there is a live one, without adding one.</summary>
+    internal CanvasRenderer? RendererOrNull => _canvasRenderer is { IsAlive: true } renderer ? renderer : null;
 
     public void SetAllDirty()
     {

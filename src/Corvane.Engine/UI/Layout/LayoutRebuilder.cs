@@ -64,8 +64,16 @@ public static class LayoutRebuilder
         for (var i = 0; i < s_rebuilding.Count; i++)
         {
             var rect = s_rebuilding[i];
-            if (rect.IsAlive && rect.Owner is { ActiveInHierarchy: true })
+            if (!rect.IsAlive || rect.Owner is not { ActiveInHierarchy: true })
+                continue;
+            try
+            {
                 ForceRebuildLayoutImmediate(rect);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
         s_rebuilding.Clear();
     }

@@ -113,6 +113,22 @@ public sealed class CanvasRenderingTests : IDisposable
     }
 
     [Fact]
+    public void DestroyedAndBrokenGraphicsLeaveTheRestDrawn()
+    {
+        var doomed = UiBuilder.Add<Image>(_canvas.Transform, "doomed", new Vector2(10, 10));
+        UiBuilder.Add<Image>(_canvas.Transform, "kept", new Vector2(10, 10)).Sprite = Sprite.Create(new Texture2D(2, 2));
+        Draws();
+        GameObject.Destroy(doomed.GameObject);
+        _host.Step(); // destruction happens at the end of the frame
+        UiBuilder.Add<BrokenGraphic>(_canvas.Transform, "broken", new Vector2(10, 10));
+
+        var draws = Draws();
+        Assert.Single(draws);
+        Assert.Contains(_host.LogEntries, e => e.Text.Contains("mesh refused", StringComparison.Ordinal));
+        Assert.Single(Draws());
+    }
+
+    [Fact]
     public void SteadyFramesAllocateNothing()
     {
         UiBuilder.EventSystem();
@@ -134,5 +150,10 @@ public sealed class CanvasRenderingTests : IDisposable
             _backend.Clear();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class BrokenGraphic : MaskableGraphic
+    {
+        protected override void OnPopulateMesh(VertexHelper vertices) => throw new InvalidOperationException("mesh refused");
     }
 }
