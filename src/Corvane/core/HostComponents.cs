@@ -1,12 +1,16 @@
+using Corvane.Engine.Rendering;
 using Corvane.Engine.Serialization;
+using Corvane.Engine.UI;
 
 namespace Corvane;
 
-/// <summary>Makes the host's scene components known to scene and template files.</summary>
+/// <summary>Makes the engine's and the host's components known to scene and template files.</summary>
 public static class HostComponents
 {
     public static void Register()
     {
+        RenderingComponents.Register();
+        UiComponents.Register();
         ComponentRegistry.Register(nameof(GlobalGenerator), static () => new GlobalGenerator());
     }
 }
