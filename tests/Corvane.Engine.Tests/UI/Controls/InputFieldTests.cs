@@ -136,6 +136,19 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void LongMultiLineTextShowsTheLinesAroundTheCaret()
+    {
+        _field.LineType = LineType.MultiLineNewline;
+        var keyboard = OpenKeyboard();
+        keyboard.Text = "one\ntwo\nthree\nfour\nfive";
+        _host.Step();
+
+        Assert.Equal("one\ntwo\nthree\nfour\nfive", _field.Text);
+        Assert.EndsWith("five", _label.Value);
+        Assert.DoesNotContain("one", _label.Value); // a 30-unit label holds one or two of the 20-point lines
+    }
+
+    [Fact]
     public void TheDesktopKeyboardTypesIntoTheOpenKeyboard()
     {
         var keyboard = OpenKeyboard();
