@@ -30,6 +30,12 @@ public sealed partial class ResourceManager : Manager
     /// <summary>The same choice as <see cref="GetAssetPath"/>, as a URL for web requests.</summary>
     internal string GetAssetUri(string abName) => (_retarget.Contains(abName) ? AppConst.AppDataUrl : AppConst.AppContentUrl) + abName;
 
+    /// <summary>The registry entry whether or not its dependencies are registered.</summary>
+    internal AssetBundleInfo? Registered(string abName) => _loadedAssetBundles.GetValueOrDefault(abName);
+
+    /// <summary>Whether a request queue exists for the bundle, which keeps it from being unloaded.</summary>
+    internal bool HasRequests(string abName) => _loadRequests.ContainsKey(abName);
+
     private static string WithExtension(string abName) =>
         abName.EndsWith(AppConst.ExtName, StringComparison.Ordinal) ? abName : abName + AppConst.ExtName;
 

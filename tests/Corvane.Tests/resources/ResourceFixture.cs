@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Text;
+using Corvane.Engine;
+using Corvane.Engine.Assets;
+using Corvane.Engine.Assets.Format;
+using Corvane.Scripting;
+
+namespace Corvane.Tests.Resources;
+
+/// <summary>
+/// A device with real bundle files: each bundle holds a text asset "id" naming it, plus what a test adds. The
+/// package archive carries the packaged ones and the manifest; retargeted ones go to the data folder and into
+/// the "retarget" file. The resource and Lua managers sit on "GameRoot", registered with the facade.
+/// </summary>
+internal sealed class ResourceFixture : IDisposable
+{
+    /// <summary>A 4x2 RGBA PNG.</summary>
+    public static readonly byte[] Png = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAQAAAACCAYAAAB/qH1jAAAAE0lEQVR42mP4z8DwHxkzoPH/AwAHKQ/xBwL5vwAAAABJRU5ErkJggg==");
+
+    private readonly List<(BundleWriter Writer, string[] Direct)> _bundles = [];
+
+    public ResourceFixture()
+    {
+        Host = new HostFixture();
+        var root = new GameObject("GameRoot");
+        Lua = root.AddComponent<LuaManager>();
+        AppFacade.Me.AddManager(ManagerName.Lua, Lua);
+        Manager = root.AddComponent<ResourceManager>();
+        AppFacade.Me.AddManager(ManagerName.Resource, Manager);
+    }
+
+    public HostFixture Host { get; }
+
+    public LuaManager Lua { get; }
+
+    public ResourceManager Manager { get; }
+
+    public IReadOnlyList<string> Logs => Host.Host.Logs;
+
+    public static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
+
+    /// <summary>Adds a bundle (full file name) depending directly on <paramref name="direct"/>; add assets to the writer.</summary>
+    public BundleWriter Bundle(string name, params string[] direct)
+    {
+        var writer = new BundleWriter(name);
+        writer.Add("id", AssetKind.TextAsset, Text(name));
+        _bundles.Add((writer, direct));
+        return writer;
+    }
+
+    /// <summary>Writes the package (bundles and manifest), the retargeted files and the retarget list, then installs the device.</summary>
+    public void Install(params string[] retargeted)
+    {
+        var files = _bundles.ToDictionary(b => b.Writer.BundleName, b => b.Writer.ToArray(), StringComparer.Ordinal);
+        var manifest = AssetBundleManifest.Build(_bundles.Select(b => (b.Writer.BundleName, Hash128.Compute(files[b.Writer.BundleName]), (IReadOnlyCollection<string>)b.Direct)));
+        var manifestBundle = new BundleWriter("Android");
+        manifestBundle.Add(AssetBundleManifest.AssetName, AssetKind.Manifest, manifest.ToJson());
+        files["Android"] = manifestBundle.ToArray();
+
+        var package = Path.Combine(Host.Root, "package.zip");
+        Directory.CreateDirectory(Host.Root);
+        using (var archive = ZipFile.Open(package, ZipArchiveMode.Create))
+        {
+            foreach (var (name, bytes) in files.Where(f => !retargeted.Contains(f.Key)))
+            {
+                using var entry = archive.CreateEntry("assets/Android/" + name).Open();
+                entry.Write(bytes);
+            }
+        }
+        Host.Device.Install(package);
+        foreach (var name in retargeted)
+            WriteData(name, files[name]);
+        AppDataUtil.SetDic(AppConst.RetargetFile, AppConst.RetargetKey, retargeted.ToDictionary(n => n, _ => true));
+        AppDataUtil.SaveData(AppConst.RetargetFile, true);
+    }
+
+    /// <summary>Writes a file into the data folder the registry reads retargeted names from.</summary>
+    public static void WriteData(string name, byte[] bytes)
+    {
+        var path = AppConst.AppDataPath + name;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>Installs and initialises the registry.</summary>
+    public ResourceManager Start(params string[] retargeted)
+    {
+        Install(retargeted);
+        Manager.Initialize();
+        return Manager;
+    }
+
+    public AssetBundleInfo? Entry(string name) => Manager.GetLoadedAssetBundle(name);
+
+    /// <summary>The reference entries of a registered bundle, sorted (their order carries no meaning).</summary>
+    public string[] References(string name) => [.. Manager.Registered(name)!.References.Order(StringComparer.Ordinal)];
+
+    public string? IdOf(AssetBundleInfo? entry) => entry?.Bundle?.LoadAsset<TextAsset>("id")?.Text;
+
+    /// <summary>How many log lines start with <paramref name="text"/>.</summary>
+    public int Count(string text) => Logs.Count(l => l.StartsWith(text, StringComparison.Ordinal));
+
+    /// <summary>Defines a script function and returns it; the test owns the reference.</summary>
+    public ScriptFunction Function(string source)
+    {
+        Lua.DoString("__f = " + source);
+        return Lua.GetFunction("__f")!;
+    }
+
+    /// <summary>Steps frames until the condition holds; bundle fetches finish on worker threads, so real time passes too.</summary>
+    public void StepUntil(Func<bool> condition, int timeoutMs = 10_000)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.ElapsedMilliseconds > timeoutMs)
+                throw new TimeoutException("condition not reached; last log lines:\n" + string.Join("\n", Logs.TakeLast(10)));
+            Host.Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose() => Host.Dispose();
+}
