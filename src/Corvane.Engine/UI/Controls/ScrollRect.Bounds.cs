@@ -123,6 +123,43 @@ public sealed partial class ScrollRect
         UpdateBounds();
     }
 
+    private void UpdateScrollbars(Vector2 offset)
+    {
+        for (var axis = 0; axis < 2; axis++)
+        {
+            if ((axis == 0 ? HorizontalScrollbar : VerticalScrollbar) is not { } bar)
+                continue;
+            var content = RectTransform.Component(_contentBounds.Size, axis);
+            var view = RectTransform.Component(_viewBounds.Size, axis);
+            bar.Size = content > 0f ? UiMath.Clamp01((view - MathF.Abs(RectTransform.Component(offset, axis))) / content) : 1f;
+            bar.SetValueWithoutNotify(NormalizedOn(axis));
+        }
+    }
+
+    private void SetScrollbar(ref Scrollbar? field, Scrollbar? value, ref Action<float>? listener, int axis)
+    {
+        StopListening(field is { IsAlive: true } old ? old : null, listener);
+        field = value;
+        if (IsActiveAndEnabled)
+            ListenTo(value, ref listener, axis);
+    }
+
+    // One delegate per bar and scroll view, made once, so listening again allocates nothing.
+    private void ListenTo(Scrollbar? bar, ref Action<float>? listener, int axis)
+    {
+        if (bar is null)
+            return;
+        listener ??= axis == 0 ? v => SetNormalizedPosition(v, 0) : v => SetNormalizedPosition(v, 1);
+        bar.OnValueChanged.RemoveListener(listener);
+        bar.OnValueChanged.AddListener(listener);
+    }
+
+    private static void StopListening(Scrollbar? bar, Action<float>? listener)
+    {
+        if (bar is not null && listener is not null)
+            bar.OnValueChanged.RemoveListener(listener);
+    }
+
     private static float RubberDelta(float overStretching, float viewSize)
         => (1f - 1f / (MathF.Abs(overStretching) * 0.55f / viewSize + 1f)) * viewSize * MathF.Sign(overStretching);
 

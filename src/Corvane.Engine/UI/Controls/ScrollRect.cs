@@ -30,6 +30,10 @@ public sealed partial class ScrollRect : UIBehaviour, IInitializePotentialDragHa
     private Bounds2 _prevContentBounds;
     private Vector2 _prevPosition;
     private bool _hasPrevious;
+    private Scrollbar? _horizontalScrollbar;
+    private Scrollbar? _verticalScrollbar;
+    private Action<float>? _onHorizontalBar;
+    private Action<float>? _onVerticalBar;
 
     public RectTransform? Content
     {
@@ -42,6 +46,19 @@ public sealed partial class ScrollRect : UIBehaviour, IInitializePotentialDragHa
     {
         get => _viewport is { IsAlive: true } ? _viewport : null;
         set => _viewport = value;
+    }
+
+    /// <summary>Shows and sets the horizontal position; its handle's size is the visible share of the content.</summary>
+    public Scrollbar? HorizontalScrollbar
+    {
+        get => _horizontalScrollbar is { IsAlive: true } ? _horizontalScrollbar : null;
+        set => SetScrollbar(ref _horizontalScrollbar, value, ref _onHorizontalBar, 0);
+    }
+
+    public Scrollbar? VerticalScrollbar
+    {
+        get => _verticalScrollbar is { IsAlive: true } ? _verticalScrollbar : null;
+        set => SetScrollbar(ref _verticalScrollbar, value, ref _onVerticalBar, 1);
     }
 
     public bool Horizontal { get; set; } = true;
@@ -214,6 +231,7 @@ public sealed partial class ScrollRect : UIBehaviour, IInitializePotentialDragHa
 
         if (!_hasPrevious || _viewBounds != _prevViewBounds || _contentBounds != _prevContentBounds || content.AnchoredPosition != _prevPosition)
         {
+            UpdateScrollbars(offset);
             if (_hasPrevious)
                 OnValueChanged.Invoke(NormalizedPosition);
             _prevViewBounds = _viewBounds;
@@ -224,8 +242,16 @@ public sealed partial class ScrollRect : UIBehaviour, IInitializePotentialDragHa
         _scrolling = false;
     }
 
+    protected override void OnEnable()
+    {
+        ListenTo(HorizontalScrollbar, ref _onHorizontalBar, 0);
+        ListenTo(VerticalScrollbar, ref _onVerticalBar, 1);
+    }
+
     protected override void OnDisable()
     {
+        StopListening(HorizontalScrollbar, _onHorizontalBar);
+        StopListening(VerticalScrollbar, _onVerticalBar);
         _dragging = false;
         _scrolling = false;
         _velocity = Vector2.Zero;
@@ -235,6 +261,8 @@ public sealed partial class ScrollRect : UIBehaviour, IInitializePotentialDragHa
     {
         _content = map.Resolve(_content);
         _viewport = map.Resolve(_viewport);
+        _horizontalScrollbar = map.Resolve(_horizontalScrollbar);
+        _verticalScrollbar = map.Resolve(_verticalScrollbar);
     }
 
     protected override Component Clone()
@@ -244,6 +272,8 @@ public sealed partial class ScrollRect : UIBehaviour, IInitializePotentialDragHa
         copy._dragging = false;
         copy._hasPrevious = false;
         copy._velocity = Vector2.Zero;
+        copy._onHorizontalBar = null;
+        copy._onVerticalBar = null;
         return copy;
     }
 }

@@ -13,6 +13,7 @@ public static partial class UiComponents
         ComponentRegistry.Register("ToggleGroup", () => new ToggleGroup(), (ToggleGroup g, JsonElement e) => Bool(e, "allowSwitchOff", v => g.AllowSwitchOff = v));
         ComponentRegistry.Register("Slider", () => new Slider(), ReadSlider);
         ComponentRegistry.Register("ScrollRect", () => new ScrollRect(), ReadScrollRect);
+        ComponentRegistry.Register("Scrollbar", () => new Scrollbar(), ReadScrollbar);
         ComponentRegistry.Register("InputField", () => new InputField(), ReadInputField);
     }
 
@@ -54,6 +55,18 @@ public static partial class UiComponents
         Float(e, "scrollSensitivity", v => scroll.ScrollSensitivity = v);
         Reference<ScrollRect, RectTransform>(e, "content", scroll, (s, r) => s.Content = r);
         Reference<ScrollRect, RectTransform>(e, "viewport", scroll, (s, r) => s.Viewport = r);
+        Reference<ScrollRect, Scrollbar>(e, "horizontalScrollbar", scroll, (s, b) => s.HorizontalScrollbar = b);
+        Reference<ScrollRect, Scrollbar>(e, "verticalScrollbar", scroll, (s, b) => s.VerticalScrollbar = b);
+    }
+
+    private static void ReadScrollbar(Scrollbar bar, JsonElement e)
+    {
+        ReadSelectable(bar, e);
+        Enum<Scrollbar.ScrollbarDirection>(e, "direction", v => bar.Direction = v);
+        Float(e, "size", v => bar.Size = v);
+        Int(e, "numberOfSteps", v => bar.NumberOfSteps = v);
+        Float(e, "value", v => bar.SetValueWithoutNotify(v));
+        Reference<Scrollbar, RectTransform>(e, "handleRect", bar, (b, r) => b.HandleRect = r);
     }
 
     private static void ReadInputField(InputField field, JsonElement e)

@@ -89,6 +89,27 @@ public sealed class ScrollRectTests : IDisposable
     }
 
     [Fact]
+    public void AScrollbarShowsTheVisibleShareAndMovesTheContent()
+    {
+        var bar = UiBuilder.Add<Scrollbar>(_scroll.Transform.Parent!, "bar", new Vector2(20, 200), new Vector2(110, 0));
+        bar.Direction = Scrollbar.ScrollbarDirection.BottomToTop;
+        var handle = UiBuilder.Rect("handle", bar.Transform, Vector2.Zero);
+        bar.HandleRect = handle;
+        _scroll.VerticalScrollbar = bar;
+        _host.Step();
+        _scroll.VerticalNormalizedPosition = 0.5f;
+        _host.Step();
+
+        Assert.Equal(0.2f, bar.Size, 3); // 200 of 1000 visible
+        Assert.Equal(0.5f, bar.Value, 3);
+        Assert.Equal(0.4f, handle.AnchorMin.Y, 3);
+        Assert.Equal(0.6f, handle.AnchorMax.Y, 3);
+
+        bar.Value = 0f;
+        Assert.Equal(800f, _content.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void AButtonInsideIsNotClickedWhenTheListIsDragged()
     {
         var row = UiBuilder.Rect("row", _content, new Vector2(200, 50), new Vector2(0, -100), anchor: new Vector2(0.5f, 1f));
