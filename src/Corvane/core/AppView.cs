@@ -1,32 +1,48 @@
+using System.Globalization;
 using Corvane.Engine;
+using Corvane.Engine.UI;
 
 namespace Corvane;
 
 /// <summary>
-/// The loading view on "LoadingPanel": follows the start-up pipeline's notifications.
-/// Drawing the lines and the tip arrives with the UI components; until then it keeps the
-/// last text and the error tip's state.
+/// The loading view on "LoadingPanel": shows the start-up pipeline's status line, percentage and bar,
+/// and its error tip with a restart and a quit button. It never hides the panel.
 /// </summary>
 public sealed class AppView : View
 {
+    private const string PanelPath = "Canvas/Windows/LoadingPanel";
+
     private string message = "";
     private Transform? LoadingPanel;
+    private Text? desc;
+    private Text? progress;
+    private Slider? bar;
     private GameObject? _tipGo;
+    private Text? _tipDesTex;
+    private Text? _tipBtnTex;
 
-    public string Text => message;
+    /// <summary>The last notification text received.</summary>
+    public string Message => message;
 
-    public static List<NotiConst> MessageList => new()
-    {
-        NotiConst.Message, NotiConst.Error, NotiConst.Download, NotiConst.Progress,
-    };
+    public static List<NotiConst> MessageList => [NotiConst.Message, NotiConst.Error, NotiConst.Download, NotiConst.Progress];
 
     protected override void Awake()
     {
         RemoveMessage(this, MessageList);
         RegisterMessage(this, MessageList);
-        LoadingPanel = GameObject.Find("Canvas/Windows/LoadingPanel")?.Transform;
+
+        LoadingPanel = GameObject.Find(PanelPath)?.Transform;
+        desc = Part<Text>("Desc");
+        bar = Part<Slider>("Slider");
+        progress = Part<Text>("Progress");
         _tipGo = LoadingPanel?.Find("Tip")?.GameObject;
+        _tipDesTex = Part<Text>("Tip/TipTex");
+        _tipBtnTex = Part<Text>("Tip/CancelBtn/Text");
+        Part<Button>("Tip/ConfirmBtn")?.OnClick.AddListener(OnConfirm);
+        Part<Button>("Tip/CancelBtn")?.OnClick.AddListener(OnCancel);
     }
+
+    private T? Part<T>(string path) where T : Component => LoadingPanel?.Find(path)?.GameObject.GetComponent<T>();
 
     public override void OnMessage(IMessage message)
     {
@@ -34,22 +50,48 @@ public sealed class AppView : View
         switch (message.Name)
         {
             case NotiConst.Message:
-            case NotiConst.Download:
                 this.message = text;
+                if (desc != null) desc.Value = text;
                 break;
             case NotiConst.Error:
                 UpdateError(text);
                 break;
-            case NotiConst.Progress:
+            case NotiConst.Download:
                 this.message = text;
+                break;
+            case NotiConst.Progress:
+                UpdateProgress(text);
                 break;
         }
     }
 
-    private void UpdateError(string data)
+    public void UpdateError(string data)
     {
         message = data;
-        if (string.IsNullOrEmpty(data)) return;
+        if (string.IsNullOrEmpty(data))
+        {
+            if (progress != null) progress.Value = "";
+            return;
+        }
+        ShowErrorTip(data);
+    }
+
+    public void ShowErrorTip(string str)
+    {
+        if (_tipDesTex != null) _tipDesTex.Value = str;
+        if (_tipBtnTex != null) _tipBtnTex.Value = "退出游戏";
         _tipGo?.SetActive(true);
     }
+
+    public void UpdateProgress(string data)
+    {
+        message = data;
+        if (progress != null) progress.Value = data + "%";
+        if (bar != null && float.TryParse(data, NumberStyles.Float, CultureInfo.InvariantCulture, out var percent))
+            bar.Value = percent / 100f;
+    }
+
+    private static void OnConfirm() => Util.Shutdown();
+
+    private static void OnCancel() => Application.Quit();
 }
