@@ -296,30 +296,3 @@ public partial class InputField : Selectable, IPointerClickHandler, IUpdateSelec
         return copy;
     }
 }
-
-public enum ContentType
-{
-    Standard,
-    Autocorrected,
-    IntegerNumber,
-    DecimalNumber,
-    Alphanumeric,
-    Name,
-    EmailAddress,
-    Password,
-    Pin,
-}
-
-public enum InputType
-{
-    Standard,
-    AutoCorrect,
-    Password,
-}
-
-public enum LineType
-{
-    SingleLine,
-    MultiLineSubmit,
-    MultiLineNewline,
-}

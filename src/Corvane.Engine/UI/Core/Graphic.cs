@@ -10,11 +10,10 @@ namespace Corvane.Engine.UI;
 /// vertices are dirty (mesh effects on the object modify it after), and hands mesh, material and texture
 /// to its canvas renderer. Rebuilds happen in the frame's layout pass, never per frame without a change.
 /// </summary>
-public abstract class Graphic : UIBehaviour
+public abstract partial class Graphic : UIBehaviour
 {
     private static readonly VertexHelper s_vertexHelper = new();
     private static readonly List<IMeshModifier> s_modifiers = [];
-    private static readonly List<Component> s_filters = [];
     private static Mesh? s_workerMesh;
 
     private Color _color = Color.White;
@@ -181,86 +180,6 @@ public abstract class Graphic : UIBehaviour
         renderer.MaterialCount = 1;
         renderer.SetMaterial(Material, 0);
         renderer.SetTexture(MainTexture);
-    }
-
-    /// <summary>
-    /// Whether a pointer at <paramref name="screenPoint"/> hits this graphic once its rectangle contains the
-    /// point: raycast filters and canvas groups on the way up may refuse it.
-    /// </summary>
-    public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
-    {
-        if (!IsActiveAndEnabled)
-            return false;
-        var ignoreParentGroups = false;
-        for (Transform? t = Transform; t is not null; t = t.Parent)
-        {
-            if (t.Owner is not { } owner)
-                break;
-            var stop = false;
-            owner.GetComponents(s_filters);
-            for (var i = 0; i < s_filters.Count; i++)
-            {
-                var component = s_filters[i];
-                if (component is Behaviour { IsActiveAndEnabled: false })
-                    continue;
-                if (component is Canvas { OverrideSorting: true })
-                    stop = true;
-                if (component is CanvasGroup group && !ignoreParentGroups)
-                {
-                    if (!group.BlocksRaycasts)
-                        return Done(false);
-                    if (group.IgnoreParentGroups)
-                        ignoreParentGroups = true;
-                }
-                if (component is IRaycastFilter filter && !filter.IsRaycastLocationValid(screenPoint, eventCamera))
-                    return Done(false);
-            }
-            s_filters.Clear();
-            if (stop)
-                break;
-        }
-        return true;
-
-        static bool Done(bool result)
-        {
-            s_filters.Clear();
-            return result;
-        }
-    }
-
-    /// <summary>Sizes the rectangle to the content's natural size, where the graphic has one.</summary>
-    public virtual void SetNativeSize()
-    {
-    }
-
-    /// <summary>Fades the canvas renderer's colour towards <paramref name="target"/>; a zero duration sets it at once.</summary>
-    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
-    {
-        var renderer = CanvasRenderer;
-        var current = renderer.GetColor();
-        if (!useAlpha)
-            target = target with { A = current.A };
-        if (duration <= 0f || !IsActiveAndEnabled)
-        {
-            renderer.SetColor(target);
-            return;
-        }
-        StopRoutine(_fade);
-        _fade = StartRoutine(Fade(renderer, current, target, duration, ignoreTimeScale));
-    }
-
-    private Routine? _fade;
-
-    private static System.Collections.IEnumerator Fade(CanvasRenderer renderer, Color from, Color to, float duration, bool ignoreTimeScale)
-    {
-        for (var elapsed = 0f; elapsed < duration;)
-        {
-            yield return null;
-            var clock = FrameClock.Current;
-            elapsed += ignoreTimeScale ? clock.UnscaledDeltaTime : clock.DeltaTime;
-            if (renderer.IsAlive)
-                renderer.SetColor(Color.Lerp(from, to, elapsed / duration));
-        }
     }
 
     protected override void OnEnable()
