@@ -44,10 +44,6 @@ public static unsafe class ScriptArgs
         return ObjectMarshal.Get(L, i) is T || LuaApi.lua_type(L, i) == Lua.TNil;
     }
 
-    /// <summary>The receiver of an instance call: a live host object of type <typeparamref name="T"/>, never nil.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool IsInstance<T>(IntPtr L, int i) => ObjectMarshal.Get(L, i) is T;
-
     /// <summary>Check and read of the receiver in one step.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TryInstance<T>(IntPtr L, int i, [NotNullWhen(true)] out T? value) where T : class
