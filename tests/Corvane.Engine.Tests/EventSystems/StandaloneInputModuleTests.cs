@@ -10,13 +10,13 @@ namespace Corvane.Engine.Tests.EventSystems;
 public sealed class StandaloneInputModuleTests : IDisposable
 {
     private readonly TestHost _host = new(800, 600);
-    private readonly PointerDriver _pointer;
+    private readonly PointerInjector _pointer;
     private readonly List<string> _journal = [];
     private readonly Canvas _canvas;
 
     public StandaloneInputModuleTests()
     {
-        _pointer = new PointerDriver(_host);
+        _pointer = new PointerInjector(_host.Platform, () => _host.Step());
         UiBuilder.EventSystem();
         _canvas = UiBuilder.Canvas();
     }

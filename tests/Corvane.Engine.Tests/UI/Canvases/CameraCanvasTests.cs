@@ -32,6 +32,9 @@ public sealed class CameraCanvasTests : IDisposable
         Assert.Equal(10f + 1f, centre.X, 3); // 100 units right of the middle is one world unit
         Assert.Equal(50f, centre.Z, 3);
         Assert.Same(camera, canvas.EventCamera);
+        var onScreen = PointerInjector.ScreenCentre(image.GameObject);
+        Assert.Equal(500f, onScreen.X, 2);
+        Assert.Equal(300f, onScreen.Y, 2);
 
         var results = new List<RaycastResult>();
         system.RaycastAll(new PointerEventData(system) { Position = new Vector2(500, 300) }, results);

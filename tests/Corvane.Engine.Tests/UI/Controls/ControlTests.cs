@@ -2,7 +2,6 @@ using System.Numerics;
 using Corvane.Engine.EventSystems;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
-using Corvane.Engine.Tests.EventSystems;
 using Corvane.Engine.UI;
 
 namespace Corvane.Engine.Tests.Ui.Controls;
@@ -10,12 +9,12 @@ namespace Corvane.Engine.Tests.Ui.Controls;
 public sealed class ControlTests : IDisposable
 {
     private readonly TestHost _host = new(800, 600);
-    private readonly PointerDriver _pointer;
+    private readonly PointerInjector _pointer;
     private readonly Engine.UI.Canvas _canvas;
 
     public ControlTests()
     {
-        _pointer = new PointerDriver(_host);
+        _pointer = new PointerInjector(_host.Platform, () => _host.Step());
         UiBuilder.EventSystem();
         _canvas = UiBuilder.Canvas();
     }
@@ -38,7 +37,7 @@ public sealed class ControlTests : IDisposable
         template.OnClick.AddListener(() => calls.Add("runtime"));
         _host.Step();
 
-        _pointer.Click(new Vector2(400, 300));
+        _pointer.Click(template.GameObject);
         Assert.Equal(["persistent", "runtime"], calls);
 
         calls.Clear();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvane.Engine.EventSystems;
 using Corvane.Engine.Testing;
-using Corvane.Engine.Tests.EventSystems;
 using Corvane.Engine.Text;
 using Corvane.Engine.UI;
 
@@ -10,7 +9,7 @@ namespace Corvane.Engine.Tests.Ui.Controls;
 public sealed class InputFieldTests : IDisposable
 {
     private readonly TestHost _host = new(800, 600);
-    private readonly PointerDriver _pointer;
+    private readonly PointerInjector _pointer;
     private readonly InputField _field;
     private readonly Engine.UI.Text _label;
     private readonly Engine.UI.Text _placeholder;
@@ -18,7 +17,7 @@ public sealed class InputFieldTests : IDisposable
 
     public InputFieldTests()
     {
-        _pointer = new PointerDriver(_host);
+        _pointer = new PointerInjector(_host.Platform, () => _host.Step());
         UiBuilder.EventSystem();
         var canvas = UiBuilder.Canvas();
         _field = UiBuilder.Add<InputField>(canvas.Transform, "field", new Vector2(300, 40));

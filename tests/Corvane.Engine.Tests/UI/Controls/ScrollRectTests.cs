@@ -1,6 +1,6 @@
 using System.Numerics;
 using Corvane.Engine.Testing;
-using Corvane.Engine.Tests.EventSystems;
+using Corvane.Engine.EventSystems;
 using Corvane.Engine.UI;
 
 namespace Corvane.Engine.Tests.Ui.Controls;
@@ -8,14 +8,14 @@ namespace Corvane.Engine.Tests.Ui.Controls;
 public sealed class ScrollRectTests : IDisposable
 {
     private readonly TestHost _host = new(800, 600);
-    private readonly PointerDriver _pointer;
+    private readonly PointerInjector _pointer;
     private readonly ScrollRect _scroll;
     private readonly RectTransform _content;
 
     // A 200 x 200 viewport in the screen centre over a 200 x 1000 content pinned to its top.
     public ScrollRectTests()
     {
-        _pointer = new PointerDriver(_host);
+        _pointer = new PointerInjector(_host.Platform, () => _host.Step());
         UiBuilder.EventSystem();
         var canvas = UiBuilder.Canvas();
         var view = UiBuilder.Add<Image>(canvas.Transform, "view", new Vector2(200, 200));
