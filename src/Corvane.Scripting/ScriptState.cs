@@ -54,6 +54,8 @@ public sealed unsafe partial class ScriptState : IDisposable
 
     internal DelegateCache Delegates { get; } = new();
 
+    internal StringCache Strings { get; } = new();
+
     /// <summary>True after <see cref="Close"/>; every reference made from the state is dead from then on.</summary>
     public bool IsClosed => _closed;
 

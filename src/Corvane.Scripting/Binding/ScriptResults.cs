@@ -18,7 +18,7 @@ public static unsafe class ScriptResults
         if (value is null)
             LuaApi.lua_pushnil(L);
         else
-            LuaStrings.Push(L, value);
+            ScriptState.Of(L).Strings.Push(L, value);
     }
 
     public static void Bytes(IntPtr L, byte[]? value)

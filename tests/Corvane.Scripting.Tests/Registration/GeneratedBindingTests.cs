@@ -100,6 +100,19 @@ public sealed class GeneratedBindingTests : IDisposable
     }
 
     [Fact]
+    public void Strings_pushed_again_and_again_keep_their_values()
+    {
+        Assert.Equal(true, Eval("""
+            local c, ok = Test.Counter.New(), true
+            for i = 1, 5000 do
+                c.Value = i
+                ok = ok and c.Label == 'counter' and c:Describe() == 'n' .. i and c:Describe('') == tostring(i)
+            end
+            return ok
+            """));
+    }
+
+    [Fact]
     public void Static_properties_live_on_the_class_table()
     {
         _lua.DoString("Test.Counter.Instances = 12");
