@@ -196,7 +196,9 @@ public abstract partial class Graphic : UIBehaviour
             renderer.Clear();
             renderer.AbsoluteDepth = -1;
         }
-        SetLayoutDirty();
+        // A hidden graphic leaves its place in a layout group free.
+        if (RectTransformOrNull is { } rect)
+            LayoutRebuilder.MarkLayoutForRebuild(rect);
     }
 
     protected override void OnRectTransformDimensionsChange()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
 using Corvane.Engine.UI;
 
@@ -102,6 +103,23 @@ public sealed class LayoutGroupTests : IDisposable
         Child(list, "c", preferredHeight: 10);
         _host.Step();
         Assert.Equal(68f, list.Rect.Height);
+    }
+
+    [Fact]
+    public void HidingAGraphicRowShrinksTheFittedList()
+    {
+        var list = UiBuilder.Rect("list", null, new Vector2(100, 0));
+        list.GameObject.AddComponent<VerticalLayoutGroup>();
+        list.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        Child(list, "a", preferredHeight: 20);
+        var row = UiBuilder.Rect("b", list, new Vector2(10, 10));
+        row.GameObject.AddComponent<Image>().Sprite = Sprite.Create(new Texture2D(10, 30)); // 30 units high
+        _host.Step();
+        Assert.Equal(50f, list.Rect.Height);
+
+        row.GameObject.SetActive(false);
+        _host.Step();
+        Assert.Equal(20f, list.Rect.Height);
     }
 
     [Fact]
