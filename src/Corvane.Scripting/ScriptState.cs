@@ -17,7 +17,6 @@ public sealed unsafe partial class ScriptState : IDisposable
     private static ScriptState? s_last;
 
     private readonly ConcurrentQueue<int> _releases = new();
-    private readonly Kernel _kernel;
     private bool _closed;
 
     public ScriptState()
@@ -33,7 +32,7 @@ public sealed unsafe partial class ScriptState : IDisposable
         LuaApi.lua_rawset(L, Lua.RegistryIndex);
         Objects = new ObjectTable(this);
         CreateProxyTable();
-        _kernel = new Kernel(this);
+        Kernel = new Kernel(this);
         OpenJson();
         LuaApi.lua_settop(L, 0);
         Registrar = new ScriptRegistrar(this);
@@ -46,7 +45,7 @@ public sealed unsafe partial class ScriptState : IDisposable
 
     internal ObjectTable Objects { get; }
 
-    internal Kernel Kernel => _kernel;
+    internal Kernel Kernel { get; }
 
     internal ScriptRegistrar Registrar { get; }
 
@@ -163,9 +162,9 @@ public sealed unsafe partial class ScriptState : IDisposable
     // The opener runs in pcall: it allocates, and an error raised there must not cross this frame.
     private void OpenModule(int loaded, IntPtr opener, string name)
     {
-        var handler = _kernel.PushHandler(L);
+        var handler = Kernel.PushHandler(L);
         LuaApi.lua_pushcclosure(L, opener, 0);
-        _kernel.Call(L, handler, 0, 1);
+        Kernel.Call(L, handler, 0, 1);
         LuaStrings.Push(L, name);
         LuaApi.lua_insert(L, -2);
         LuaApi.lua_rawset(L, loaded);
