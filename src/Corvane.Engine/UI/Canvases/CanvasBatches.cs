@@ -78,6 +78,9 @@ internal sealed class CanvasBatches(Canvas root)
         {
             switch (owner.GetComponent(i))
             {
+                case Canvas { Enabled: false } when !ReferenceEquals(owner, root.Owner):
+                    // Switching a nested canvas off hides everything it holds.
+                    return;
                 case Canvas { IsActiveAndEnabled: true } canvas when !ReferenceEquals(canvas, root):
                     nearest = canvas;
                     if (canvas.OverrideSorting)

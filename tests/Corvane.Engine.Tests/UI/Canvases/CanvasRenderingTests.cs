@@ -100,6 +100,19 @@ public sealed class CanvasRenderingTests : IDisposable
     }
 
     [Fact]
+    public void ANestedCanvasSwitchedOffHidesWhatItHolds()
+    {
+        var panel = UiBuilder.Rect("panel", _canvas.Transform, new Vector2(100, 100));
+        var nested = panel.GameObject.AddComponent<Engine.UI.Canvas>();
+        UiBuilder.Add<Image>(panel, "inside", new Vector2(10, 10));
+        UiBuilder.Add<Image>(_canvas.Transform, "outside", new Vector2(10, 10), new Vector2(50, 0));
+        Assert.Equal(8, Draws().Sum(d => d.VertexCount));
+
+        nested.Enabled = false;
+        Assert.Equal(4, Draws().Sum(d => d.VertexCount));
+    }
+
+    [Fact]
     public void NeighboursWithTheSameTextureShareOneBatch()
     {
         var texture = new Texture2D(4, 4);
