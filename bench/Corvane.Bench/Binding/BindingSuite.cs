@@ -68,9 +68,9 @@ internal static class BindingSuite
 
     private static void Print(List<(string Key, string Label, double? Value)> results)
     {
-        Console.WriteLine($"{"measure",-36} {"value",12}");
+        Console.WriteLine($"{"measure",-50} {"value",12}");
         foreach (var (key, label, value) in results)
-            Console.WriteLine($"{label + " (" + key + ")",-36} {Format(value),12}");
+            Console.WriteLine($"{label + " (" + key + ")",-50} {Format(value),12}");
         Console.WriteLine("binding " + string.Join(" ", results.Select(r => r.Key + "=" + Format(r.Value))));
     }
 
