@@ -49,6 +49,9 @@ public static class LayoutRebuilder
         finally
         {
             IsRebuilding = wasRebuilding;
+            // A failing element may have left its siblings' entries behind.
+            if (!wasRebuilding)
+                s_components.Clear();
         }
     }
 
