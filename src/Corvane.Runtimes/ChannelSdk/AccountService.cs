@@ -38,7 +38,7 @@ internal static class AccountService
     {
         var query = new StringBuilder("event=").Append(EventName(moment));
         foreach (var (key, value) in role.Fields())
-            query.Append('&').Append(key).Append('=').Append(Uri.EscapeDataString(value));
+            query.Append('&').Append(key).Append('=').Append(Uri.EscapeDataString(value ?? ""));
         var roleUri = LoginUri() is { } login ? new Uri(login, "role") : null;
         Get(WithQuery(roleUri, query.ToString()), answer => done(answer.Error), "role report");
     }

@@ -14,8 +14,7 @@ public sealed class GlobalGenerator : Behaviour
     private static void InitUniform()
     {
         if (GameObject.Find("MySDK") != null) return;
-        _ = new GameObject("MySDK");
-        Log.Warning("MySDK: this build has no channel SDK binding yet, login is unavailable");
+        if (MySDK.BindSDK(new GameObject("MySDK"))) MySDK.InitSDK();
     }
 
     private static void InitGameManager()

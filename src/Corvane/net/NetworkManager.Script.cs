@@ -14,6 +14,7 @@ public sealed partial class NetworkManager
         {
             start?.Call();
         }
+        _onSocket?.Release();
         _onSocket = LuaManager?.GetFunction("Network.OnSocket");
         if (_onSocket == null) Log.Error("[-] 脚本[Network]中没有[OnSocket]方法处理到来的消息.");
     }
@@ -23,4 +24,25 @@ public sealed partial class NetworkManager
         using var unload = LuaManager?.GetFunction("Network.Unload");
         unload?.Call();
     }
+
+    /// <summary>Opens the game server connection: "host:port" becomes "ws://host:port/ws", the token goes in the query.</summary>
+    public void SendConnect(string url, string token)
+    {
+        url ??= "";
+        if (!url.StartsWith("ws://", StringComparison.Ordinal)) url = "ws://" + url;
+        if (!url.EndsWith("/ws", StringComparison.Ordinal)) url += "/ws";
+        socket.ConnectServer(url, token);
+    }
+
+    public void CloseConnect() => socket.Close();
+
+    public bool IsConnected() => socket.Connected();
+
+    public void SendMessage(string cmd, string buffer)
+    {
+        if (socket.Connected()) socket.Send(cmd, buffer);
+    }
+
+    /// <summary>A command without a payload: the frame is "cmd|".</summary>
+    public void SendMessage(string cmd) => SendMessage(cmd, "");
 }

@@ -1,5 +1,44 @@
+using Corvane.Engine;
+using Corvane.Engine.Testing;
+using Corvane.Scripting;
+
 namespace Corvane;
 
+/// <summary>
+/// The scripts' one connection to the game server and their HTTP reads. Incoming frames wait in a queue
+/// that is handed to "Network.OnSocket" once per frame, in arrival order. Main thread only.
+/// </summary>
+[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
 public sealed partial class NetworkManager : Manager
 {
+    // One queue per application, shared by every network manager; filled by the socket's notifications.
+    private static readonly Queue<(string Event, string Data)> sEvents = new();
+
+    private readonly WebSockClient socket = new();
+
+    static NetworkManager() => EngineState.AddResetter(sEvents.Clear);
+
+    /// <summary>Queues one incoming message for the next per-frame step.</summary>
+    public static void AddEvent(string _event, string data) => sEvents.Enqueue((_event, data));
+
+    protected override void Awake() => socket.OnRegister();
+
+    // Each pair leaves the queue before its call, so a script error leaves the rest for the next frame.
+    protected override void Update()
+    {
+        while (sEvents.Count > 0)
+        {
+            var (name, data) = sEvents.Dequeue();
+            if (!ScriptFunction.IsNullOrDead(_onSocket)) _onSocket!.Call(name, data);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        socket.OnDeregister();
+        sEvents.Clear();
+        _onSocket?.Release();
+        _onSocket = null;
+        Log.Info("~NetworkManager was destroy");
+    }
 }

@@ -1,0 +1,119 @@
+using Corvane.Engine;
+using Corvane.Runtimes.Web;
+using Corvane.Scripting;
+
+namespace Corvane;
+
+/// <summary>
+/// The game server connection: opens the WebSocket with the login token, frames outgoing commands as
+/// "cmd|buffer", queues incoming "event|payload" frames for the network manager, and reports open, close
+/// and error to the script table Network. Main thread only; the token never reaches a log line.
+/// </summary>
+public sealed class WebSockClient : IClient
+{
+    private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
+
+    private WebSocketClient? client;
+
+    public void OnRegister() => client = null;
+
+    public void OnDeregister() => Close();
+
+    /// <summary>0 when the open was started, -1 when it failed at once.</summary>
+    public int ConnectServer(string url, string session)
+    {
+        try
+        {
+            if (Connected())
+            {
+                Close();
+                Log.Error("当前链接未关闭，进行链接前关闭以前的链接，请重试");
+            }
+            // Escaped so a token cannot change the address; signed tokens are URL-safe and pass unchanged.
+            var socket = new WebSocketClient(string.Format("{0}?jwt={1}", url, Uri.EscapeDataString(session ?? "")));
+            client = socket;
+            socket.ConnectTimeout = ConnectTimeout;
+            socket.OnOpen += OnOpen;
+            socket.OnClosed += OnClosed;
+            socket.OnError += OnError;
+            socket.OnMessage += OnMessage;
+            socket.Open();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error(string.Format("建立链接失败:{0}", e.Message));
+            return -1;
+        }
+    }
+
+    public bool Connected() => client is { IsOpen: true };
+
+    public void Send(string cmd, string? buffer)
+    {
+        if (!Connected())
+        {
+            Log.Info("[-] no send...");
+            return;
+        }
+        client!.Send(string.Format("{0}|{1}", cmd, buffer));
+    }
+
+    public void Close()
+    {
+        if (Connected())
+        {
+            Log.Info("[+] WebClient Close()");
+            client!.Close();
+        }
+        else
+        {
+            Log.Info("[+] WebClient already Closed.");
+            // A socket still connecting is given up too, so it cannot open behind the caller's back.
+            client?.Close();
+        }
+        client = null;
+    }
+
+    public void CallLuaFunction(string fullName, string? message)
+    {
+        var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua);
+        if (lua == null) return;
+        using var func = lua.GetFunction(fullName);
+        if (ScriptFunction.IsNullOrDead(func)) return;
+        func!.Call(message);
+    }
+
+    private void OnOpen(WebSocketClient socket)
+    {
+        Log.Info(string.Format("[+] 成功建立到{0}的链接.", socket));
+        CallLuaFunction("Network.OnConnect", null);
+    }
+
+    private void OnClosed(WebSocketClient socket, ushort code, string reason)
+    {
+        Log.Error(string.Format("链接关闭, 错误码({0}), 错误信息[{1}]", code, reason));
+        CallLuaFunction("Network.OnDisconnect", reason);
+    }
+
+    private void OnError(WebSocketClient socket, string error)
+    {
+        Log.Error(string.Format("websocket错误: {0}", error));
+        CallLuaFunction("Network.OnDisconnect", error);
+    }
+
+    private void OnMessage(WebSocketClient socket, string text)
+    {
+        try
+        {
+            var bar = text.IndexOf('|');
+            if (bar < 0) return;
+            NetworkManager.AddEvent(text[..bar], text[(bar + 1)..]);
+        }
+        catch (Exception e)
+        {
+            Log.Error(string.Format("websocket消息错误:{0}", e.Message));
+            CallLuaFunction("Network.OnException", text);
+        }
+    }
+}

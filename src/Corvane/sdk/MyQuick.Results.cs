@@ -1,0 +1,68 @@
+using Corvane.Engine;
+using Corvane.Runtimes.ChannelSdk;
+using Corvane.Scripting;
+
+namespace Corvane;
+
+// The channel SDK's results, delivered on the main thread.
+public sealed partial class MyQuick
+{
+    public override void onInitSuccess()
+    {
+        Log.Info("quick onInitSuccess");
+        _initUserSuccess = true;
+    }
+
+    public override void onInitFailed(ChannelError error)
+    {
+        Log.Error("quick onInitFailed:" + error.Message);
+        _initUserSuccess = false;
+        Toast("游戏初始化失败，请退出游戏重新尝试");
+    }
+
+    public override void onLoginSuccess(ChannelUser user)
+    {
+        Log.Info("quick onLoginSuccess");
+        _isLogining = false;
+        _userInfo = user;
+        LogUser("quick login user", user);
+        if (!ScriptFunction.IsNullOrDead(_loginCallback)) _loginCallback!.Call(true, user.UserId, user.UserName, user.Token);
+    }
+
+    public override void onSwitchAccountSuccess(ChannelUser user)
+    {
+        Log.Info("quick onSwitchAccountSuccess");
+        Reset();
+        _userInfo = user;
+        LogUser("quick switched to user", user);
+        Util.Shutdown();
+    }
+
+    public override void onLoginFailed(ChannelError error)
+    {
+        Log.Error("quick onLoginFailed:" + error.Message);
+        _isLogining = false;
+        if (!ScriptFunction.IsNullOrDead(_loginCallback)) _loginCallback!.Call(false, error.Message);
+    }
+
+    public override void onLogoutSuccess()
+    {
+        Log.Info("quick onLogoutSuccess");
+        Reset();
+        Util.Shutdown();
+    }
+
+    public override void onSucceed(string infos) => Log.Info("onSucceed:" + infos);
+
+    public override void onFailed(string message) => Log.Info("onFailed:" + message);
+
+    public override void onExitSuccess() => Channel.ExitGame();
+
+    public override void onPrivaceAgree()
+    {
+    }
+
+    public override void onPrivaceRefuse()
+    {
+    }
+}
