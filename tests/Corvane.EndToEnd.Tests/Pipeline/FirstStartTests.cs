@@ -74,7 +74,7 @@ public sealed class FirstStartTests
 
         var view = GameObject.Find("LoadingPanel")!.GetComponent<AppView>();
         Assert.NotNull(view);
-        Assert.Equal("", view.Text);
+        Assert.Equal("", view.Message);
         Assert.False(GameObject.Find("Canvas/Windows/LoadingPanel")!.Transform.Find("Tip")!.GameObject.ActiveSelf);
     }
 
