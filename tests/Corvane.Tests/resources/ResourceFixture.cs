@@ -20,6 +20,7 @@ internal sealed class ResourceFixture : IDisposable
         "iVBORw0KGgoAAAANSUhEUgAAAAQAAAACCAYAAAB/qH1jAAAAE0lEQVR42mP4z8DwHxkzoPH/AwAHKQ/xBwL5vwAAAABJRU5ErkJggg==");
 
     private readonly List<(BundleWriter Writer, string[] Direct)> _bundles = [];
+    private readonly HashSet<string> _omitted = new(StringComparer.Ordinal);
 
     public ResourceFixture()
     {
@@ -50,6 +51,9 @@ internal sealed class ResourceFixture : IDisposable
         return writer;
     }
 
+    /// <summary>A bundle the manifest lists but whose file is nowhere on the device.</summary>
+    public void Omit(string name) => _omitted.Add(name);
+
     /// <summary>Writes the package (bundles and manifest), the retargeted files and the retarget list, then installs the device.</summary>
     public void Install(params string[] retargeted)
     {
@@ -63,7 +67,7 @@ internal sealed class ResourceFixture : IDisposable
         Directory.CreateDirectory(Host.Root);
         using (var archive = ZipFile.Open(package, ZipArchiveMode.Create))
         {
-            foreach (var (name, bytes) in files.Where(f => !retargeted.Contains(f.Key)))
+            foreach (var (name, bytes) in files.Where(f => !retargeted.Contains(f.Key) && !_omitted.Contains(f.Key)))
             {
                 using var entry = archive.CreateEntry("assets/Android/" + name).Open();
                 entry.Write(bytes);

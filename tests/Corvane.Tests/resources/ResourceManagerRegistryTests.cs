@@ -196,6 +196,19 @@ public sealed class ResourceManagerRegistryTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_primary_list_is_refused_without_calling_the_script()
+    {
+        var manager = SharedDependency();
+        var done = _res.Function("function() called = true end");
+
+        manager.InitPrimaryBundles([], done);
+
+        Assert.Equal(1, _res.Count("InitPrimaryBundles failed, 'abNames' is null or empty"));
+        Assert.False(done.IsAlive);
+        Assert.Null(_res.Lua.GetLuaState()!.DoString("return called")![0]);
+    }
+
+    [Fact]
     public void A_missing_file_gives_an_entry_without_a_bundle_whose_reads_fail()
     {
         _res.Bundle("real.assetbundle");
