@@ -114,6 +114,29 @@ public sealed class LuaBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_Awake_reaches_the_engine_and_the_bundle_is_still_released()
+    {
+        _ui.Run("GuildPanel = { Awake = function() error('awake failed') end }");
+
+        new GameObject("GuildPanel").AddComponent<LuaBehaviour>();
+
+        Assert.Equal(1, _ui.Count("awake failed"));
+        Assert.Equal(1, _ui.Count("invalid asset bundle:guild.assetbundle"));
+    }
+
+    [Fact]
+    public void A_script_sees_a_destroyed_behaviour_as_equal_to_nil()
+    {
+        var panel = new GameObject("TipsPanel");
+        _ui.SetGlobal("behaviour", panel.AddComponent<LuaBehaviour>());
+        Assert.Equal(false, _ui.Eval("Corvane.LuaBehaviour.op_Equality(behaviour, nil)"));
+
+        GameObject.DestroyImmediate(panel);
+
+        Assert.Equal(true, _ui.Eval("Corvane.LuaBehaviour.op_Equality(behaviour, nil)"));
+    }
+
+    [Fact]
     public void Without_a_Lua_manager_nothing_is_bound_or_released()
     {
         AppFacade.Me.RemoveManager(ManagerName.Lua);
