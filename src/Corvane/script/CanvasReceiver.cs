@@ -18,23 +18,8 @@ public sealed class CanvasReceiver : Behaviour, IPointerClickHandler, IPointerUp
     private LuaCallback? _drag;
     private LuaCallback? _endDrag;
     private Graphic? _graphic;
-    private bool _graphicTaken;
 
-    // Taken once; an object that was never active takes it on the first SetClickable instead.
-    private Graphic? OwnGraphic
-    {
-        get
-        {
-            if (!_graphicTaken)
-            {
-                _graphic = GetComponent<Graphic>();
-                _graphicTaken = true;
-            }
-            return _graphic;
-        }
-    }
-
-    protected override void Awake() => _ = OwnGraphic;
+    protected override void Awake() => _graphic = GetComponent<Graphic>();
 
     public void AddClick(ScriptFunction? func, object? obj) => CallbackSlot.Set(ref _click, func, obj, "AddClick Exception, func is null");
 
@@ -67,7 +52,9 @@ public sealed class CanvasReceiver : Behaviour, IPointerClickHandler, IPointerUp
     /// <summary>Makes the object's own graphic a target of pointer hits (true) or transparent to them (false).</summary>
     public void SetClickable(bool flag)
     {
-        if (OwnGraphic is { IsAlive: true } graphic)
+        // A receiver on an object that was never active has not taken its graphic yet.
+        _graphic ??= GetComponent<Graphic>();
+        if (_graphic is { IsAlive: true } graphic)
             graphic.RaycastTarget = flag;
     }
 

@@ -18,8 +18,13 @@ public sealed class LuaView : Behaviour
     private ScriptFunction? _onDisable;
 
     /// <summary>Binds <paramref name="table"/> to <paramref name="go"/> by adding a view to it.</summary>
-    public static void AddView(GameObject go, ScriptTable table)
+    public static void AddView(GameObject? go, ScriptTable? table)
     {
+        if (go is not { IsAlive: true } || ScriptTable.IsNullOrDead(table))
+        {
+            Util.OutputTrace("AddView failed, invalid arguments");
+            return;
+        }
         if (go.GetComponent<LuaView>() is { IsAlive: true })
         {
             Log.Error("AddView failed, repeat to add");
@@ -27,7 +32,7 @@ public sealed class LuaView : Behaviour
         }
         ReleaseUnclaimed();
         if (Dic.ContainsKey(go)) return;
-        Dic.Add(go, table);
+        Dic.Add(go, table!);
         go.AddComponent<LuaView>();
     }
 

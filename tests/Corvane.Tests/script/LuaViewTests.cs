@@ -102,6 +102,20 @@ public sealed class LuaViewTests : IDisposable
         Assert.Equal(logged, _ui.Logs.Count);
     }
 
+    [Theory]
+    [InlineData("LuaView.AddView(nil, viewTable(''))")]
+    [InlineData("LuaView.AddView(card, nil)")]
+    public void A_missing_object_or_table_is_traced_and_binds_nothing(string call)
+    {
+        var go = Object("card", active: true);
+
+        _ui.Run(call);
+
+        Assert.Equal(1, _ui.Count("AddView failed, invalid arguments"));
+        Assert.Null(go.GetComponent<LuaView>());
+        Assert.Equal("", Calls());
+    }
+
     [Fact]
     public void A_table_without_the_lifecycle_functions_is_bound_silently()
     {
