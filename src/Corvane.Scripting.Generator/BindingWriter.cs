@@ -79,11 +79,17 @@ internal sealed partial class BindingWriter
             WriteFunction("New", ctors, "NoCtorMatch");
     }
 
+    // Object's own members (and their overrides) are hidden; a host method that merely shares a name,
+    // such as a static GetType(string), stays visible.
+    private static bool IsObjectMember(IMethodSymbol m) =>
+        s_hidden.Contains(m.Name)
+        && (m.ContainingType.SpecialType == SpecialType.System_Object || m.IsOverride || (!m.IsStatic && m.Parameters.Length == 0));
+
     private void WriteMethods()
     {
         var groups = _members.OfType<IMethodSymbol>()
             .Where(m => m.MethodKind == MethodKind.Ordinary && m.DeclaredAccessibility == Accessibility.Public
-                && !s_hidden.Contains(m.Name) && !Has(m, Ignore) && Variant.Supported(m))
+                && !IsObjectMember(m) && !Has(m, Ignore) && Variant.Supported(m))
             .GroupBy(m => m.Name);
         foreach (var group in groups)
             WriteFunction(group.Key, group.SelectMany(Variant.Of).ToList(), "NoMatch");
@@ -167,8 +173,8 @@ internal sealed partial class BindingWriter
             }
             else
             {
-                conditions.Add(mapping.Check.Replace("$i", at));
-                lines.Add("var " + local + " = " + mapping.Read.Replace("$i", at) + ";");
+                conditions.Add(mapping.Check!.Replace("$i", at));
+                lines.Add("var " + local + " = " + mapping.Read!.Replace("$i", at) + ";");
             }
             if (parameter.RefKind == RefKind.Ref)
             {

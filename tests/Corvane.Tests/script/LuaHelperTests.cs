@@ -17,6 +17,13 @@ public sealed class LuaHelperTests : IDisposable
         Assert.Equal(expected, LuaHelper.GetType(classname));
 
     [Fact]
+    public void Scripts_reach_GetType_and_get_the_type_back()
+    {
+        Assert.Equal(typeof(LuaBehaviour), _ui.Eval("Corvane.LuaHelper.GetType('Corvane.LuaBehaviour')"));
+        Assert.Null(_ui.Eval("Corvane.LuaHelper.GetType('Corvane.NoSuchClass')"));
+    }
+
+    [Fact]
     public void Scripts_reach_the_registered_managers()
     {
         Assert.Same(_ui.Sound, _ui.Eval("Corvane.LuaHelper.GetSoundManager()"));
