@@ -1,4 +1,5 @@
 using Corvane.Bench.Binding;
+using Corvane.Bench.Bundles;
 
 namespace Corvane.Bench;
 
@@ -11,10 +12,12 @@ public static class Program
         {
             case "binding":
                 return BindingSuite.Run();
+            case "bundles":
+                return BundlesSuite.Run();
             case Foreign.ChildSuite:
                 return Foreign.RunChild(args);
             default:
-                Console.Error.WriteLine($"unknown bench suite '{suite}' (known: binding)");
+                Console.Error.WriteLine($"unknown bench suite '{suite}' (known: binding, bundles)");
                 return 2;
         }
     }
