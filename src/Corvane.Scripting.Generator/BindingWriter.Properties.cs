@@ -57,12 +57,16 @@ internal sealed partial class BindingWriter
         {
             setter = "&S_" + name;
             var valueIndex = isStatic ? "1" : "2";
-            var check = mapping.Check.Replace("$i", valueIndex) + (selfCheck is null ? "" : " && " + selfCheck);
+            // A check that reads as it goes is used as the read too, so an array is converted once.
+            var readsInCheck = mapping.Fused is not null && mapping.FusedRead is null;
+            var check = (readsInCheck ? mapping.Fused!.Replace("$o", "value") : mapping.Check!).Replace("$i", valueIndex)
+                + (selfCheck is null ? "" : " && " + selfCheck);
+            var read = readsInCheck ? "value" : mapping.Read!.Replace("$i", valueIndex);
             var body = new StringBuilder();
             body.AppendLine("        if (!(" + check + "))\n" + noMatch.Replace("        return", "            return"));
             if (selfRead is not null)
                 body.AppendLine("        " + selfRead);
-            body.AppendLine("        " + owner + "." + name + " = " + mapping.Read.Replace("$i", valueIndex) + ";");
+            body.AppendLine("        " + owner + "." + name + " = " + read + ";");
             body.AppendLine("        return 0;");
             WriteEntry("S_" + name, body.ToString());
         }

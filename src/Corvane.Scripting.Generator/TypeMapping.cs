@@ -10,7 +10,7 @@ internal sealed class TypeMapping
     private const string Args = "global::Corvane.Scripting.ScriptArgs.";
     private const string Results = "global::Corvane.Scripting.ScriptResults.";
 
-    private TypeMapping(string check, string read, string push, string? fused = null, string? fusedRead = null)
+    private TypeMapping(string? check, string? read, string push, string? fused = null, string? fusedRead = null)
     {
         Check = check;
         Read = read;
@@ -25,9 +25,10 @@ internal sealed class TypeMapping
     /// <summary>The parameter's value from "$o" after <see cref="Fused"/>; null when "$o" already is it.</summary>
     public string? FusedRead { get; }
 
-    public string Check { get; }
+    /// <summary>Null when only <see cref="Fused"/> reads the type (the check already builds the value).</summary>
+    public string? Check { get; }
 
-    public string Read { get; }
+    public string? Read { get; }
 
     public string Push { get; }
 
@@ -67,7 +68,7 @@ internal sealed class TypeMapping
         {
             if (array.ElementType.SpecialType == SpecialType.System_Byte)
                 return new TypeMapping(Args + "IsString(L, $i)", Args + "ToBytes(L, $i)", Results + "Bytes(L, $v)");
-            return new TypeMapping(Args + "Is<" + name + ">(L, $i)", Args + "ToObject<" + name + ">(L, $i)", Results + "Array(L, $v)");
+            return new TypeMapping(null, null, Results + "Array(L, $v)", Args + "TryArray<" + Name(array.ElementType) + ">(L, $i, out var $o)");
         }
         switch (name)
         {
@@ -80,8 +81,7 @@ internal sealed class TypeMapping
             return new TypeMapping(Args + "IsFunction(L, $i)", Args + "ToDelegate<" + name + ">(L, $i, " + wrap + ")", Results + "Object(L, $v)");
         if (type.IsValueType)
             return new TypeMapping(Args + "IsValue<" + name + ">(L, $i)", Args + "ToValue<" + name + ">(L, $i)", Results + "Object(L, $v)");
-        return new TypeMapping(Args + "Is<" + name + ">(L, $i)", Args + "ToObject<" + name + ">(L, $i)", Results + "Object(L, $v)",
-            Args + "TryObject<" + name + ">(L, $i, out var $o)");
+        return new TypeMapping(null, null, Results + "Object(L, $v)", Args + "TryObject<" + name + ">(L, $i, out var $o)");
     }
 
     /// <summary>A lambda that wraps a script function in the delegate type; null when its signature cannot be wrapped.</summary>

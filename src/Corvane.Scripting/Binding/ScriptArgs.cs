@@ -37,13 +37,6 @@ public static unsafe class ScriptArgs
         return d == Math.Floor(d);
     }
 
-    /// <summary>A live host object of type <typeparamref name="T"/>, or nil.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool Is<T>(IntPtr L, int i) where T : class
-    {
-        return ObjectMarshal.Get(L, i) is T || LuaApi.lua_type(L, i) == Lua.TNil;
-    }
-
     /// <summary>Check and read of the receiver in one step.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TryInstance<T>(IntPtr L, int i, [NotNullWhen(true)] out T? value) where T : class
@@ -58,6 +51,25 @@ public static unsafe class ScriptArgs
     {
         value = ObjectMarshal.Get(L, i) as T;
         return value is not null || LuaApi.lua_type(L, i) == Lua.TNil;
+    }
+
+    /// <summary>
+    /// Check and read of an array parameter in one step: nil reads as null, a host array as itself, a sequence
+    /// table as a new array when every element fits <typeparamref name="T"/>.
+    /// </summary>
+    public static bool TryArray<T>(IntPtr L, int i, out T[]? value)
+    {
+        switch (LuaApi.lua_type(L, i))
+        {
+            case Lua.TNil:
+                value = null;
+                return true;
+            case Lua.TTable:
+                return SequenceMarshal.TryRead(ScriptState.Of(L), L, i, out value);
+            default:
+                value = ObjectMarshal.Get(L, i) as T[];
+                return value is not null;
+        }
     }
 
     /// <summary>
@@ -84,9 +96,6 @@ public static unsafe class ScriptArgs
     public static string? ToString(IntPtr L, int i) => LuaStrings.ToString(L, i);
 
     public static byte[]? ToBytes(IntPtr L, int i) => LuaStrings.ToBytes(L, i);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static T? ToObject<T>(IntPtr L, int i) where T : class => ObjectMarshal.Get(L, i) as T;
 
     public static T ToValue<T>(IntPtr L, int i) => (T)ObjectMarshal.Get(L, i)!;
 

@@ -51,16 +51,8 @@ public static unsafe class ScriptResults
     public static void Array<T>(IntPtr L, T[]? values)
     {
         if (values is null)
-        {
             LuaApi.lua_pushnil(L);
-            return;
-        }
-        var state = ScriptState.Of(L);
-        LuaApi.lua_createtable(L, values.Length, 0);
-        for (var i = 0; i < values.Length; i++)
-        {
-            ValueMarshal.Push(state, L, values[i]);
-            LuaApi.lua_rawseti(L, -2, i + 1);
-        }
+        else
+            SequenceMarshal.Push(ScriptState.Of(L), L, values);
     }
 }

@@ -3,7 +3,7 @@ using Corvane.Scripting.Native;
 
 namespace Corvane.Scripting.Objects;
 
-/// <summary>Host values to Lua values and back: numbers, booleans, strings, bytes, references and host objects.</summary>
+/// <summary>Host values to Lua values and back: numbers, booleans, strings, bytes, arrays, references and host objects.</summary>
 internal static unsafe class ValueMarshal
 {
     /// <summary>Typed push: numbers and booleans of a known type are never boxed.</summary>
@@ -51,6 +51,9 @@ internal static unsafe class ValueMarshal
                 break;
             case byte[] bytes:
                 LuaStrings.Push(L, bytes);
+                break;
+            case Array array when array.GetType().IsSZArray:
+                SequenceMarshal.PushAny(state, L, array);
                 break;
             case ScriptReference reference:
                 if (reference.IsAlive && ReferenceEquals(reference.State, state))
