@@ -50,7 +50,8 @@ public sealed class ChannelSdk
         }
         AccountService.Probe(error =>
         {
-            if (error is null)
+            // A probe that fails after another one succeeded is stale: the SDK stays initialised.
+            if (error is null || _initialised)
             {
                 _initialised = true;
                 Deliver(l => l.onInitSuccess());

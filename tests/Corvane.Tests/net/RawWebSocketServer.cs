@@ -117,6 +117,12 @@ internal sealed class RawWebSocketServer : IDisposable
         {
             while (await stream.ReadAsync(buffer, limit.Token) > 0)
             {
+                // The client's close frame: answer it so the close completes at once.
+                if ((buffer[0] & 0x0F) == 0x08)
+                {
+                    await stream.WriteAsync(new byte[] { 0x88, 0x00 }, limit.Token);
+                    return;
+                }
             }
         }
         catch (OperationCanceledException)
