@@ -17,6 +17,8 @@ public sealed class Routine : IPendingOperation
     private Routine? _child;
     private bool _ownsChild;
     private Routine? _waiter;
+    private bool _stepping;
+    private bool _disposed;
 
     internal Routine(RoutineScheduler scheduler, Behaviour owner, IEnumerator body)
     {
@@ -32,14 +34,19 @@ public sealed class Routine : IPendingOperation
 
     internal int Index { get; set; } = -1;
 
-    /// <summary>Ends the routine where it waits; a nested routine it started ends with it.</summary>
+    /// <summary>
+    /// Ends the routine where it waits; a nested routine it started ends with it. Both bodies are disposed,
+    /// innermost first, so their finally blocks run.
+    /// </summary>
     public void Stop()
     {
         if (IsDone)
             return;
+        var child = _ownsChild ? _child : null;
         End();
-        if (_ownsChild)
-            _child?.Stop();
+        child?.Stop();
+        if (!_stepping)
+            DisposeBody();
         // The waiter may belong to another behaviour; it moves on next frame rather than inside this stop.
         if (_waiter is { IsDone: false } waiter)
             waiter.WaitOneFrame();
@@ -67,26 +74,43 @@ public sealed class Routine : IPendingOperation
     {
         while (!IsDone)
         {
-            object? yielded;
-            try
+            if (!Advance(out var yielded))
             {
-                if (!_body.MoveNext())
-                {
-                    Finish();
-                    return;
-                }
-                yielded = _body.Current;
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
                 Finish();
                 return;
             }
 
-            // The body may have stopped its own routine (or destroyed its owner) before yielding.
-            if (IsDone || !BeginWait(yielded))
+            // The body may have stopped its own routine (or destroyed its owner) before yielding; its
+            // finally blocks could not run while it was still running, so they run now.
+            if (IsDone)
+            {
+                DisposeBody();
                 return;
+            }
+            if (!BeginWait(yielded))
+                return;
+        }
+    }
+
+    /// <summary>One move of the body; false at its end or when it threw (reported).</summary>
+    private bool Advance(out object? yielded)
+    {
+        _stepping = true;
+        try
+        {
+            var more = _body.MoveNext();
+            yielded = more ? _body.Current : null;
+            return more;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            yielded = null;
+            return false;
+        }
+        finally
+        {
+            _stepping = false;
         }
     }
 
@@ -150,6 +174,7 @@ public sealed class Routine : IPendingOperation
     private void Finish()
     {
         End();
+        DisposeBody();
         var waiter = _waiter;
         _waiter = null;
         if (waiter is { IsDone: false } && ReferenceEquals(waiter._child, this))
@@ -162,6 +187,24 @@ public sealed class Routine : IPendingOperation
         _wait = WaitKind.None;
         _operation = null;
         _scheduler.Remove(this);
+    }
+
+    // Dispose runs user code (finally blocks); a failure there is reported like one in the body.
+    private void DisposeBody()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (_body is not IDisposable disposable)
+            return;
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private enum WaitKind
