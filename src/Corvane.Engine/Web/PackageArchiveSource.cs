@@ -42,7 +42,9 @@ internal static class PackageArchiveSource
 
     private static WebResponse Read(OpenArchive archive, string archivePath, string entryName)
     {
-        var entry = archive.Zip.GetEntry(entryName);
+        // Entry names match exactly, case included, as on the devices; GetEntry would ignore case.
+        var index = archive.Zip.FindEntry(entryName, ignoreCase: false);
+        var entry = index < 0 ? null : archive.Zip[index];
         if (entry is null || entry.IsDirectory)
             return WebResponse.Missing(entryName + " in " + archivePath);
         using var input = archive.Zip.GetInputStream(entry);

@@ -1,6 +1,9 @@
 using System.IO.Compression;
 using System.Text;
+using Corvane.Engine.Assets;
+using Corvane.Engine.Assets.Format;
 using Corvane.Engine.Testing;
+using Corvane.Engine.Tests.Assets;
 using Corvane.Engine.Web;
 
 namespace Corvane.Engine.Tests.Web;
@@ -21,15 +24,24 @@ public sealed class LocalSourceTests : IDisposable
 
     private WebRequest Fetch(string url) => WebFrames.Done(_host, WebRequest.Get(url));
 
-    private void WritePackage(params (string Name, string Text)[] entries)
+    private void WritePackage(params (string Name, string Text)[] entries) =>
+        WritePackage(entries.Select(e => (e.Name, Encoding.UTF8.GetBytes(e.Text))).ToArray());
+
+    private void WritePackage(params (string Name, byte[] Data)[] entries)
     {
         File.Delete(Apk);
         using var zip = ZipFile.Open(Apk, ZipArchiveMode.Create);
-        foreach (var (name, text) in entries)
+        foreach (var (name, data) in entries)
         {
-            using var writer = new StreamWriter(zip.CreateEntry(name).Open());
-            writer.Write(text);
+            using var stream = zip.CreateEntry(name).Open();
+            stream.Write(data);
         }
+    }
+
+    private static (string, string)[] TwoCases(bool lowerFirst)
+    {
+        (string, string)[] entries = [("assets/Android/UI.assetbundle", "upper"), ("assets/Android/ui.assetbundle", "lower")];
+        return lowerFirst ? [entries[1], entries[0]] : entries;
     }
 
     [Fact]
@@ -86,6 +98,42 @@ public sealed class LocalSourceTests : IDisposable
         Assert.True(archive.IsNetworkError);
         Assert.Contains("other.apk", archive.Error);
         Assert.True(malformed.IsNetworkError);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Package_entry_names_match_exactly_case_included(bool lowerFirst)
+    {
+        WritePackage(TwoCases(lowerFirst));
+
+        using var upper = Fetch("jar:file://" + Apk + "!/assets/Android/UI.assetbundle");
+        using var lower = Fetch("jar:file://" + Apk + "!/assets/Android/ui.assetbundle");
+        using var other = Fetch("jar:file://" + Apk + "!/assets/Android/Ui.assetbundle");
+
+        Assert.Equal("upper", upper.Text);
+        Assert.Equal("lower", lower.Text);
+        Assert.Equal(404, other.ResponseCode);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bundle_in_the_package_is_found_by_its_exact_name(bool lowerFirst)
+    {
+        var bundles = TwoCases(lowerFirst).Select(e =>
+        {
+            var writer = new BundleWriter(Path.GetFileName(e.Item1));
+            writer.Add("readme", AssetKind.TextAsset, BundleFixtures.Text(e.Item2));
+            return (e.Item1, writer.ToArray());
+        });
+        WritePackage(bundles.ToArray());
+
+        var bundle = AssetBundle.LoadFromFile(Apk + "!assets/Android/UI.assetbundle");
+
+        Assert.Equal("UI.assetbundle", bundle!.Name);
+        Assert.Equal("upper", bundle.LoadAsset<TextAsset>("readme")!.Text);
+        Assert.Null(AssetBundle.LoadFromFile(Apk + "!assets/Android/Ui.assetbundle"));
     }
 
     [Fact]
