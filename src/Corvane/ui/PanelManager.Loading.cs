@@ -24,7 +24,7 @@ public sealed partial class PanelManager
         resources.LoadAssetAsync<GameObject>(bundle, assetName, asset =>
         {
             answered = true;
-            completed(Missing(shortName, asset) ? null : (GameObject)asset!);
+            completed(GaveBackMissing(bundle, asset) ? null : (GameObject)asset!);
         });
         return !busy && (answered || resources.HasRequests(bundle));
     }
@@ -39,10 +39,9 @@ public sealed partial class PanelManager
     /// True when the load brought no template. The reference the load took on a bundle that lacks it is given
     /// back, since no panel behaviour will ever do so and the bundle would stay loaded, refusing every retry.
     /// </summary>
-    private bool Missing(string shortName, object? asset)
+    private bool GaveBackMissing(string bundle, object? asset)
     {
         if (asset != null) return false;
-        var bundle = BundleFile(shortName.ToLowerInvariant());
         var resources = Resources();
         if (resources.GetLoadedAssetBundle(bundle) != null) resources.UnloadAssetBundle(bundle, false);
         return true;
