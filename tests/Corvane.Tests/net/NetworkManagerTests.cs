@@ -128,4 +128,18 @@ public sealed class NetworkManagerTests(GameServerFixture server) : IClassFixtur
         host.StepUntilCalled("disconnect");
         Assert.DoesNotContain("socket left behind", host.Calls());
     }
+
+    [Fact]
+    public void Scripts_see_the_managers_operations_and_nothing_of_its_insides()
+    {
+        using var host = new NetHost();
+        string[] visible = ["OnInit", "Unload", "AddEvent", "SendConnect", "CloseConnect", "IsConnected", "HttpRead", "SendMessage"];
+
+        foreach (var name in visible)
+            Assert.Equal("function", host.Run($"return type(Corvane.NetworkManager.{name})"));
+        foreach (var name in new[] { "Update", "OnDestroy", "socket", "sEvents", "_onSocket" })
+            Assert.Equal("nil", host.Run($"return type(Corvane.NetworkManager.{name})"));
+        var error = Assert.Throws<Corvane.Scripting.ScriptException>(() => host.Run("Corvane.LuaHelper.GetNetManager():SendMessage()"));
+        Assert.Contains("invalid arguments to method: Corvane.NetworkManager.SendMessage", error.Message, StringComparison.Ordinal);
+    }
 }

@@ -60,4 +60,19 @@ public sealed class MySDKTests : IDisposable
         Assert.Null(GameObject.Find("GameRoot"));
         Assert.Null(AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua));
     }
+
+    [Fact]
+    public void Scripts_see_the_facade_in_the_global_module()
+    {
+        string[] functions = ["New", "BindSDK", "InitSDK", "DoLogin", "AutomaticLogin", "DoLogout", "DoExit", "SubmitGameRole",
+            "GetChanelID", "GetChannelName", "IsChannelHasExitDialog", "IsInitSuccessful", "IsSwitched"];
+
+        foreach (var name in functions)
+            Assert.Equal("function", _host.Run($"return type(MySDK.{name})"));
+        Assert.Equal(0.0, _host.Run("return MySDK.Sdk"));
+        Assert.Equal("", _host.Run("return MySDK.GetChannelName()"));
+        Assert.Equal(true, _host.Run("return MySDK.BindSDK(GameObject.Find('MySDK'))"));
+        var error = Assert.Throws<Corvane.Scripting.ScriptException>(() => _host.Run("MySDK.New(1)"));
+        Assert.Contains("invalid arguments to ctor method: MySDK.New", error.Message, StringComparison.Ordinal);
+    }
 }
