@@ -143,6 +143,24 @@ public sealed class PanelManagerClosingTests : IDisposable
     }
 
     [Fact]
+    public void A_remembered_window_that_cannot_be_loaded_again_is_dropped_and_the_current_one_stays()
+    {
+        OpenAll("A", "B", "C");
+        _stage.Run("panels:DestroyPanel('B')");
+        // The scripts hold the bundle themselves, so the panel's own referencing load is refused.
+        _stage.Res.Manager.LoadAssetBundleSync("b");
+
+        _stage.Run("panels:ClosePanel()");
+        _stage.Res.Host.Host.Step(3);
+
+        Assert.Equal(1, _stage.Count("PanelManager.Close failed, asset is nothing:BPanel"));
+        Assert.Equal("CPanel", _stage.CurrentName);
+        Assert.True(Shown("CPanel"));
+        _stage.Run("panels:ClosePanel()");
+        Assert.Equal("APanel", _stage.CurrentName);
+    }
+
+    [Fact]
     public void With_sixteen_windows_remembered_the_next_one_makes_the_oldest_unreachable()
     {
         var names = Enumerable.Range(1, 18).Select(i => "W" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
