@@ -32,6 +32,7 @@ public static class OptionParser
                 case "--height": options = options with { Height = ParseCount(name, Value(), MaxWindowSide) }; break;
                 case "--bits": options = options with { ProcessBits = ParseBits(Value()) }; break;
                 case "--package": options = options with { PackagePath = RequireText(name, Value()) }; break;
+                case "--content": options = options with { ContentDirectory = RequireText(name, Value()) }; break;
                 case "--server": options = options with { ServerUrl = ParseHttpUrl(name, Value()) }; break;
                 case "--until-started": NoValue(); options = options with { UntilStarted = true }; break;
                 case "--verbose": NoValue(); options = options with { Verbose = true }; break;

@@ -31,6 +31,12 @@ public sealed record PlayerOptions
     /// <summary>The package archive installed when the device is fresh; null installs an empty package.</summary>
     public string? PackagePath { get; init; }
 
+    /// <summary>
+    /// The content build (the builder's output root) the embedded dev server serves and whose package a fresh
+    /// device installs; null means "build" in the repository, when it exists.
+    /// </summary>
+    public string? ContentDirectory { get; init; }
+
     /// <summary>The check server's URL the host asks at start; null keeps the one the host was built with.</summary>
     public string? ServerUrl { get; init; }
 

@@ -16,7 +16,10 @@ public static class Usage
           --headless                      run without a window
           --frames N                      quit after N frames
           --screenshot FILE               write the last frame as a PNG (needs a window)
+          --content DIR                   content build to serve from the embedded dev server and install from
+                                          (default build/ in the repository, when it exists)
           --server URL                    check server URL the start asks (http:// or https://, used as given)
+                                          instead of the embedded dev server
           --until-started                 quit once the scripts have started; a start that stops with an error
                                           prints it and exits with 1
           --verbose                       print stack traces of startup failures

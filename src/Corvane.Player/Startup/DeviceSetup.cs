@@ -10,7 +10,8 @@ public static class DeviceSetup
     private const string DevicesFolder = ".devices";
     private const string RepositoryMarker = "Corvane.sln";
 
-    public static DeviceProfile Prepare(PlayerOptions options, string currentDirectory)
+    /// <param name="defaultPackage">Installed on a fresh device when the command line names no package.</param>
+    public static DeviceProfile Prepare(PlayerOptions options, string currentDirectory, string? defaultPackage = null)
     {
         var root = options.DeviceDirectory ?? DefaultRoot(options.Platform, currentDirectory);
         var profile = new DeviceProfile(Path.GetFullPath(root, currentDirectory), options.Platform) { ProcessBits = options.ProcessBits };
@@ -22,7 +23,7 @@ public static class DeviceSetup
 
         if (profile.IsFreshInstall)
         {
-            var package = options.PackagePath is null ? null : Path.GetFullPath(options.PackagePath, currentDirectory);
+            var package = (options.PackagePath ?? defaultPackage) is { } given ? Path.GetFullPath(given, currentDirectory) : null;
             profile.Install(package);
             Log.Info($"Installed {package ?? "an empty package"} on the fresh device {profile.RootDirectory}");
         }
@@ -47,7 +48,8 @@ public static class DeviceSetup
         _ => "Desktop",
     };
 
-    private static string? FindRepository(string start)
+    /// <summary>The nearest folder at or above <paramref name="start"/> that holds the solution, or null.</summary>
+    internal static string? FindRepository(string start)
     {
         for (var directory = new DirectoryInfo(start); directory is not null; directory = directory.Parent)
         {

@@ -3,6 +3,7 @@ using Corvane.Engine.Loop;
 using Corvane.Engine.Scenes;
 using Corvane.Player.Cli;
 using Corvane.Player.Scenes;
+using Corvane.Runtimes.ChannelSdk;
 using Corvane.Scripting.Native;
 
 namespace Corvane.Player.Startup;
@@ -12,10 +13,14 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
 {
     public void Run()
     {
-        var profile = DeviceSetup.Prepare(options, currentDirectory);
+        using var embedded = EmbeddedServer.Start(options, currentDirectory);
+        // A fresh device gets the content build's own package, so the first start has something to extract.
+        var profile = DeviceSetup.Prepare(options, currentDirectory, embedded.PackageFor(options.Platform));
         Application.ApplyProfile(profile);
-        if (options.ServerUrl is { } server)
+        if ((options.ServerUrl ?? embedded.CheckUrl) is { } server)
             AppConst.CheckUrl = server;
+        if (embedded.LoginUrl is { } login)
+            ChannelSdkSettings.LoginUrl = login;
         // Checked before any window opens: without the script runtime the host cannot start at all.
         if (!LuaLibrary.TryLoad(out var luaError))
             throw new StartupException(luaError ?? "the script runtime could not be loaded");

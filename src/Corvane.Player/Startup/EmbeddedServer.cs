@@ -1,0 +1,88 @@
+using Corvane.DevServer;
+using Corvane.Engine;
+using Corvane.Player.Cli;
+
+namespace Corvane.Player.Startup;
+
+/// <summary>
+/// The dev server inside the player: plays the check, content and configuration servers over a content
+/// build on a free loopback port for the length of one run, unless another server was named.
+/// </summary>
+public sealed class EmbeddedServer : IDisposable
+{
+    public const string DefaultContentFolder = "build";
+    private const string PackageArchive = "package/package.zip";
+
+    private readonly DevServer.DevServer? _server;
+
+    private EmbeddedServer(string? contentDirectory, DevServer.DevServer? server)
+    {
+        ContentDirectory = contentDirectory;
+        _server = server;
+    }
+
+    /// <summary>The content build in use, or null when there is none.</summary>
+    public string? ContentDirectory { get; }
+
+    /// <summary>The check URL the host should ask; null when the command line named its own server, or nothing is served.</summary>
+    public string? CheckUrl => _server?.CheckUrl;
+
+    /// <summary>The dev channel's login endpoint on the same server, or null.</summary>
+    public string? LoginUrl => _server?.LoginUrl;
+
+    /// <summary>
+    /// Finds the content build (the one given, else "build" in the repository) and serves it unless
+    /// <see cref="PlayerOptions.ServerUrl"/> names another server. A missing default build is only a warning:
+    /// the host then asks the check server it was built with.
+    /// </summary>
+    /// <exception cref="StartupException">The given content folder does not exist or cannot be served.</exception>
+    public static EmbeddedServer Start(PlayerOptions options, string currentDirectory)
+    {
+        var content = FindContent(options, currentDirectory);
+        if (content is null || options.ServerUrl is not null)
+            return new EmbeddedServer(content, null);
+
+        DevServer.DevServer server;
+        try
+        {
+            server = DevServer.DevServer.StartAsync(new DevServerOptions
+            {
+                ContentDirectory = content,
+                Log = message => Log.Warning("dev server: " + message),
+            }).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is DevServerOptionsException or Corvane.DevServer.Settings.SettingsException or IOException)
+        {
+            throw new StartupException($"the dev server cannot serve {content}: {e.Message}");
+        }
+        Log.Info($"Dev server serving {content} on {server.BaseUrl}");
+        return new EmbeddedServer(content, server);
+    }
+
+    /// <summary>The package archive the build made for this platform, or null when it made none.</summary>
+    public string? PackageFor(RuntimePlatform platform)
+    {
+        if (ContentDirectory is null)
+            return null;
+        var package = Path.Combine(ContentDirectory, DeviceSetup.FolderName(platform), PackageArchive);
+        return File.Exists(package) ? package : null;
+    }
+
+    public void Dispose() => _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    private static string? FindContent(PlayerOptions options, string currentDirectory)
+    {
+        if (options.ContentDirectory is { } given)
+        {
+            var full = Path.GetFullPath(given, currentDirectory);
+            return Directory.Exists(full) ? full : throw new StartupException($"content directory not found: {full}");
+        }
+        var repository = DeviceSetup.FindRepository(currentDirectory);
+        var fallback = Path.Combine(repository ?? currentDirectory, DefaultContentFolder);
+        if (Directory.Exists(fallback))
+            return fallback;
+        if (options.ServerUrl is null)
+            Log.Warning($"No content build at {fallback} (./corvane run makes one); the start asks the built-in check server");
+        return null;
+    }
+}
