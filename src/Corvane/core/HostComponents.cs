@@ -12,6 +12,7 @@ public static class HostComponents
         RenderingComponents.Register();
         UiComponents.Register();
         ComponentRegistry.Register(nameof(GlobalGenerator), static () => new GlobalGenerator());
+        ComponentRegistry.Register(nameof(LuaBehaviour), static () => new LuaBehaviour());
         ComponentRegistry.Register(nameof(CanvasReceiver), static () => new CanvasReceiver());
         ComponentRegistry.Register(nameof(AnimationClipTriggerListener), static () => new AnimationClipTriggerListener());
     }
