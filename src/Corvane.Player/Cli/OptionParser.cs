@@ -34,6 +34,7 @@ public static class OptionParser
                 case "--package": options = options with { PackagePath = RequireText(name, Value()) }; break;
                 case "--content": options = options with { ContentDirectory = RequireText(name, Value()) }; break;
                 case "--server": options = options with { ServerUrl = ParseHttpUrl(name, Value()) }; break;
+                case "--login": options = options with { Login = ParseAccount(Value()) }; break;
                 case "--until-started": NoValue(); options = options with { UntilStarted = true }; break;
                 case "--verbose": NoValue(); options = options with { Verbose = true }; break;
                 case "--help" or "-h": NoValue(); options = options with { ShowHelp = true }; break;
@@ -90,6 +91,13 @@ public static class OptionParser
             && uri.Host.Length > 0 && !value.Any(char.IsWhiteSpace))
             return value;
         throw new UsageException($"bad value '{value}' for {name}: expected an absolute http:// or https:// URL");
+    }
+
+    private static string ParseAccount(string value)
+    {
+        if (value.Length is > 0 and <= 32 && !value.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)))
+            return value;
+        throw new UsageException($"bad value '{value}' for --login: expected an account name of 1 to 32 characters without spaces");
     }
 
     private static string RequireText(string name, string value)

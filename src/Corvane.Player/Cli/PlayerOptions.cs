@@ -37,6 +37,9 @@ public sealed record PlayerOptions
     /// </summary>
     public string? ContentDirectory { get; init; }
 
+    /// <summary>The account the dev channel SDK logs in without asking; null asks in the window's login dialog.</summary>
+    public string? Login { get; init; }
+
     /// <summary>The check server's URL the host asks at start; null keeps the one the host was built with.</summary>
     public string? ServerUrl { get; init; }
 

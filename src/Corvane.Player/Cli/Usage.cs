@@ -20,6 +20,8 @@ public static class Usage
                                           (default build/ in the repository, when it exists)
           --server URL                    check server URL the start asks (http:// or https://, used as given)
                                           instead of the embedded dev server
+          --login NAME                    account the dev channel SDK logs in without asking (a headless run has
+                                          no login dialog)
           --until-started                 quit once the scripts have started; a start that stops with an error
                                           prints it and exits with 1
           --verbose                       print stack traces of startup failures

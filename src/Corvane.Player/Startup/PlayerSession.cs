@@ -19,8 +19,9 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         Application.ApplyProfile(profile);
         if ((options.ServerUrl ?? embedded.CheckUrl) is { } server)
             AppConst.CheckUrl = server;
-        if (embedded.LoginUrl is { } login)
-            ChannelSdkSettings.LoginUrl = login;
+        ChannelSdkSettings.LoginUrl = embedded.LoginUrl ?? LoginBeside(AppConst.CheckUrl);
+        ChannelSdkSettings.UserName = options.Login;
+        ChannelSdkSettings.DialogAvailable = !options.Headless;
         // Checked before any window opens: without the script runtime the host cannot start at all.
         if (!LuaLibrary.TryLoad(out var luaError))
             throw new StartupException(luaError ?? "the script runtime could not be loaded");
@@ -46,4 +47,8 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
             Log.Info($"Screenshot written: {path}");
         }
     }
+
+    // A named check server is a dev server or plays one: its account service answers beside it.
+    private static string? LoginBeside(string? checkUrl) =>
+        Uri.TryCreate(checkUrl, UriKind.Absolute, out var check) ? new Uri(check, "/login").AbsoluteUri : null;
 }
