@@ -29,6 +29,10 @@ public sealed class WebSockClient : IClient
                 Close();
                 Log.Error("当前链接未关闭，进行链接前关闭以前的链接，请重试");
             }
+            else if (client is { State: WebSocketClientState.Connecting } pending)
+            {
+                Abandon(pending);
+            }
             // Escaped so a token cannot change the address; signed tokens are URL-safe and pass unchanged.
             var socket = new WebSocketClient(string.Format("{0}?jwt={1}", url, Uri.EscapeDataString(session ?? "")));
             client = socket;
@@ -45,6 +49,16 @@ public sealed class WebSockClient : IClient
             Log.Error(string.Format("建立链接失败:{0}", e.Message));
             return -1;
         }
+    }
+
+    // A socket still connecting when a new one is asked for would open a second session nobody can close.
+    private void Abandon(WebSocketClient pending)
+    {
+        pending.OnOpen -= OnOpen;
+        pending.OnClosed -= OnClosed;
+        pending.OnError -= OnError;
+        pending.OnMessage -= OnMessage;
+        pending.Close();
     }
 
     public bool Connected() => client is { IsOpen: true };

@@ -152,6 +152,21 @@ public sealed class WebSockClientTests(GameServerFixture server) : IClassFixture
     }
 
     [Fact]
+    public void Connecting_again_before_the_first_attempt_opened_leaves_one_session()
+    {
+        _host.Net.SendConnect(server.HostAndPort, server.LogIn("gil"));
+        _host.Net.SendConnect(server.HostAndPort, server.LogIn("gil"));
+        _host.StepUntilCalled("connect");
+        _host.Net.SendMessage("chat", "hi");
+        _host.StepUntilCalled("socket chat");
+        Thread.Sleep(200);
+        _host.Step(3);
+
+        Assert.Equal(["connect nil", "socket chat gil: hi"], _host.Calls());
+        Assert.Equal(0, _host.LogCount("当前链接未关闭"));
+    }
+
+    [Fact]
     public void No_log_line_of_a_session_carries_the_token()
     {
         var token = server.LogIn("eve");
