@@ -16,14 +16,14 @@ internal static class AccountService
 
     /// <summary>Asks the login endpoint anything: any answer means the service is there.</summary>
     public static void Probe(Action<ChannelError?> done) =>
-        Get(LoginUri(), answer => done(answer.Error), "probe");
+        Get(LoginUri(), "probe", anyStatus: true, answer => done(answer.Error));
 
     public static void LogIn(string userName, Action<ChannelUser?, ChannelError?> done)
     {
         var query = new StringBuilder("user=").Append(Uri.EscapeDataString(userName));
         if (ChannelSdkSettings.ChannelType is > 0 and <= 999_999_999)
             query.Append("&channel=").Append(ChannelSdkSettings.ChannelType.ToString(CultureInfo.InvariantCulture));
-        Get(WithQuery(LoginUri(), query.ToString()), answer =>
+        Get(WithQuery(LoginUri(), query.ToString()), "login", anyStatus: false, answer =>
         {
             if (answer.Error is not null)
                 done(null, answer.Error);
@@ -31,7 +31,7 @@ internal static class AccountService
                 done(user, null);
             else
                 done(null, new ChannelError("the login service answered without a user and token"));
-        }, "login");
+        });
     }
 
     public static void ReportRole(RoleEvent moment, GameRoleInfo role, Action<ChannelError?> done)
@@ -40,7 +40,7 @@ internal static class AccountService
         foreach (var (key, value) in role.Fields())
             query.Append('&').Append(key).Append('=').Append(Uri.EscapeDataString(value ?? ""));
         var roleUri = LoginUri() is { } login ? new Uri(login, "role") : null;
-        Get(WithQuery(roleUri, query.ToString()), answer => done(answer.Error), "role report");
+        Get(WithQuery(roleUri, query.ToString()), "role report", anyStatus: false, answer => done(answer.Error));
     }
 
     public static string EventName(RoleEvent moment) => moment switch
@@ -64,7 +64,8 @@ internal static class AccountService
         return builder.Uri;
     }
 
-    private static void Get(Uri? uri, Action<Answer> done, string what)
+    /// <param name="anyStatus">Whether any HTTP answer counts as success, not only a 2xx one.</param>
+    private static void Get(Uri? uri, string what, bool anyStatus, Action<Answer> done)
     {
         if (uri is null)
         {
@@ -72,17 +73,17 @@ internal static class AccountService
             MainThread.Post(() => done(new Answer(null, error)));
             return;
         }
-        var request = new HttpGetRequest(uri.AbsoluteUri, (_, response) => done(Judge(response, what)));
+        var request = new HttpGetRequest(uri.AbsoluteUri, (_, response) => done(Judge(response, what, anyStatus)));
         request.ConnectTimeout = ChannelSdkSettings.RequestTimeout;
         request.Timeout = ChannelSdkSettings.RequestTimeout;
         request.Send();
     }
 
-    private static Answer Judge(HttpGetResponse? response, string what)
+    private static Answer Judge(HttpGetResponse? response, string what, bool anyStatus)
     {
         if (response is null)
             return new Answer(null, new ChannelError($"{what}: the account service cannot be reached"));
-        if (what == "probe" || response.IsSuccess)
+        if (anyStatus || response.IsSuccess)
             return new Answer(response.Text, null);
         var body = response.Text.Length > MaxQuotedBody ? response.Text[..MaxQuotedBody] : response.Text;
         return new Answer(null, new ChannelError($"{what} refused ({response.StatusCode}): {body.Trim()}"));

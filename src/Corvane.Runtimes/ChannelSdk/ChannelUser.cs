@@ -11,6 +11,3 @@ public sealed class ChannelUser(string userId, string userName, string token)
 
     public override string ToString() => $"user {UserId} ({UserName})";
 }
-
-/// <summary>Why an SDK operation failed, in words for the log and the player.</summary>
-public sealed record ChannelError(string Message);

@@ -43,11 +43,3 @@ public sealed class GameRoleInfo
         yield return new("friendList", FriendList);
     }
 }
-
-/// <summary>Which moment of the game a role report marks.</summary>
-public enum RoleEvent
-{
-    Created,
-    EnteredGame,
-    Updated,
-}
