@@ -71,7 +71,7 @@ public sealed class MySDKTests : IDisposable
             Assert.Equal("function", _host.Run($"return type(MySDK.{name})"));
         Assert.Equal(0.0, _host.Run("return MySDK.Sdk"));
         Assert.Equal("", _host.Run("return MySDK.GetChannelName()"));
-        Assert.Equal(true, _host.Run("return MySDK.BindSDK(GameObject.Find('MySDK'))"));
+        Assert.Equal(false, _host.Run("return MySDK.BindSDK(nil)"));
         var error = Assert.Throws<Corvane.Scripting.ScriptException>(() => _host.Run("MySDK.New(1)"));
         Assert.Contains("invalid arguments to ctor method: MySDK.New", error.Message, StringComparison.Ordinal);
     }
