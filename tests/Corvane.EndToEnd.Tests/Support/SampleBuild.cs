@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Corvane.EndToEnd.Tests.Support;
 
 /// <summary>
@@ -13,10 +11,8 @@ public sealed class SampleBuild : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("corvane-sample-").FullName;
     private readonly Dictionary<string, string> _builds = new(StringComparer.Ordinal);
 
-    public static string Repository { get; } = FindRepository();
-
     /// <summary>The sample game's sources, "samples/demo".</summary>
-    public static string SampleSource => Path.Combine(Repository, "samples", "demo");
+    public static string SampleSource => Path.Combine(DotnetRun.Repository, "samples", "demo");
 
     /// <summary>
     /// The content root (the builder's --out) of a build of <paramref name="source"/>; its platform folder is
@@ -28,7 +24,11 @@ public sealed class SampleBuild : IDisposable
         if (_builds.TryGetValue(key, out var built))
             return built;
         var output = Path.Combine(_root, "build" + _builds.Count);
-        Run(["build", source, "--platform", platform, "--res-version", resVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", output]);
+        var result = DotnetRun.Run("tools/Corvane.Content",
+            ["build", source, "--platform", platform, "--res-version", resVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", output],
+            BuildTimeout);
+        if (result.ExitCode != 0)
+            throw new InvalidOperationException($"the content builder failed ({result.ExitCode}):\n{result.Output}\n{result.Error}");
         _builds[key] = output;
         return output;
     }
@@ -62,41 +62,4 @@ public sealed class SampleBuild : IDisposable
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
-
-    private static void Run(IReadOnlyList<string> builderArgs)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Repository,
-        };
-        foreach (var arg in (string[])["run", "-c", "Release", "--project", Path.Combine(Repository, "tools", "Corvane.Content"), "--"])
-            start.ArgumentList.Add(arg);
-        foreach (var arg in builderArgs)
-            start.ArgumentList.Add(arg);
-        start.Environment["DOTNET_NOLOGO"] = "1";
-        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the content builder");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(BuildTimeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the content builder did not finish within " + BuildTimeout);
-        }
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"the content builder failed ({process.ExitCode}):\n{output.Result}\n{error.Result}");
-    }
-
-    private static string FindRepository()
-    {
-        for (var directory = new DirectoryInfo(AppContext.BaseDirectory); directory is not null; directory = directory.Parent)
-        {
-            if (File.Exists(Path.Combine(directory.FullName, "Corvane.sln")))
-                return directory.FullName;
-        }
-        throw new InvalidOperationException("the repository (Corvane.sln) is not above " + AppContext.BaseDirectory);
-    }
 }
