@@ -1,5 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.RegularExpressions;
 using Corvane.Runtimes.Tests.Support;
 using Corvane.Runtimes.Web;
 
@@ -113,13 +116,23 @@ public sealed class WebSocketClientTests(GameServer game, LoopbackServer loopbac
         Assert.False(client.IsOpen);
     }
 
-    [Fact]
-    public void A_dropped_connection_ends_with_one_error_after_what_arrived()
+    // Both drops come after the frame is surely on its way: a half-close is ordered behind the data, a
+    // reset waits until the frame was delivered (a reset may discard bytes still in flight).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dropped_connection_ends_with_one_error_after_what_arrived(bool reset)
     {
+        using var server = new DroppingServer("bye|now", halfCloseAtOnce: !reset);
         using var web = new WebTestHost();
-        var (client, seen) = web.Make(loopback.WsUrl("/drop"));
+        var (client, seen) = web.Make(server.Url);
 
         client.Open();
+        if (reset)
+        {
+            web.StepUntil(() => seen.Has("message"));
+            server.Reset();
+        }
         web.StepUntil(() => seen.Ended);
         web.Step(3);
 
@@ -192,6 +205,70 @@ public sealed class WebSocketClientTests(GameServer game, LoopbackServer loopbac
         Assert.Contains(web.Logs, line => line.Contains("jwt=***"));
         Assert.DoesNotContain(web.Logs, line => line.Contains(token[..12]));
         Assert.Equal(game.Server.GameUrl + "?jwt=***", client.ToString());
+    }
+
+    /// <summary>
+    /// A bare server for one WebSocket connection that answers the upgrade, sends one short text frame and
+    /// never a closing frame; the connection then ends by a half-close or a reset, never by a close handshake.
+    /// </summary>
+    private sealed class DroppingServer : IDisposable
+    {
+        private const string AcceptGuid = "258EAFA5-E914-47DA-95CA-C5AB0DC85B11";
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private readonly Task<Socket> _connection;
+
+        public DroppingServer(string text, bool halfCloseAtOnce)
+        {
+            _listener.Start();
+            Url = $"ws://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/drop";
+            _connection = ServeAsync(Encoding.UTF8.GetBytes(text), halfCloseAtOnce);
+        }
+
+        public string Url { get; }
+
+        /// <summary>Cuts the connection with a reset.</summary>
+        public void Reset()
+        {
+            var socket = _connection.Result;
+            socket.LingerState = new LingerOption(true, 0);
+            socket.Close();
+        }
+
+        public void Dispose()
+        {
+            if (_connection.IsCompletedSuccessfully)
+                _connection.Result.Dispose();
+            _listener.Stop();
+        }
+
+        private async Task<Socket> ServeAsync(byte[] payload, bool halfCloseAtOnce)
+        {
+            var socket = await _listener.AcceptSocketAsync();
+            var key = Regex.Match(await ReadRequestAsync(socket), @"Sec-WebSocket-Key:\s*(\S+)", RegexOptions.IgnoreCase).Groups[1].Value;
+            var accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + AcceptGuid)));
+            var answer = Encoding.ASCII.GetBytes(
+                $"HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: {accept}\r\n\r\n");
+            await socket.SendAsync(answer);
+            await socket.SendAsync((byte[])[0x81, (byte)payload.Length, .. payload]);
+            if (halfCloseAtOnce)
+                socket.Shutdown(SocketShutdown.Send);
+            return socket;
+        }
+
+        // Reads the whole upgrade request: unread bytes would turn a later close into a reset.
+        private static async Task<string> ReadRequestAsync(Socket socket)
+        {
+            var request = new StringBuilder();
+            var buffer = new byte[1024];
+            while (!request.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
+            {
+                var count = await socket.ReceiveAsync(buffer);
+                if (count == 0)
+                    throw new IOException("the client left during the upgrade");
+                request.Append(Encoding.ASCII.GetString(buffer, 0, count));
+            }
+            return request.ToString();
+        }
     }
 
     private static int UnusedPort()
