@@ -1,5 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Loop;
+using Corvane.Engine.Raylib;
+using Corvane.Engine.Rendering;
 using Corvane.Engine.Scenes;
 using Corvane.Player.Cli;
 using Corvane.Player.Scenes;
@@ -30,6 +32,8 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         using var audio = BackendFactory.CreateAudio(options);
         Corvane.Engine.Audio.Audio.Backend = audio;
         var loop = new EngineLoop(backend, FrameClock.Real());
+        using var renderer = BackendFactory.CreateRenderer(backend);
+        Graphics.Use(loop, renderer, drawnByPlatform: backend is RaylibPlatform);
         HostComponents.Register();
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, firstScene);
         var watch = options.UntilStarted ? StartWatch.Attach() : null;
