@@ -11,8 +11,8 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Corvane.Runtimes.Tests.Support;
 
 /// <summary>
-/// A Kestrel server on 127.0.0.1 for what the dev server never does: drop a socket, send binary and
-/// fragmented frames, answer too slowly.
+/// A Kestrel server on 127.0.0.1 for what the dev server never does: send binary and fragmented frames,
+/// answer too slowly.
 /// </summary>
 public sealed class LoopbackServer : IAsyncLifetime
 {
@@ -31,7 +31,6 @@ public sealed class LoopbackServer : IAsyncLifetime
         builder.Services.AddRoutingCore();
         var app = _app = builder.Build();
         app.UseWebSockets();
-        app.Map("/drop", DropAsync);
         app.Map("/frames", SendMixedFramesAsync);
         app.MapGet("/slow", SlowAsync);
         await app.StartAsync();
@@ -43,13 +42,6 @@ public sealed class LoopbackServer : IAsyncLifetime
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
-    }
-
-    private static async Task DropAsync(HttpContext context)
-    {
-        using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        await socket.SendAsync("bye|now"u8.ToArray(), WebSocketMessageType.Text, true, context.RequestAborted);
-        context.Abort();
     }
 
     private static async Task SendMixedFramesAsync(HttpContext context)
