@@ -34,8 +34,9 @@ internal static class RenderingDecoders
     }
 
     /// <summary>
-    /// { "shader": "bundle/shader", "renderQueue": 3000, "properties": { name: value } } where a value is a
-    /// number (float), a "bundle/texture" text, { "color": [r, g, b, a] } or { "vector": [x, y, z, w] }.
+    /// { "shader": "bundle/shader", "renderQueue": 3000, "properties": { name: value }, "stencil": { ... } } where a
+    /// value is a number (float), a "bundle/texture" text, { "color": [r, g, b, a] } or { "vector": [x, y, z, w] },
+    /// and the stencil names "compare", "ref", "readMask", "writeMask", "pass", "fail" and "colorWrite".
     /// </summary>
     public static Material DecodeMaterial(AssetSource source)
     {
@@ -49,7 +50,29 @@ internal static class RenderingDecoders
             foreach (var property in properties.EnumerateObject())
                 SetProperty(material, property.Name, property.Value);
         }
+        if (root.TryGetProperty("stencil", out var stencil))
+            material.Stencil = ReadStencil(stencil);
         return material;
+    }
+
+    private static StencilState ReadStencil(JsonElement e)
+    {
+        var state = StencilState.Off;
+        if (e.TryGetProperty("compare", out var compare))
+            state = state with { Compare = Enum.Parse<CompareFunction>(compare.GetString()!, ignoreCase: false) };
+        if (e.TryGetProperty("ref", out var reference))
+            state = state with { Reference = reference.GetByte() };
+        if (e.TryGetProperty("readMask", out var readMask))
+            state = state with { ReadMask = readMask.GetByte() };
+        if (e.TryGetProperty("writeMask", out var writeMask))
+            state = state with { WriteMask = writeMask.GetByte() };
+        if (e.TryGetProperty("pass", out var pass))
+            state = state with { PassOp = Enum.Parse<StencilOp>(pass.GetString()!, ignoreCase: false) };
+        if (e.TryGetProperty("fail", out var fail))
+            state = state with { FailOp = Enum.Parse<StencilOp>(fail.GetString()!, ignoreCase: false) };
+        if (e.TryGetProperty("colorWrite", out var colorWrite))
+            state = state with { ColorWrite = colorWrite.GetBoolean() };
+        return state;
     }
 
     private static void SetProperty(Material material, string name, JsonElement value)

@@ -47,6 +47,9 @@ public sealed class RenderingDecodersTests : IDisposable
               "properties": { "_Amount": 0.25, "_MainTex": "sharedshaders/icon", "_Color": { "color": [1, 0, 0, 1] }, "_Offset": { "vector": [1, 2, 3, 4] } } }
             """));
         writer.Add("Plain", AssetKind.Material, BundleFixtures.Text("""{ "shader": "UI/Default" }"""));
+        writer.Add("Mask", AssetKind.Material, BundleFixtures.Text("""
+            { "shader": "UI/Default", "stencil": { "compare": "Always", "ref": 1, "pass": "Replace", "colorWrite": false } }
+            """));
         writer.Add("Variants", AssetKind.ShaderVariantCollection, BundleFixtures.Text("""
             { "variants": [ { "shader": "sharedshaders/Gray", "keywords": ["GRAY_ON"] }, { "shader": "sharedshaders/Gray" }, { "shader": "UI/Default" } ] }
             """));
@@ -62,6 +65,17 @@ public sealed class RenderingDecodersTests : IDisposable
         Assert.Equal("Test/Gray", shader.Name);
         Assert.Equal(2, shader.PassCount);
         Assert.Same(shader, Shader.Find("Test/Gray"));
+    }
+
+    [Fact]
+    public void A_material_carries_its_stencil_state_and_one_without_keeps_the_test_off()
+    {
+        var bundle = LoadShared();
+
+        Assert.Equal(
+            new StencilState(CompareFunction.Always, Reference: 1, PassOp: StencilOp.Replace, ColorWrite: false),
+            bundle.LoadAsset<Material>("Mask")!.Stencil);
+        Assert.False(bundle.LoadAsset<Material>("Plain")!.Stencil.Enabled);
     }
 
     [Fact]
