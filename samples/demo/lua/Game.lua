@@ -8,12 +8,15 @@ Game = {}
 -- Bundles that stay loaded for the whole run. Host components read shared assets from them without
 -- loading anything: materials from "sharedmats", shaders from "sharedshaders", the emoji table from
 -- "emojis". The first one also holds the shader variant list "Variants" that is warmed up at once.
-Game.PrimaryBundles = { "sharedshaders", "sharedmats", "emojis" }
+-- "sounds" holds the buttons' click, which every panel reads from it.
+Game.PrimaryBundles = { "sharedshaders", "sharedmats", "emojis", "sounds" }
 
 -- What has happened so far, for other modules (and for anyone poking at the running game).
 Game.started = false
 Game.bundlesReady = false
 Game.title = nil
+Game.startPanel = nil -- the first window, opened once the primary bundles are loaded
+Game.user = nil -- { uid, name } once logged in
 
 -- The resource manager as the binding offers it, or nil while the host does not expose it.
 local function resourceManager()
@@ -32,12 +35,14 @@ local function declarePrimaryBundles()
         Game.bundlesReady = true
         Log.Info("Game", "primary bundles loaded: " .. table.concat(Game.PrimaryBundles, ", "))
         Event.Brocast("Game_BundlesReady")
+        UI.Open(Game.startPanel)
     end)
 end
 
 function Game.OnInitOK()
     local settings = Config.Load("game")
     Game.title = settings and settings.title
+    Game.startPanel = settings and settings.startPanel or "Login"
     Log.Info("Game", "OnInitOK: " .. (Game.title or "(no game.json)"))
     declarePrimaryBundles()
     Game.started = true
@@ -48,6 +53,7 @@ function Game.OnDestroy()
     Log.Info("Game", "OnDestroy")
     Game.started = false
     Game.bundlesReady = false
+    Game.user = nil
     Config.Clear()
 end
 

@@ -8,7 +8,13 @@ require "Event"
 require "Config"
 require "Network"
 require "AuxExPanel"
+require "UI"
 require "Game"
+-- Panel tables are globals named like their panel objects, so the host's LuaBehaviour finds them.
+require "LoginPanel"
+require "LobbyPanel"
+require "BagPanel"
+require "NoticeExPanel"
 
 local Log = require "Log"
 

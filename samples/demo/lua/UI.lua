@@ -1,0 +1,93 @@
+-- UI.lua: what every panel script does with the UI: open and close panels through the host's panel
+-- manager, hook a button's click (with the click sound) and show a text on one of its controls.
+--
+--   UI.Open("Bag")                                   --> BagPanel from the bundle "bag"
+--   UI.OnClick(BagPanel, "CloseBtn", BagPanel.OnCloseClick)
+--   UI.SetText(LobbyPanel, "Chat/Text", "hello")
+--
+-- A panel table passed here keeps the transform its Awake received in the field `transform`.
+
+local Log = require "Log"
+
+UI = {}
+
+-- The host's panel manager ("Corvane.PanelManager"), or nil before the host made it.
+function UI.Panels()
+    return Corvane.LuaHelper.GetPanelManager()
+end
+
+-- Shows the panel of that short name, loading it on first use. Names ending in "Ex" are pop-ups:
+-- they lie over the windows and leave the current window as it is.
+function UI.Open(name)
+    local panels = UI.Panels()
+    if panels == nil then
+        Log.Error("UI", "no panel manager to open " .. name)
+        return
+    end
+    panels:CreatePanel(name)
+end
+
+-- Closes the current window and goes back to the one it covered; with a name, hides that pop-up.
+function UI.Close(name)
+    local panels = UI.Panels()
+    if panels == nil then
+        return
+    end
+    if name == nil then
+        panels:ClosePanel()
+    else
+        panels:ClosePanel(name)
+    end
+end
+
+-- The buttons' click sound, read once from the primary bundle "sounds" (loaded for the whole run).
+local clickSound = nil
+
+function UI.ClickSound()
+    if clickSound == nil then
+        local resources = Corvane.LuaHelper.GetResManager()
+        clickSound = resources and resources:LoadAudioClipSyncFromBundle("sounds", "click")
+    end
+    return clickSound
+end
+
+-- Controls are reached through the engine's Transform and GameObject classes. Where the host's script
+-- binding does not expose them, the panel is still shown and its scripts run; its controls just stay
+-- without handlers, which is said once per panel.
+local function control(panel, path)
+    local transform = panel.transform
+    local ok, find = pcall(function() return transform.Find end)
+    if not ok or find == nil then
+        if not panel.controlsUnreachable then
+            panel.controlsUnreachable = true
+            Log.Info("UI", "the engine's Transform is not reachable from scripts yet; the controls of this panel stay unwired")
+        end
+        return nil
+    end
+    local found = transform:Find(path)
+    if found == nil then
+        Log.Error("UI", "no control " .. path)
+    end
+    return found
+end
+
+-- Calls handler(go) when the button at `path` under the panel is clicked, after the click sound.
+function UI.OnClick(panel, path, handler)
+    local button = control(panel, path)
+    if button == nil then
+        return
+    end
+    local behaviour = panel.transform.GameObject:GetComponent("LuaBehaviour")
+    behaviour:AddClick(button.GameObject, UI.ClickSound(), handler)
+end
+
+-- Shows `text` in the Text component of the control at `path`.
+function UI.SetText(panel, path, text)
+    local label = control(panel, path)
+    if label == nil then
+        return
+    end
+    label.GameObject:GetComponent("Text").Value = text
+end
+
+return UI

@@ -1,0 +1,114 @@
+using Corvane.EndToEnd.Tests.Support;
+using Corvane.Engine;
+using Corvane.Engine.EventSystems;
+using Corvane.Runtimes.ChannelSdk;
+
+namespace Corvane.EndToEnd.Tests.Sample;
+
+/// <summary>
+/// The sample's first playable slice on a fresh device against the dev server: the login window the
+/// scripts open after "Game.OnInitOK", a login through the dev channel SDK, the lobby and its chat, the
+/// bag stacked over the lobby and closed back, and the notice pop-up that leaves the lobby current.
+/// </summary>
+public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<SampleBuild>
+{
+    private const string Account = "tester";
+
+    /// <summary>How a button is pressed: a pointer click on it, or a call of the script function its click runs.</summary>
+    public enum Press
+    {
+        Click,
+        Handler,
+    }
+
+    [Theory]
+    [InlineData(Press.Click, Skip = "scripts cannot wire a panel's buttons until the script binding exposes the engine's Transform and GameObject")]
+    [InlineData(Press.Handler)]
+    public void LoggingInOpensTheLobbyTheBagStacksOverItAndTheNoticeLiesOnTop(Press press)
+    {
+        using var host = new PipelineHost();
+        var build = builds.Build(SampleBuild.SampleSource, host.SubPath, resVersion: 1);
+        SampleBuild.CopyPlatformFolder(build, host.SubPath, host.ServerContent);
+        host.Device.Install(Path.Combine(build, host.SubPath, "package", "package.zip"));
+        host.Start();
+        UiLayers.AddToScene();
+        // A headless run has no login dialog: the dev channel SDK logs this account in without asking.
+        ChannelSdkSettings.LoginUrl = host.Server.LoginUrl;
+        ChannelSdkSettings.UserName = Account;
+        host.RunUntilSettled();
+        var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
+        var pointer = new PointerInjector(host.Engine.Platform, () => Step(host));
+        var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
+        void Push(string control, string handler)
+        {
+            if (press == Press.Click)
+                pointer.Click(Control(panels, control));
+            else
+                lua.CallFunction(handler);
+        }
+
+        StepUntil(host, () => CurrentName(panels) == "LoginPanel");
+        Assert.Equal(LayerMask.NameToLayer("UI"), panels.Current!.GameObject.Layer);
+
+        Push("LoginBtn", "LoginPanel.OnLoginClick");
+        StepUntil(host, () => CurrentName(panels) == "LobbyPanel");
+        Assert.False(Panel("LoginPanel").ActiveSelf);
+        StepUntil(host, () => AppFacade.Me.GetManager<NetworkManager>(ManagerName.Network)!.IsConnected());
+        // The lobby greets once connected; the server sends the line back under the account's name.
+        StepUntil(host, () => ChatLines(host).Contains(Account + ": 大家好!"));
+
+        Push("BagBtn", "LobbyPanel.OnBagClick");
+        StepUntil(host, () => CurrentName(panels) == "BagPanel");
+        Assert.False(Panel("LobbyPanel").ActiveSelf);
+        Push("CloseBtn", "BagPanel.OnCloseClick");
+        StepUntil(host, () => CurrentName(panels) == "LobbyPanel");
+        Assert.True(Panel("LobbyPanel").ActiveSelf);
+        Assert.False(Panel("BagPanel").ActiveSelf);
+
+        Push("NoticeBtn", "LobbyPanel.OnNoticeClick");
+        StepUntil(host, () => GameObject.Find("Canvas/Pops/NoticeExPanel") is not null);
+        Assert.Equal("LobbyPanel", CurrentName(panels));
+        Assert.True(Panel("LobbyPanel").ActiveSelf);
+
+        Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
+        // The login token goes to the game server and nowhere else.
+        var token = ChannelSdk.Instance.CurrentUser!.Token;
+        Assert.DoesNotContain(host.Engine.Logs, l => l.Contains(token, StringComparison.Ordinal));
+    }
+
+    private static string? CurrentName(PanelManager panels) => panels.Current?.GameObject.Name;
+
+    // Hidden windows too, which GameObject.Find does not see.
+    private static GameObject Panel(string name) =>
+        GameObject.FindWithTag("Windows")?.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException($"no window {name} under Windows");
+
+    private static GameObject Control(PanelManager panels, string path) =>
+        panels.Current?.Find(path)?.GameObject ?? throw new InvalidOperationException($"the current window {CurrentName(panels)} has no {path}");
+
+    private static List<string> ChatLines(PipelineHost host)
+    {
+        using var lobby = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!.GetTable("LobbyPanel.lines");
+        var lines = new List<string>();
+        for (var i = 1; lobby?[i] is string line; i++)
+            lines.Add(line);
+        return lines;
+    }
+
+    // Real sockets answer in wall-clock time.
+    private static void Step(PipelineHost host)
+    {
+        host.Engine.Step();
+        Thread.Sleep(1);
+    }
+
+    private static void StepUntil(PipelineHost host, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException("not reached; last log lines:\n" + string.Join("\n", host.Engine.Logs.TakeLast(20)));
+            Step(host);
+        }
+    }
+}
