@@ -1,5 +1,6 @@
 using Corvane.EndToEnd.Tests.Support;
 using Corvane.Engine;
+using Corvane.Engine.Audio;
 using Corvane.Engine.EventSystems;
 using Corvane.Runtimes.ChannelSdk;
 
@@ -49,13 +50,15 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
 
         StepUntil(host, () => CurrentName(panels) == "LoginPanel");
         Assert.Equal(LayerMask.NameToLayer("UI"), panels.Current!.GameObject.Layer);
+        // Every button's click sound comes from the primary bundle "sounds".
+        Assert.IsType<AudioClip>(lua.CallFunction("UI.ClickSound")?[0]);
 
         Push("LoginBtn", "LoginPanel.OnLoginClick");
         StepUntil(host, () => CurrentName(panels) == "LobbyPanel");
         Assert.False(Panel("LoginPanel").ActiveSelf);
         StepUntil(host, () => AppFacade.Me.GetManager<NetworkManager>(ManagerName.Network)!.IsConnected());
         // The lobby greets once connected; the server sends the line back under the account's name.
-        StepUntil(host, () => ChatLines(host).Contains(Account + ": 大家好!"));
+        StepUntil(host, () => ChatLines().Contains(Account + ": 大家好!"));
 
         Push("BagBtn", "LobbyPanel.OnBagClick");
         StepUntil(host, () => CurrentName(panels) == "BagPanel");
@@ -69,6 +72,10 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         StepUntil(host, () => GameObject.Find("Canvas/Pops/NoticeExPanel") is not null);
         Assert.Equal("LobbyPanel", CurrentName(panels));
         Assert.True(Panel("LobbyPanel").ActiveSelf);
+        var notice = GameObject.Find("Canvas/Pops/NoticeExPanel")!;
+        Push("Box/CloseBtn", "NoticeExPanel.OnCloseClick");
+        Assert.False(notice.ActiveSelf);
+        Assert.Equal("LobbyPanel", CurrentName(panels));
 
         Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
         // The login token goes to the game server and nowhere else.
@@ -82,10 +89,12 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
     private static GameObject Panel(string name) =>
         GameObject.FindWithTag("Windows")?.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException($"no window {name} under Windows");
 
+    // The pop-up's controls lie under the pop-up layer, a window's under the current window.
     private static GameObject Control(PanelManager panels, string path) =>
-        panels.Current?.Find(path)?.GameObject ?? throw new InvalidOperationException($"the current window {CurrentName(panels)} has no {path}");
+        (panels.Current?.Find(path) ?? panels.Pops?.Find("NoticeExPanel/" + path))?.GameObject
+        ?? throw new InvalidOperationException($"neither the current window {CurrentName(panels)} nor the notice has {path}");
 
-    private static List<string> ChatLines(PipelineHost host)
+    private static List<string> ChatLines()
     {
         using var lobby = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!.GetTable("LobbyPanel.lines");
         var lines = new List<string>();
