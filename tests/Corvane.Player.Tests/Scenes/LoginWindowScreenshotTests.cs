@@ -1,13 +1,12 @@
 using System.Globalization;
-using Corvane.Engine.Testing;
 using Corvane.Player.Tests.Support;
 using static Corvane.Player.Tests.Support.ScreenCapture;
 
 namespace Corvane.Player.Tests.Scenes;
 
 /// <summary>
-/// The player in a real window over a build of the sample game, from a fresh device: once the start is
-/// through, the scripts open the login window, whose title and login button the last frame shows.
+/// The player process in a real window over a build of the sample game, from a fresh device: once the
+/// start is through, the scripts open the login window, whose title and login button the last frame shows.
 /// Places come from the login template (canvas units from the centre, y up) at the window's scale.
 /// </summary>
 public sealed class LoginWindowScreenshotTests : IDisposable
@@ -17,7 +16,7 @@ public sealed class LoginWindowScreenshotTests : IDisposable
     private const float Scale = Width / 720f;
     private const int ColourTolerance = 10;
     // At 30 frames a second: the start from a fresh device, the primary bundles and the window's load.
-    private const int Frames = 240;
+    private const int Frames = 300;
 
     private static readonly (byte, byte, byte) Background = Hex("#102A43");
     private static readonly (byte, byte, byte) TitleInk = Hex("#F2C14E");
@@ -27,15 +26,8 @@ public sealed class LoginWindowScreenshotTests : IDisposable
     private static readonly PixelRect ButtonBox = At(0, -200, 320, 96);
 
     private readonly TempDirectory _temp = new();
-    private readonly StringWriter _output = new();
-    private readonly StringWriter _error = new();
 
-    public void Dispose()
-    {
-        AppFacade.Me.Shutdown();
-        EngineState.Reset();
-        _temp.Dispose();
-    }
+    public void Dispose() => _temp.Dispose();
 
     private static PixelRect At(float x, float y, float width, float height) =>
         PixelRect.Centred(Width / 2f + x * Scale, Height / 2f - y * Scale, width * Scale, height * Scale);
@@ -45,12 +37,12 @@ public sealed class LoginWindowScreenshotTests : IDisposable
     {
         var content = SampleContent.Build(_temp.Combine("build"));
         var screenshot = _temp.Combine("login.png");
-        var runner = new PlayerRunner(_output, _error) { CurrentDirectory = _temp.Path };
 
-        var exit = runner.Run(["--content", content, "--device", _temp.Combine("device"), "--reset-device",
-            "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", screenshot]);
+        var run = PlayerProcess.Run(["--content", content, "--device", _temp.Combine("device"), "--reset-device",
+            "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
+            "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", screenshot]);
 
-        Assert.True(exit == PlayerRunner.ExitClean, _error.ToString());
+        Assert.True(run.ExitCode == PlayerRunner.ExitClean, run.Output + run.Error);
         var shot = new ScreenCapture(screenshot, Png.Read(screenshot));
         var corner = new PixelRect(8, 8, 24, 24);
         shot.Require(shot.Count(corner, p => Near(p, Background, ColourTolerance)) == 24 * 24,
