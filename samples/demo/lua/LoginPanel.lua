@@ -35,8 +35,10 @@ function LoginPanel.OnTessmarkLogon(ok, uid, name, token)
     -- The token is for the game server only: it is passed on, never printed.
     Game.user = { uid = uid, name = name }
     Log.Info("LoginPanel", "logged in as " .. tostring(name))
-    UI.Open("Lobby")
-    Network.Connect(token)
+    -- Connected once the lobby exists, so it hears the connection open and the first frames.
+    UI.Open("Lobby", function()
+        Network.Connect(token)
+    end)
 end
 
 function LoginPanel.OnDestroy()

@@ -16,15 +16,19 @@ function UI.Panels()
     return Corvane.LuaHelper.GetPanelManager()
 end
 
--- Shows the panel of that short name, loading it on first use. Names ending in "Ex" are pop-ups:
--- they lie over the windows and leave the current window as it is.
-function UI.Open(name)
+-- Shows the panel of that short name, loading it on first use, then calls onShown() if given. Names
+-- ending in "Ex" are pop-ups: they lie over the windows and leave the current window as it is.
+function UI.Open(name, onShown)
     local panels = UI.Panels()
     if panels == nil then
         Log.Error("UI", "no panel manager to open " .. name)
         return
     end
-    panels:CreatePanel(name)
+    if onShown == nil then
+        panels:CreatePanel(name)
+    else
+        panels:CreatePanel(name, onShown)
+    end
 end
 
 -- Closes the current window and goes back to the one it covered; with a name, hides that pop-up.

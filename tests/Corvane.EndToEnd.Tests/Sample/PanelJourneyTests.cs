@@ -27,16 +27,7 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
     [InlineData(Press.Handler)]
     public void LoggingInOpensTheLobbyTheBagStacksOverItAndTheNoticeLiesOnTop(Press press)
     {
-        using var host = new PipelineHost();
-        var build = builds.Build(SampleBuild.SampleSource, host.SubPath, resVersion: 1);
-        SampleBuild.CopyPlatformFolder(build, host.SubPath, host.ServerContent);
-        host.Device.Install(Path.Combine(build, host.SubPath, "package", "package.zip"));
-        host.Start();
-        UiLayers.AddToScene();
-        // A headless run has no login dialog: the dev channel SDK logs this account in without asking.
-        ChannelSdkSettings.LoginUrl = host.Server.LoginUrl;
-        ChannelSdkSettings.UserName = Account;
-        host.RunUntilSettled();
+        using var host = StartSample(Account);
         var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
         var pointer = new PointerInjector(host.Engine.Platform, () => Step(host));
         var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
@@ -81,6 +72,42 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         // The login token goes to the game server and nowhere else.
         var token = ChannelSdk.Instance.CurrentUser!.Token;
         Assert.DoesNotContain(host.Engine.Logs, l => l.Contains(token, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARefusedLoginKeepsTheLoginWindowAndTheNextLoginGetsThrough()
+    {
+        // The account service refuses names with spaces.
+        using var host = StartSample("no such name");
+        var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
+        var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
+        StepUntil(host, () => CurrentName(panels) == "LoginPanel");
+
+        lua.CallFunction("LoginPanel.OnLoginClick");
+        StepUntil(host, () => host.LogCount("quick onLoginFailed") == 1);
+        Assert.Equal("LoginPanel", CurrentName(panels));
+        Assert.Null(lua.GetTable("Game")!["user"]);
+        Assert.False(AppFacade.Me.GetManager<NetworkManager>(ManagerName.Network)!.IsConnected());
+
+        ChannelSdkSettings.UserName = Account;
+        lua.CallFunction("LoginPanel.OnLoginClick");
+        StepUntil(host, () => CurrentName(panels) == "LobbyPanel");
+    }
+
+    /// <summary>A fresh device with the sample's package, started against the dev server serving the same build.</summary>
+    private PipelineHost StartSample(string account)
+    {
+        var host = new PipelineHost();
+        var build = builds.Build(SampleBuild.SampleSource, host.SubPath, resVersion: 1);
+        SampleBuild.CopyPlatformFolder(build, host.SubPath, host.ServerContent);
+        host.Device.Install(Path.Combine(build, host.SubPath, "package", "package.zip"));
+        host.Start();
+        UiLayers.AddToScene();
+        // A headless run has no login dialog: the dev channel SDK logs this account in without asking.
+        ChannelSdkSettings.LoginUrl = host.Server.LoginUrl;
+        ChannelSdkSettings.UserName = account;
+        host.RunUntilSettled();
+        return host;
     }
 
     private static string? CurrentName(PanelManager panels) => panels.Current?.GameObject.Name;
