@@ -43,6 +43,21 @@ public sealed partial class GameObject
 
     public Component GetComponent(int index) => _components[index];
 
+    /// <summary>The first component whose class (or a base class) has this short name; for scripts, which know no C# types.</summary>
+    public Component? GetComponent(string typeName)
+    {
+        ThrowIfDestroyed();
+        for (var i = 0; i < _components.Count; i++)
+        {
+            for (var type = _components[i].GetType(); type != null && type != typeof(Component); type = type.BaseType)
+            {
+                if (type.Name == typeName)
+                    return _components[i];
+            }
+        }
+        return null;
+    }
+
     /// <summary>Fills <paramref name="results"/> (cleared first) with this object's components of type T.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {

@@ -19,6 +19,9 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         // A fresh device gets the content build's own package, so the first start has something to extract.
         var profile = DeviceSetup.Prepare(options, currentDirectory, embedded.PackageFor(options.Platform));
         Application.ApplyProfile(profile);
+        // Paths computed from an earlier device (an earlier run in this process) must follow this one.
+        AppConst.RebuildPath();
+        AppDataUtil.RootDir = AppDataUtil.DefaultRootDir();
         if ((options.ServerUrl ?? embedded.CheckUrl) is { } server)
             AppConst.CheckUrl = server;
         ChannelSdkSettings.LoginUrl = embedded.LoginUrl ?? LoginBeside(AppConst.CheckUrl);

@@ -23,7 +23,7 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
     }
 
     [Theory]
-    [InlineData(Press.Click, Skip = "scripts cannot wire a panel's buttons until the script binding exposes the engine's Transform and GameObject")]
+    [InlineData(Press.Click)]
     [InlineData(Press.Handler)]
     public void LoggingInOpensTheLobbyTheBagStacksOverItAndTheNoticeLiesOnTop(Press press)
     {

@@ -79,4 +79,25 @@ public sealed class HostBindingTests : IDisposable
         Assert.Equal("sum", Eval("Corvane.Util.CallMethod('Calc', 'add', 2, 3)[2]"));
         Assert.Equal("table", Eval("type(Corvane.LuaManager)"));
     }
+
+    [Fact]
+    public void Scripts_reach_scene_objects_their_children_and_components_by_name()
+    {
+        var panel = new GameObject("Panel");
+        var label = new GameObject("Label");
+        label.Transform.SetParent(panel.Transform);
+        label.AddComponent<Corvane.Engine.UI.Text>();
+
+        _lua.DoString("""
+            local panel = Engine.GameObject.Find('Panel')
+            local label = panel.Transform:Find('Label')
+            label.GameObject:GetComponent('Text').Value = '你好'
+            found = panel:GetComponent('LuaManager') == nil and label.GameObject.Name
+            manager = Engine.GameObject.Find('GameRoot'):GetComponent('Manager')
+            """);
+
+        Assert.Equal("你好", label.GetComponent<Corvane.Engine.UI.Text>()!.Value);
+        Assert.Equal("Label", Eval("found"));
+        Assert.Same(_lua, Eval("manager"));
+    }
 }

@@ -1,0 +1,17 @@
+using Corvane.Engine;
+using Corvane.Engine.UI;
+using Corvane.Scripting;
+
+// The engine's scene and UI classes, as scripts reach them: Engine.GameObject, Engine.UI.Text, ...
+[assembly: ScriptExport(typeof(EngineObject), "Engine", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(GameObject), "Engine", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(Component), "Engine", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(Behaviour), "Engine", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(Transform), "Engine", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(RectTransform), "Engine", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(Graphic), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(Text), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(Image), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(Button), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(Toggle), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(Slider), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
