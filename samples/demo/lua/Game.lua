@@ -36,7 +36,16 @@ local function declarePrimaryBundles()
         Log.Info("Game", "primary bundles loaded: " .. table.concat(Game.PrimaryBundles, ", "))
         Event.Brocast("Game_BundlesReady")
         UI.Open(Game.startPanel)
+        Game.HideLoadingPanel()
     end)
+end
+
+-- The host never hides its loading panel: once the first window is up, the game takes the screen.
+function Game.HideLoadingPanel()
+    local panel = Engine and Engine.GameObject.Find("Canvas/Windows/LoadingPanel")
+    if panel ~= nil then
+        panel:SetActive(false)
+    end
 end
 
 function Game.OnInitOK()
