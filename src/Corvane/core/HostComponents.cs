@@ -15,5 +15,6 @@ public static class HostComponents
         ComponentRegistry.Register(nameof(LuaBehaviour), static () => new LuaBehaviour());
         ComponentRegistry.Register(nameof(CanvasReceiver), static () => new CanvasReceiver());
         ComponentRegistry.Register(nameof(AnimationClipTriggerListener), static () => new AnimationClipTriggerListener());
+        ComponentRegistry.Register(nameof(GuiderImage), static () => new GuiderImage());
     }
 }
