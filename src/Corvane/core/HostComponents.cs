@@ -16,5 +16,9 @@ public static class HostComponents
         ComponentRegistry.Register(nameof(CanvasReceiver), static () => new CanvasReceiver());
         ComponentRegistry.Register(nameof(AnimationClipTriggerListener), static () => new AnimationClipTriggerListener());
         ComponentRegistry.Register(nameof(GuiderImage), static () => new GuiderImage());
+        ComponentRegistry.Register(nameof(SceneText), static () => new SceneText());
+        ComponentRegistry.Register(nameof(SceneTracker), static () => new SceneTracker());
+        ComponentRegistry.Register(nameof(SceneFixer), static () => new SceneFixer());
+        ComponentRegistry.Register(nameof(ParticleController), static () => new ParticleController());
     }
 }
