@@ -86,13 +86,7 @@ public sealed partial class GameManager
                 // Entry names come from the network: a name that leaves the folder is refused.
                 var path = ZipUtility.ResolveEntryPath(target, entry.Name);
                 Log.Info("[+] 更新配置文件:" + path);
-                var folder = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                if (File.Exists(path)) File.Delete(path);
-                using var output = File.Create(path);
-                int read;
-                while ((read = zip.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
-                output.Flush();
+                ZipUtility.WriteEntry(zip, path, buffer);
             }
             catch (Exception e)
             {

@@ -95,7 +95,8 @@ public static class ZipUtility
         return outputPath + entryName;
     }
 
-    private static long WriteEntry(ZipInputStream zip, string target, byte[] buffer)
+    /// <summary>Copies the current entry to <paramref name="target"/>, replacing a file there; the bytes written.</summary>
+    internal static long WriteEntry(ZipInputStream zip, string target, byte[] buffer)
     {
         var directory = Path.GetDirectoryName(target);
         if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
