@@ -1,11 +1,14 @@
 using System;
+using System.Collections.Generic;
+using System.Linq;
 
 namespace Corvane.Scripting.Generator;
 
 /// <summary>One generated binding: its source and where RegisterAll puts it. Equatable so unchanged classes are not re-emitted.</summary>
 internal sealed class BindingTarget : IEquatable<BindingTarget>
 {
-    public BindingTarget(string module, int order, string fullName, string registerCall, string hintName, string source)
+    public BindingTarget(string module, int order, string fullName, string registerCall, string hintName, string source,
+        IReadOnlyList<BindingReport>? reports = null)
     {
         Module = module;
         Order = order;
@@ -13,6 +16,7 @@ internal sealed class BindingTarget : IEquatable<BindingTarget>
         RegisterCall = registerCall;
         HintName = hintName;
         Source = source;
+        Reports = reports ?? Array.Empty<BindingReport>();
     }
 
     public string Module { get; }
@@ -21,16 +25,24 @@ internal sealed class BindingTarget : IEquatable<BindingTarget>
 
     public string FullName { get; }
 
-    /// <summary>The statement RegisterAll emits for this target.</summary>
+    /// <summary>The statement RegisterAll emits for this target; empty for none.</summary>
     public string RegisterCall { get; }
 
     public string HintName { get; }
 
+    /// <summary>Empty when nothing is written for the type.</summary>
     public string Source { get; }
+
+    public IReadOnlyList<BindingReport> Reports { get; }
+
+    /// <summary>A type no binding can be written for: nothing is emitted or registered, only the report.</summary>
+    public static BindingTarget Rejected(string fullName, BindingReport report) =>
+        new("", 0, fullName, "", "", "", new[] { report });
 
     public bool Equals(BindingTarget? other) =>
         other is not null && Module == other.Module && Order == other.Order && FullName == other.FullName
-        && RegisterCall == other.RegisterCall && HintName == other.HintName && Source == other.Source;
+        && RegisterCall == other.RegisterCall && HintName == other.HintName && Source == other.Source
+        && Reports.SequenceEqual(other.Reports);
 
     public override bool Equals(object? obj) => Equals(obj as BindingTarget);
 

@@ -14,22 +14,35 @@ internal sealed partial class BindingWriter
                 continue;
             switch (member)
             {
-                case IPropertySymbol { IsIndexer: false } property when !Variant.IsUnusable(property.Type) && !property.ReturnsByRef:
+                case IPropertySymbol { IsIndexer: true } indexer:
+                    Skip(indexer, "indexers are not bound");
+                    break;
+                case IPropertySymbol { ReturnsByRef: true } byRef:
+                    Skip(byRef, "it returns by reference");
+                    break;
+                case IPropertySymbol property when Variant.Unusable(property.Type) is { } reason:
+                    Skip(property, "its type " + reason);
+                    break;
+                case IPropertySymbol property:
                     var canRead = property.GetMethod?.DeclaredAccessibility == Accessibility.Public;
                     var canWrite = property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false } && !Has(property, ReadOnly);
-                    WriteProperty(property.Name, property.Type, property.IsStatic, canRead, canWrite);
+                    WriteProperty(property, property.Type, property.IsStatic, canRead, canWrite);
                     break;
-                case IFieldSymbol field when !Variant.IsUnusable(field.Type) && !field.IsImplicitlyDeclared:
-                    WriteProperty(field.Name, field.Type, field.IsStatic || field.IsConst, true, !field.IsReadOnly && !field.IsConst && !Has(field, ReadOnly));
+                case IFieldSymbol field when Variant.Unusable(field.Type) is { } reason:
+                    Skip(field, "its type " + reason);
+                    break;
+                case IFieldSymbol field:
+                    WriteProperty(field, field.Type, field.IsStatic || field.IsConst, true, !field.IsReadOnly && !field.IsConst && !Has(field, ReadOnly));
                     break;
             }
         }
     }
 
-    private void WriteProperty(string name, ITypeSymbol type, bool isStatic, bool canRead, bool canWrite)
+    private void WriteProperty(ISymbol member, ITypeSymbol type, bool isStatic, bool canRead, bool canWrite)
     {
         if (!canRead && !canWrite)
             return;
+        var name = member.Name;
         var mapping = TypeMapping.For(type);
         var owner = isStatic ? _typeName : "self";
         // Instance setters are left out for value types (they would set a copy), so self is a class here
@@ -53,7 +66,9 @@ internal sealed partial class BindingWriter
             body.AppendLine("        return 1;");
             WriteEntry("G_" + name, body.ToString());
         }
-        if (canWrite && !(isStatic == false && _type.IsValueType))
+        if (canWrite && !isStatic && _type.IsValueType)
+            SkipSetter(member);
+        else if (canWrite)
         {
             setter = "&S_" + name;
             var valueIndex = isStatic ? "1" : "2";

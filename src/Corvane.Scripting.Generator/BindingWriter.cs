@@ -20,11 +20,15 @@ internal sealed partial class BindingWriter
     private readonly StringBuilder _entries = new();
 
     private readonly List<ISymbol> _members;
+    private readonly Location? _origin;
+    private readonly List<BindingReport> _reports = new();
 
     /// <param name="isBound">Whether a base type has a binding of its own (its members then come from there).</param>
-    public BindingWriter(INamedTypeSymbol type, string module, string luaName, System.Func<INamedTypeSymbol, bool> isBound)
+    /// <param name="origin">Where reports about members declared in another assembly point.</param>
+    public BindingWriter(INamedTypeSymbol type, string module, string luaName, System.Func<INamedTypeSymbol, bool> isBound, Location? origin)
     {
         _type = type;
+        _origin = origin;
         _members = VisibleMembers(type, isBound);
         _typeName = TypeMapping.Name(type);
         _luaName = luaName;
@@ -39,11 +43,15 @@ internal sealed partial class BindingWriter
 
     public string Namespace { get; }
 
+    /// <summary>What <see cref="Write"/> left out, and why.</summary>
+    public IReadOnlyList<BindingReport> Reports => _reports;
+
     public string Write()
     {
         WriteConstructors();
         WriteMethods();
         WriteProperties();
+        ReportUnboundKinds();
         if (IsComponent(_type))
             _register.AppendLine("        registrar.ComponentEquality();");
 
@@ -71,8 +79,7 @@ internal sealed partial class BindingWriter
     {
         if (_type.IsStatic || _type.IsAbstract)
             return;
-        var ctors = _type.InstanceConstructors
-            .Where(c => c.DeclaredAccessibility == Accessibility.Public && !Has(c, Ignore) && Variant.Supported(c))
+        var ctors = Bindable(_type.InstanceConstructors.Where(c => c.DeclaredAccessibility == Accessibility.Public && !Has(c, Ignore)))
             .SelectMany(Variant.Of)
             .ToList();
         if (ctors.Count > 0)
@@ -87,9 +94,9 @@ internal sealed partial class BindingWriter
 
     private void WriteMethods()
     {
-        var groups = _members.OfType<IMethodSymbol>()
-            .Where(m => m.MethodKind == MethodKind.Ordinary && m.DeclaredAccessibility == Accessibility.Public
-                && !IsObjectMember(m) && !Has(m, Ignore) && Variant.Supported(m))
+        var groups = Bindable(_members.OfType<IMethodSymbol>()
+                .Where(m => m.MethodKind == MethodKind.Ordinary && m.DeclaredAccessibility == Accessibility.Public
+                    && !IsObjectMember(m) && !Has(m, Ignore)))
             .GroupBy(m => m.Name);
         foreach (var group in groups)
             WriteFunction(group.Key, group.SelectMany(Variant.Of).ToList(), "NoMatch");

@@ -21,8 +21,8 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
         var classes = context.SyntaxProvider.ForAttributeWithMetadataName(ClassAttribute, static (_, _) => true,
-            static (ctx, _) => ForClass((INamedTypeSymbol)ctx.TargetSymbol, (string)ctx.Attributes[0].ConstructorArguments[0].Value!,
-                ctx.Attributes[0], ctx.SemanticModel.Compilation));
+            static (ctx, _) => ForClass(ctx.TargetSymbol as ITypeSymbol, Argument(ctx.Attributes[0], 0) as string, ctx.Attributes[0],
+                ctx.SemanticModel.Compilation, ctx.TargetSymbol.Locations.FirstOrDefault()));
         var enums = context.SyntaxProvider.ForAttributeWithMetadataName(EnumAttribute, static (_, _) => true,
             static (ctx, _) => ForEnum((INamedTypeSymbol)ctx.TargetSymbol, ctx.Attributes[0]));
         var exports = context.CompilationProvider.Select(static (compilation, _) => Exports(compilation));
@@ -46,25 +46,32 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
 
     private static void Emit(SourceProductionContext context, BindingTarget target)
     {
+        foreach (var report in target.Reports)
+            context.ReportDiagnostic(report.ToDiagnostic());
         if (target.Source.Length > 0)
             context.AddSource(target.HintName, SourceText.From(target.Source, Encoding.UTF8));
     }
 
-    private static BindingTarget ForClass(INamedTypeSymbol type, string module, AttributeData attribute, Compilation compilation)
+    /// <param name="origin">Where reports about the type itself, and members declared elsewhere, point.</param>
+    private static BindingTarget ForClass(ITypeSymbol? symbol, string? module, AttributeData attribute, Compilation compilation, Location? origin)
     {
+        var fullName = symbol?.ToDisplayString() ?? "";
+        if (ScriptTargets.Unusable(symbol, module, compilation) is { } reason)
+            return BindingTarget.Rejected(fullName, new BindingReport(BindingDiagnostics.UnusableClass, origin, fullName, reason));
+        var type = (INamedTypeSymbol)symbol!;
         var name = Named(attribute, "Name") as string ?? type.Name;
         var exported = ExportedTypes(compilation);
-        var writer = new BindingWriter(type, module, name, t =>
-            exported.Contains(t) || t.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == ClassAttribute));
+        var writer = new BindingWriter(type, module!, name, t =>
+            exported.Contains(t) || t.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == ClassAttribute), origin);
         var source = writer.Write();
         var qualified = "global::" + writer.Namespace + "." + writer.BindingClass;
-        return new BindingTarget(module, Named(attribute, "Order") as int? ?? 0, type.ToDisplayString(),
-            qualified + ".Register(registrar);", writer.Namespace + "." + writer.BindingClass + ".g.cs", source);
+        return new BindingTarget(module!, Named(attribute, "Order") as int? ?? 0, fullName,
+            qualified + ".Register(registrar);", writer.Namespace + "." + writer.BindingClass + ".g.cs", source, writer.Reports);
     }
 
     private static BindingTarget ForEnum(INamedTypeSymbol type, AttributeData attribute)
     {
-        var module = (string)attribute.ConstructorArguments[0].Value!;
+        var module = Argument(attribute, 0) as string ?? "";
         var name = Named(attribute, "Name") as string ?? type.Name;
         var members = type.GetMembers().OfType<IFieldSymbol>()
             .Where(f => f.IsConst && !f.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Corvane.Scripting.ScriptIgnoreAttribute"))
@@ -78,23 +85,23 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
     private static ImmutableArray<BindingTarget> Exports(Compilation compilation)
     {
         var targets = ImmutableArray.CreateBuilder<BindingTarget>();
-        foreach (var (type, attribute) in ExportAttributes(compilation))
-            targets.Add(ForClass(type, (string)attribute.ConstructorArguments[1].Value!, attribute, compilation));
+        foreach (var attribute in ExportAttributes(compilation))
+        {
+            targets.Add(ForClass(Argument(attribute, 0) as ITypeSymbol, Argument(attribute, 1) as string, attribute, compilation,
+                attribute.ApplicationSyntaxReference?.GetSyntax().GetLocation()));
+        }
         return targets.ToImmutable();
     }
 
     private static HashSet<INamedTypeSymbol> ExportedTypes(Compilation compilation) =>
-        new(ExportAttributes(compilation).Select(e => e.Type), SymbolEqualityComparer.Default);
+        new(ExportAttributes(compilation).Select(a => Argument(a, 0)).OfType<INamedTypeSymbol>(), SymbolEqualityComparer.Default);
 
-    private static IEnumerable<(INamedTypeSymbol Type, AttributeData Attribute)> ExportAttributes(Compilation compilation)
-    {
-        foreach (var attribute in compilation.Assembly.GetAttributes())
-        {
-            if (attribute.AttributeClass?.ToDisplayString() == ExportAttribute && attribute.ConstructorArguments.Length >= 2
-                && attribute.ConstructorArguments[0].Value is INamedTypeSymbol type)
-                yield return (type, attribute);
-        }
-    }
+    private static IEnumerable<AttributeData> ExportAttributes(Compilation compilation) =>
+        compilation.Assembly.GetAttributes().Where(a => a.AttributeClass?.ToDisplayString() == ExportAttribute);
+
+    /// <summary>A constructor argument's value; null when the attribute does not compile.</summary>
+    private static object? Argument(AttributeData attribute, int index) =>
+        index < attribute.ConstructorArguments.Length ? attribute.ConstructorArguments[index].Value : null;
 
     private static object? Named(AttributeData attribute, string name)
     {
@@ -122,7 +129,7 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         code.AppendLine("    public static void RegisterAll(global::Corvane.Scripting.ScriptRegistrar registrar)");
         code.AppendLine("    {");
         string? open = null;
-        foreach (var target in ordered)
+        foreach (var target in ordered.Where(t => t.RegisterCall.Length > 0))
         {
             if (target.Module != open)
             {

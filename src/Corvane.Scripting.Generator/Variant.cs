@@ -44,13 +44,37 @@ internal sealed class Variant
         }
     }
 
-    /// <summary>Whether a parameter type can cross the stack at all.</summary>
-    public static bool Supported(IMethodSymbol method) =>
-        !method.IsGenericMethod && !method.ReturnsByRef && !method.ReturnsByRefReadonly
-        && !IsUnusable(method.ReturnType)
-        && method.Parameters.All(p => !IsUnusable(p.Type) && (!p.IsParams || p.Type is IArrayTypeSymbol));
+    /// <summary>Why the method cannot be called from scripts; null when every type it uses crosses the stack.</summary>
+    public static string? Unsupported(IMethodSymbol method)
+    {
+        if (method.IsGenericMethod)
+            return "generic methods are not bound";
+        if (method.ReturnsByRef || method.ReturnsByRefReadonly)
+            return "it returns by reference";
+        if (Unusable(method.ReturnType) is { } returned)
+            return "its return type " + returned;
+        foreach (var parameter in method.Parameters)
+        {
+            if (Unusable(parameter.Type) is { } reason)
+                return "parameter '" + parameter.Name + "' of type " + reason;
+            if (parameter.IsParams && parameter.Type is not IArrayTypeSymbol)
+                return "params parameter '" + parameter.Name + "' is not an array";
+        }
+        return null;
+    }
 
-    public static bool IsUnusable(ITypeSymbol type) =>
-        type.IsRefLikeType || type.TypeKind is TypeKind.Pointer or TypeKind.FunctionPointer or TypeKind.TypeParameter
-        || (type is INamedTypeSymbol { IsGenericType: true } named && named.TypeArguments.Any(a => a.TypeKind == TypeKind.TypeParameter));
+    /// <summary>Why a value of the type cannot cross the stack, worded after the type's name; null when it can.</summary>
+    public static string? Unusable(ITypeSymbol type)
+    {
+        var name = type.ToDisplayString(SymbolDisplayFormat.CSharpShortErrorMessageFormat);
+        if (type.IsRefLikeType)
+            return name + " is a ref struct";
+        if (type.TypeKind is TypeKind.Pointer or TypeKind.FunctionPointer)
+            return name + " is a pointer";
+        if (type.TypeKind == TypeKind.TypeParameter)
+            return name + " is a type parameter";
+        if (type is INamedTypeSymbol { IsGenericType: true } named && named.TypeArguments.Any(a => a.TypeKind == TypeKind.TypeParameter))
+            return name + " has open type arguments";
+        return null;
+    }
 }

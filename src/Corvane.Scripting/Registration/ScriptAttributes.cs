@@ -44,5 +44,5 @@ public sealed class ScriptExportAttribute(Type type, string module) : Attribute
 public sealed class ScriptReadOnlyAttribute : Attribute;
 
 /// <summary>A member (or enum member) scripts do not see.</summary>
-[AttributeUsage(AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field | AttributeTargets.Constructor)]
+[AttributeUsage(AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field | AttributeTargets.Constructor | AttributeTargets.Event)]
 public sealed class ScriptIgnoreAttribute : Attribute;

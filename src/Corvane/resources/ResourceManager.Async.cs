@@ -9,27 +9,32 @@ namespace Corvane;
 /// </summary>
 public sealed partial class ResourceManager
 {
+    [ScriptIgnore]
     public void LoadAssetAsync<T>(string abName, string assetName, Action<object?>? action) where T : EngineObject
     {
         if (DiagnoseAsset(ref abName, assetName)) LoadAssetAsync<T>(abName, assetName, null, true, null, action);
     }
 
+    [ScriptIgnore]
     public void LoadAssetsAsync<T>(string abName, string[] assetNames, Action<object?>? action) where T : EngineObject
     {
         if (DiagnoseAssets(ref abName, assetNames)) LoadAssetAsync<T>(abName, null, assetNames, true, null, action);
     }
 
+    [ScriptIgnore]
     public void LoadAssetAsyncFromBundle<T>(string abName, string assetName, Action<object?>? action) where T : EngineObject
     {
         if (DiagnoseAsset(ref abName, assetName)) LoadAssetAsync<T>(abName, assetName, null, false, null, action);
     }
 
+    [ScriptIgnore]
     public void LoadAssetsAsyncFromBundle<T>(string abName, string[] assetNames, Action<object?>? action) where T : EngineObject
     {
         if (DiagnoseAssets(ref abName, assetNames)) LoadAssetAsync<T>(abName, null, assetNames, false, null, action);
     }
 
     /// <summary>Queues the request, starting a queue and its serving routine when none runs for the bundle.</summary>
+    [ScriptIgnore]
     public void LoadAssetAsync<T>(string abName, string? assetName, string[]? assetNames, bool reference, ScriptFunction? func, Action<object?>? action)
         where T : EngineObject
     {

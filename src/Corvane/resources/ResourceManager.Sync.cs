@@ -67,15 +67,19 @@ public sealed partial class ResourceManager
         return assets;
     }
 
+    [ScriptIgnore]
     public T? LoadAssetSync<T>(string abName, string assetName) where T : EngineObject =>
         DiagnoseAsset(ref abName, assetName) ? LoadAssetDirect<T>(abName, assetName, true) : null;
 
+    [ScriptIgnore]
     public T? LoadAssetSyncFromBundle<T>(string abName, string assetName) where T : EngineObject =>
         DiagnoseAsset(ref abName, assetName) ? LoadAssetDirect<T>(abName, assetName, false) : null;
 
+    [ScriptIgnore]
     public T?[]? LoadAssetsSync<T>(string abName, string[] assetNames) where T : EngineObject =>
         DiagnoseAssets(ref abName, assetNames) ? LoadAssetsDirect<T>(abName, assetNames, true) : null;
 
+    [ScriptIgnore]
     public T?[]? LoadAssetsSyncFromBundle<T>(string abName, string[] assetNames) where T : EngineObject =>
         DiagnoseAssets(ref abName, assetNames) ? LoadAssetsDirect<T>(abName, assetNames, false) : null;
 }
