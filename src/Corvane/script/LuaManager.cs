@@ -74,7 +74,7 @@ public sealed partial class LuaManager : Manager
 
     public void OutputTrace(out string str, out EngineObject? obj)
     {
-        str = _lua is { IsClosed: false } ? _lua.Traceback() : "";
+        str = _lua is { IsClosed: false } ? _lua.TraceText() : "";
         obj = null;
     }
 

@@ -30,6 +30,28 @@ public sealed class UtilTests
     }
 }
 
+public sealed class UtilTraceTests : IDisposable
+{
+    private readonly ScriptUi _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    [Fact]
+    public void OutputTrace_logs_the_message_then_the_values_on_the_stack_then_the_call_stack()
+    {
+        _ui.SetGlobal("behaviour", new GameObject("HookPanel").AddComponent<LuaBehaviour>());
+
+        _ui.Run("function misuse() behaviour:AddPointerDown(nil, nil, nil, 7) end misuse()");
+
+        var line = Assert.Single(_ui.Logs, l => l.StartsWith("LuaBehaviour.AddPointerDown failed", StringComparison.Ordinal));
+        var values = line.IndexOf("stack values:\n  [1] userdata HookPanel (LuaBehaviour)\n  [2] nil\n  [3] nil\n  [4] nil\n  [5] 7\n", StringComparison.Ordinal);
+        var calls = line.IndexOf("stack traceback:", StringComparison.Ordinal);
+        Assert.True(values > 0, line);
+        Assert.True(calls > values, line);
+        Assert.Contains("misuse", line[calls..]);
+    }
+}
+
 public sealed class LuaCallbackTests : IDisposable
 {
     private readonly ScriptState _state = new();
