@@ -10,9 +10,16 @@ namespace Corvane.Engine.Assets;
 /// </summary>
 public static class LooseAssets
 {
-    private static readonly List<Entry> s_entries = [];
+    private const int FirstSweepAt = 64;
 
-    static LooseAssets() => EngineState.AddResetter(s_entries.Clear);
+    private static readonly List<Entry> s_entries = [];
+    private static int s_sweepAt = FirstSweepAt;
+
+    static LooseAssets() => EngineState.AddResetter(() =>
+    {
+        s_entries.Clear();
+        s_sweepAt = FirstSweepAt;
+    });
 
     /// <summary>Loose assets not yet found unreferenced (some may already be collected).</summary>
     public static int Count => s_entries.Count;
@@ -22,6 +29,12 @@ public static class LooseAssets
         var slots = new List<BackendSlot>();
         asset.AddBackendSlots(slots);
         s_entries.Add(new Entry(new WeakReference<EngineObject>(asset), [.. slots]));
+        // A game that never asks still gets the resources of collected assets back, at a cost spread over adoptions.
+        if (s_entries.Count >= s_sweepAt)
+        {
+            ReleaseCollected();
+            s_sweepAt = Math.Max(FirstSweepAt, s_entries.Count * 2);
+        }
     }
 
     /// <summary>
@@ -36,6 +49,11 @@ public static class LooseAssets
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        return ReleaseCollected();
+    }
+
+    private static int ReleaseCollected()
+    {
         var freed = 0;
         s_entries.RemoveAll(entry =>
         {

@@ -68,6 +68,32 @@ public sealed class LooseAssetsTests : IDisposable
         Assert.Equal(0, LooseAssets.Count);
     }
 
+    /// <summary>Reads and draws every texture of a new bundle of <paramref name="count"/>, then unloads it keeping them.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private List<Resource> LooseTextures(string bundleName, int count)
+    {
+        var writer = new BundleWriter(bundleName);
+        for (var i = 0; i < count; i++)
+            writer.Add("t" + i, AssetKind.Texture2D, BundleFixtures.Png);
+        var bundle = AssetBundle.LoadFromFile(_files.Write(writer))!;
+        var resources = Enumerable.Range(0, count).Select(i => Drawn(bundle, "t" + i)).ToList();
+        bundle.Unload(false);
+        return resources;
+    }
+
+    [Fact]
+    public void Without_a_request_the_resources_of_collected_assets_come_back_as_more_assets_turn_loose()
+    {
+        var first = LooseTextures("first.assetbundle", 64);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        LooseTextures("second.assetbundle", 64);
+
+        Assert.All(first, r => Assert.True(r.Disposed));
+        Assert.Equal(64, LooseAssets.Count);
+    }
+
     [Fact]
     public void Assets_unloaded_with_their_bundle_or_destroyed_are_not_kept_loose()
     {
