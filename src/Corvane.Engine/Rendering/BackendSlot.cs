@@ -4,7 +4,7 @@ namespace Corvane.Engine.Rendering;
 /// Where a backend keeps its resource for one texture or shader pass. It lives apart from its owner so the
 /// engine can still free the resource after the owner was collected (see <see cref="Assets.LooseAssets"/>).
 /// </summary>
-public sealed class BackendSlot
+internal sealed class BackendSlot
 {
     public IDisposable? Handle { get; set; }
 
