@@ -1,7 +1,7 @@
-using Corvane.Engine;
-using Corvane.Engine.Input;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Corvane.Engine;
+using Corvane.Engine.Input;
 using Corvane.Scripting;
 
 namespace Corvane.Tests.Script;
