@@ -127,7 +127,8 @@ public sealed partial class AssetBundle : EngineObject
     /// <summary>
     /// Unloads the bundle's data. With <paramref name="unloadAllLoadedObjects"/> every asset read from it is
     /// destroyed too (textures, sprites, materials, templates die; instances made from a template stay, but the
-    /// assets they point at are dead); without it those assets stay alive and a new load decodes fresh copies.
+    /// assets they point at are dead); without it those assets stay alive while referenced (see
+    /// <see cref="LooseAssets"/>) and a new load decodes fresh copies.
     /// </summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
@@ -135,10 +136,12 @@ public sealed partial class AssetBundle : EngineObject
             return;
         ThrowIfNotMainThread();
         s_loaded.Remove(this);
-        if (unloadAllLoadedObjects)
+        for (var i = 0; i < _assets.Length; i++)
         {
-            for (var i = 0; i < _assets.Length; i++)
+            if (unloadAllLoadedObjects)
                 DestroyImmediate(_assets[i]);
+            else if (_assets[i] is { IsAlive: true } kept)
+                LooseAssets.Adopt(kept);
         }
         Array.Clear(_assets);
         MarkDestroyed();

@@ -64,6 +64,11 @@ public abstract class EngineObject
         OnDestroyed();
     }
 
+    /// <summary>Adds the slots of the backend resources this object owns; they are freed when it dies.</summary>
+    internal virtual void AddBackendSlots(List<Rendering.BackendSlot> slots)
+    {
+    }
+
     /// <summary>Runs once when the object dies; assets free native resources here.</summary>
     protected virtual void OnDestroyed()
     {

@@ -64,12 +64,15 @@ public sealed class Shader : EngineObject
             s_registered.Clear();
     }
 
+    internal override void AddBackendSlots(List<BackendSlot> slots)
+    {
+        foreach (var pass in _passes)
+            slots.Add(pass.BackendSlot);
+    }
+
     protected override void OnDestroyed()
     {
         foreach (var pass in _passes)
-        {
-            pass.BackendHandle?.Dispose();
-            pass.BackendHandle = null;
-        }
+            pass.BackendSlot.Release();
     }
 }

@@ -12,5 +12,11 @@ public sealed class ShaderPass(string name, string vertexSource, string fragment
     public BlendMode Blend { get; } = blend;
 
     /// <summary>The backend's compiled program; null until first drawn.</summary>
-    public IDisposable? BackendHandle { get; set; }
+    public IDisposable? BackendHandle
+    {
+        get => BackendSlot.Handle;
+        set => BackendSlot.Handle = value;
+    }
+
+    internal BackendSlot BackendSlot { get; } = new();
 }

@@ -31,11 +31,15 @@ public abstract class Texture : EngineObject
     public int SamplerVersion { get; private set; }
 
     /// <summary>The backend's own resource for this texture (GPU id and what it uploaded); null until first drawn.</summary>
-    public IDisposable? BackendHandle { get; set; }
-
-    protected override void OnDestroyed()
+    public IDisposable? BackendHandle
     {
-        BackendHandle?.Dispose();
-        BackendHandle = null;
+        get => BackendSlot.Handle;
+        set => BackendSlot.Handle = value;
     }
+
+    internal BackendSlot BackendSlot { get; } = new();
+
+    internal override void AddBackendSlots(List<BackendSlot> slots) => slots.Add(BackendSlot);
+
+    protected override void OnDestroyed() => BackendSlot.Release();
 }

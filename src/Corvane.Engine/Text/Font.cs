@@ -85,6 +85,8 @@ public sealed class Font : EngineObject
         Atlas.ApplyIfChanged();
     }
 
+    internal override void AddBackendSlots(List<Rendering.BackendSlot> slots) => Atlas.Texture.AddBackendSlots(slots);
+
     protected override void OnDestroyed()
     {
         foreach (var face in _faces)

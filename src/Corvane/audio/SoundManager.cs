@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Audio;
+using Corvane.Scripting;
 
 namespace Corvane;
 
@@ -7,12 +8,18 @@ namespace Corvane;
 /// Background music on one looping source and effects on another, with the player's mute flags and volumes
 /// kept in the default data file. Clips come from the scripts; nothing is loaded here. Main thread only.
 /// </summary>
+[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
 public sealed partial class SoundManager : Manager
 {
+    [ScriptIgnore]
     public const string AudioMuteKey = "AudioMute";
+    [ScriptIgnore]
     public const string AudioVolumeKey = "AudioVolume";
+    [ScriptIgnore]
     public const string EffectAudioMuteKey = "EffectAudioMute";
+    [ScriptIgnore]
     public const string EffectAudioVolumeKey = "EffectAudioVolume";
+    [ScriptIgnore]
     public const float DefaultVolume = 0.6f;
 
     // The default data file: the one addressed by the empty path.

@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Scripting;
 
 namespace Corvane;
 
@@ -6,21 +7,27 @@ namespace Corvane;
 /// Small typed key-value files under the data folder: loaded into memory on first use, changed there, and
 /// written back only by <see cref="SaveData(string?)"/>. Main thread only.
 /// </summary>
+[ScriptClass("", Order = ScriptOrder.Global)]
 public static partial class AppDataUtil
 {
+    [ScriptIgnore]
     public const string DefaultFile = "appDefault";
 
     /// <summary>The loaded files by name; lives for the whole process, across host restarts.</summary>
+    [ScriptIgnore]
     public static readonly Dictionary<string, object> Handles = new();
 
     /// <summary>The folder of the data files; null on desktop, where names are relative to the working directory.</summary>
+    [ScriptIgnore]
     public static string? RootDir = DefaultRootDir();
 
+    [ScriptIgnore]
     public static string? DefaultRootDir() =>
         Application.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer
             ? Application.PersistentDataPath + "/AppData/"
             : null;
 
+    [ScriptIgnore]
     public static object? LoadData(string? path)
     {
         var name = FileName(path);
@@ -84,7 +91,7 @@ public static partial class AppDataUtil
     }
 
     /// <summary>Drops and deletes every file; unless forced, names starting with "_" are spared.</summary>
-    public static void ClearFiles(bool force)
+    public static void ClearFiles(bool force = false)
     {
         if (!Directory.Exists(RootDir))
         {

@@ -1,3 +1,4 @@
+using Corvane.Engine;
 using Corvane.Scripting;
 
 namespace Corvane;
@@ -32,7 +33,10 @@ public sealed class LoadAssetRequest
         _action = action;
     }
 
-    /// <summary>The script function hears the result first and is released; then the host callback.</summary>
+    /// <summary>
+    /// The script function hears the result first and is released; then the host callback. A failure in either is
+    /// reported and stays there: the routine serving the queue must go on to the next request.
+    /// </summary>
     public void Callback(object? asset)
     {
         if (!ScriptFunction.IsNullOrDead(_luaFunc))
@@ -43,6 +47,10 @@ public sealed class LoadAssetRequest
             {
                 func.Call(asset);
             }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
             finally
             {
                 func.Release();
@@ -52,7 +60,14 @@ public sealed class LoadAssetRequest
         {
             var action = _action;
             _action = null;
-            action(asset);
+            try
+            {
+                action(asset);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 }

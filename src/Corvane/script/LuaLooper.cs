@@ -28,6 +28,8 @@ public sealed class LuaLooper : Behaviour
         }
         catch
         {
+            // Destruction waits for the end of the frame; letting go now keeps this frame's steps from running.
+            Release();
             Destroy(this);
             throw;
         }

@@ -74,7 +74,7 @@ public sealed partial class LuaManager : Manager
 
     public void OutputTrace(out string str, out EngineObject? obj)
     {
-        str = _lua is { IsClosed: false } ? _lua.Traceback() : "";
+        str = _lua is { IsClosed: false } ? _lua.TraceText() : "";
         obj = null;
     }
 
@@ -119,7 +119,7 @@ public sealed partial class LuaManager : Manager
     protected override void OnSceneLoaded(int sceneIndex)
     {
         if (!ScriptFunction.IsNullOrDead(levelLoaded)) levelLoaded!.Call(sceneIndex);
-        _lua?.Collect();
+        _lua?.PruneDelegates();
     }
 
     protected override void OnApplicationPause(bool paused)

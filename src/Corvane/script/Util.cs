@@ -1,5 +1,6 @@
 using System.Globalization;
 using Corvane.Engine;
+using Corvane.Engine.Assets;
 using Corvane.Engine.Scenes;
 using Corvane.Scripting;
 
@@ -36,6 +37,7 @@ public sealed partial class Util
     {
         Lua?.LuaGC();
         GC.Collect();
+        LooseAssets.UnloadUnreferenced();
     }
 
     public static int NetStatus() => (int)Application.InternetReachability;

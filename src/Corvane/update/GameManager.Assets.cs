@@ -170,6 +170,7 @@ public sealed partial class GameManager
         action?.Invoke();
     }
 
+    [Scripting.ScriptIgnore]
     public static List<DownloadFile> FilterFiles(
         IReadOnlyDictionary<string, DownloadFile> oldFiles, OrderedDictionary<string, DownloadFile> newFiles, out long size)
     {

@@ -9,6 +9,7 @@ public sealed partial class GameManager
 {
     private const string DefaultData = "";
 
+    [Scripting.ScriptIgnore]
     public void CheckExtractResource()
     {
         var scripts = FileNames.ScriptFolder(Application.ProcessBits);

@@ -47,6 +47,7 @@ public sealed partial class GameManager
         Init();
     }
 
+    [Scripting.ScriptIgnore]
     public bool ParseChunkLine(string? line)
     {
         if (!CheckResponse.TryParse(line, out var fields))
@@ -58,5 +59,6 @@ public sealed partial class GameManager
         return true;
     }
 
+    [Scripting.ScriptIgnore]
     public void AssignLineArgs(string[] args) => CheckResponse.Assign(args, Application.Version);
 }

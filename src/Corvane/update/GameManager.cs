@@ -6,9 +6,11 @@ namespace Corvane;
 /// Runs the start-up pipeline as a chain of routines on the main thread: version check, start settings,
 /// first-run extraction, configuration refresh, asset update, then the hand-over to the scripts.
 /// </summary>
+[Scripting.ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
 public sealed partial class GameManager : Manager
 {
     /// <summary>True once the scripts have been started; the player's "--until-started" waits for it.</summary>
+    [Scripting.ScriptIgnore]
     public static bool Started { get; private set; }
 
     protected override void Awake()
@@ -20,6 +22,7 @@ public sealed partial class GameManager : Manager
         StartRoutine(VerifyAppVersion());
     }
 
+    [Scripting.ScriptIgnore]
     public void Init()
     {
         Screen.NeverSleep = true;

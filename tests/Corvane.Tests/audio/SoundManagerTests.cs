@@ -347,6 +347,40 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(0, new FileInfo(AppDataUtil.RootDir + AppDataUtil.DefaultFile).Length);
     }
 
+    // Each line starts from a manager a frame into the run, with "music" and "next" as clips in the script.
+    [Theory]
+    [InlineData("sound:SetEffectVolume(0.3)", "-|0.6|False|-|0.3|False|False")]
+    [InlineData("sound:SetBackVolume(0.4)", "-|0.4|False|-|0.6|False|False")]
+    [InlineData("sound:SetSoundMute(2, true)", "-|0.6|False|-|0.6|True|False")]
+    [InlineData("sound:SetSoundMute(0, true)", "-|0.6|True|-|0.6|True|False")]
+    [InlineData("sound:PlayBackSound(music)", "music|0.6|False|-|0.6|False|False")]
+    [InlineData("sound:PlayBackSound(music, 1)", "music|0.02|False|-|0.6|False|False")]
+    [InlineData("sound:PlayBackSound(music) sound:StopBackSound()", "-|0.6|False|-|0.6|False|False")]
+    [InlineData("sound:PlayBackSound(music) sound:StopBackSound(1)", "music|0.58|False|-|0.6|False|False")]
+    [InlineData("sound:PlayEffOneShot(music)", "-|0.6|False|-|0.6|False|True")]
+    [InlineData("sound:PlayEffOneShot(music, 0.5)", "-|0.6|False|-|0.6|False|True")]
+    [InlineData("sound:PlayEffSound(next)", "-|0.6|False|next|0.6|False|True")]
+    [InlineData("sound:PlayEffSound(next) sound:PlayEffSound()", "-|0.6|False|-|0.6|False|False")]
+    public void Scripts_reach_every_sound_operation(string chunk, string expected)
+    {
+        var manager = Running();
+        var lua = manager.GameObject.AddComponent<LuaManager>();
+        using (var globals = lua.GetLuaState()!.GetTable("_G")!)
+        {
+            globals["sound"] = manager;
+            globals["music"] = _music;
+            globals["next"] = _next;
+        }
+
+        lua.DoString(chunk);
+
+        var background = Background(manager);
+        var effects = Effects(manager);
+        Assert.Equal(expected, string.Join("|",
+            background.Clip?.Name ?? "-", Math.Round(background.Volume, 2), background.Mute,
+            effects.Clip?.Name ?? "-", Math.Round(effects.Volume, 2), effects.Mute, effects.IsPlaying));
+    }
+
     /// <summary>The fade has ended (a fade at its target ends on its next frame): a volume change reaches the source at once.</summary>
     private void AssertFadeOver(SoundManager manager)
     {

@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Testing;
+using Corvane.Scripting;
 
 namespace Corvane.Tests.Data;
 
@@ -67,6 +68,45 @@ public sealed class AppDataUtilTests : IDisposable
         new Dictionary<string, bool>(),
         new Dictionary<string, bool> { ["ui/bag.assetbundle"] = true, ["地图.assetbundle"] = true, ["off"] = false },
     };
+
+    [Theory]
+    [InlineData("AppDataUtil.SetInt('', 'n', 3) return AppDataUtil.GetInt('', 'n')", 3.0)]
+    [InlineData("return AppDataUtil.GetInt('', 'missing', 7)", 7.0)]
+    [InlineData("AppDataUtil.SetFloat('', 'f', 2.5) return AppDataUtil.GetFloat(nil, 'f')", 2.5)]
+    [InlineData("AppDataUtil.SetInt('', 'k', 1) return AppDataUtil.GetFloat('', 'k', 0.5)", 0.5)]
+    [InlineData("AppDataUtil.SetString('a/b', 's', '你好') return AppDataUtil.GetString('a/b', 's')", "你好")]
+    [InlineData("return AppDataUtil.GetString('', 'missing', 'none')", "none")]
+    [InlineData("AppDataUtil.SetInt('', 'd', 1) AppDataUtil.DeleteData('', 'd') return AppDataUtil.GetInt('', 'd', -1)", -1.0)]
+    [InlineData("AppDataUtil.SetInt('', 'v', 5) local saved = AppDataUtil.SaveData('') return saved", true)]
+    [InlineData("AppDataUtil.SetInt('', 'v', 6) AppDataUtil.SaveData('', true) return AppDataUtil.GetInt('', 'v')", 6.0)]
+    public void Scripts_use_the_data_files_through_the_global_AppDataUtil(string chunk, object expected)
+    {
+        using var state = ScriptedState();
+
+        Assert.Equal(expected, state.DoString(chunk)![0]);
+    }
+
+    [Fact]
+    public void Scripts_create_delete_and_clear_data_files()
+    {
+        using var state = ScriptedState();
+
+        state.DoString("AppDataUtil.InitFile('one') AppDataUtil.InitFile('_kept') AppDataUtil.InitFile('gone')");
+        Assert.True(File.Exists(FileOf("one")));
+        state.DoString("AppDataUtil.DeleteFile('gone')");
+        Assert.False(File.Exists(FileOf("gone")));
+        state.DoString("AppDataUtil.ClearFiles()");
+        Assert.Equal(["_kept"], Directory.GetFiles(_root).Select(Path.GetFileName));
+        state.DoString("AppDataUtil.ClearFiles(true)");
+        Assert.Empty(Directory.GetFiles(_root));
+    }
+
+    private static ScriptState ScriptedState()
+    {
+        var state = new ScriptState();
+        state.Register(ScriptBindings.RegisterAll);
+        return state;
+    }
 
     [Fact]
     public void A_stored_integer_is_not_read_as_a_float_nor_a_string()

@@ -242,6 +242,28 @@ public sealed class ResourceManagerAsyncTests : IDisposable
     }
 
     [Fact]
+    public void A_script_error_in_one_callback_is_reported_and_the_rest_of_the_queue_is_served()
+    {
+        var manager = Bag();
+        _res.Lua.DoString("heard = {}");
+
+        manager.LoadAssetAsync<Sprite>("bag.assetbundle", "icon", null, true, _res.Function("function() error('first callback broke') end"), Heard("host"));
+        manager.LoadAssetAsync<Sprite>("bag.assetbundle", "other", null, false, _res.Function("function(s) heard[#heard + 1] = s.Name end"), null);
+        manager.LoadAssetAsync<Sprite>("bag.assetbundle", "icon", null, false, _res.Function("function(s) heard[#heard + 1] = s.Name end"), null);
+        var pooled = Pool<LoadAssetRequest>.Count;
+        _res.StepUntil(() => !manager.HasRequests("bag.assetbundle"));
+        _res.Host.Host.Step(2);
+
+        Assert.Equal("other,icon", _res.Lua.GetLuaState()!.DoString("return table.concat(heard, ',')")![0]);
+        Assert.Equal(["host:icon"], _heard);
+        Assert.Single(_res.Logs, l => l.Contains("first callback broke", StringComparison.Ordinal));
+        Assert.Equal(pooled + 3, Pool<LoadAssetRequest>.Count);
+        manager.UnloadAssetBundle("bag");
+        Assert.Null(manager.Registered("bag.assetbundle"));
+        Assert.Null(manager.Registered("common.assetbundle"));
+    }
+
+    [Fact]
     public void Destruction_returns_queued_requests_to_the_pool_without_calling_them()
     {
         var manager = Bag();

@@ -74,6 +74,27 @@ public sealed class LuaBehaviourPointerTests : IDisposable
         Assert.NotNull(go.GetComponent<ClickEventTriggerListener>());
     }
 
+    // The control spans 260..460 × 540..740; a drag goes from the centre 80 pixels right in four moves.
+    [Theory]
+    [InlineData("AddPointerDown(go, nil, read)", false, "e.Position.X .. ',' .. e.Position.Y", "360,640")]
+    [InlineData("AddPointerDown(go, nil, read)", false, "e.PointerCurrentRaycast.GameObject.Name", "control")]
+    [InlineData("AddPointerUp(go, nil, read)", false, "e.Button", 0.0)]
+    [InlineData("AddClick(go, nil, read)", false, "e.ClickCount .. ' ' .. e.PointerPress.Name", "1 control")]
+    [InlineData("AddPointerEnter(go, read)", false, "e.PointerEnter.Name", "control")]
+    [InlineData("AddPointInitDrag(go, nil, read)", true, "e.PressPosition.X", 360.0)]
+    [InlineData("AddPointerDrag(go, read)", true, "e.Delta.X .. ',' .. e.Delta.Y", "20,0")]
+    [InlineData("AddPointerEndDrag(go, nil, read)", true, "e.PressPosition.X .. '>' .. e.Position.X", "360>440")]
+    [InlineData("AddPointerDrop(go, nil, read)", true, "e.PointerPressRaycast.GameObject.Name", "control")]
+    public void Hooks_pass_pointer_event_data_scripts_can_read(string hook, bool drag, string expression, object expected)
+    {
+        Hooked<Image>("function read(e) seen = " + expression + " end behaviour:" + hook);
+
+        if (drag) _ui.Drag(ScriptUi.Centre, ScriptUi.Centre + new Vector2(80, 0));
+        else _ui.Click(ScriptUi.Centre);
+
+        Assert.Equal(expected, _ui.Eval("seen"));
+    }
+
     [Fact]
     public void A_click_on_a_slider_installs_nothing_and_logs_nothing()
     {

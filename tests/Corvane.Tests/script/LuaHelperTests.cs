@@ -26,8 +26,13 @@ public sealed class LuaHelperTests : IDisposable
     [Fact]
     public void Scripts_reach_the_registered_managers()
     {
-        Assert.Same(_ui.Sound, _ui.Eval("Corvane.LuaHelper.GetSoundManager()"));
-        Assert.Same(_ui.Resources, _ui.Eval("Corvane.LuaHelper.GetResManager()"));
+        _ui.Run("""
+            Corvane.LuaHelper.GetSoundManager():SetEffectVolume(0.25)
+            Corvane.LuaHelper.GetResManager():UnloadAsset(nil)
+            """);
+
+        Assert.Equal(0.25f, _ui.Effects.Volume);
+        Assert.Equal(1, _ui.Count("unload failed, obj is null"));
         Assert.Null(_ui.Eval("Corvane.LuaHelper.GetPanelManager()"));
         Assert.Null(_ui.Eval("Corvane.LuaHelper.GetNetManager()"));
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Corvane.Engine;
 using Corvane.Engine.Input;
 using Corvane.Scripting;
@@ -59,16 +61,21 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_beat_table_stops_the_looper_but_other_calls_still_work()
+    public void A_missing_beat_table_stops_the_looper_before_any_beat_and_other_calls_still_work()
     {
-        _fixture.WriteScript("Main.lua", "function Main() LateUpdateBeat = nil end function Ping() return 'pong' end");
+        _fixture.WriteScript("Main.lua", """
+            beats = 0
+            function Main() UpdateBeat:Add(function() beats = beats + 1 end) LateUpdateBeat = nil end
+            function Ping() return 'pong' end
+            """);
         _lua.InitStart();
         _fixture.Host.Step(3);
         var reported = Count("Lua table LateUpdateBeat not exists");
         _fixture.Host.Step(3);
 
-        Assert.True(reported > 0);
+        Assert.NotEqual(0, reported);
         Assert.Equal(reported, Count("Lua table LateUpdateBeat not exists"));
+        Assert.Equal(0.0, _lua.GetLuaState()!.DoString("return beats")![0]);
         Assert.Null(_lua.GameObject.GetComponent<LuaLooper>());
         Assert.Equal("pong", _lua.CallFunction("Ping")![0]);
     }
@@ -115,28 +122,64 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_load_before_the_start_calls_nothing_and_after_it_reaches_the_script()
+    public void A_scene_load_before_the_start_calls_nothing_and_after_it_reaches_the_script_with_the_index()
     {
+        EngineObject.DontDestroyOnLoad(_lua.GameObject);
+        _fixture.WriteScript("Main.lua", "function Main() end");
+        _lua.DoString("loads = {} function OnLevelWasLoaded(i) loads[#loads + 1] = i end");
+
+        _fixture.Host.LoadScene("""{ "objects": [] }""", 2);
+        Assert.Equal(0.0, _lua.GetLuaState()!.DoString("return #loads")![0]);
+
+        _lua.InitStart();
+        _fixture.Host.LoadScene("""{ "objects": [] }""", 3);
+        Assert.Equal("3", _lua.GetLuaState()!.DoString("return table.concat(loads, ',')")![0]);
+    }
+
+    [Fact]
+    public void A_scene_load_forgets_the_delegates_of_script_functions_nobody_holds()
+    {
+        EngineObject.DontDestroyOnLoad(_lua.GameObject);
+        var state = _lua.GetLuaState()!;
+        state.Register(DelegateSink.Register);
+        state.DoString("DelegateSink.Take(function() end)");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
         _fixture.Host.LoadScene("""{ "objects": [] }""");
-        _fixture.Host.Step();
-        Assert.Equal(0, Count("OnLevelWasLoaded"));
+
+        Assert.Equal(0, state.PruneDelegates());
     }
 
     [Fact]
     public void After_Close_lookups_return_null_and_the_looper_is_inert()
     {
-        _fixture.WriteScript("Main.lua", "beats = 0 function Main() UpdateBeat:Add(function() beats = beats + 1 end) end");
+        _fixture.WriteScript("Main.lua", """
+            function Main() UpdateBeat:Add(function() end) end
+            function OnEscape() end
+            function OnTouch() end
+            """);
         _lua.InitStart();
         _fixture.Host.Step(2);
+        var errors = _fixture.Host.LogEntries.Count(e => e.Level == LogLevel.Error);
 
         _lua.Close();
+        var platform = _fixture.Host.Platform;
+        platform.PressKey(KeyCode.Escape);
+        platform.SetMouseButton(0, true);
+        _fixture.Host.Step();
+        platform.ReleaseKey(KeyCode.Escape);
+        platform.SetMouseButton(0, false);
         _fixture.Host.Step(2);
 
         Assert.Null(_lua.GetLuaState());
         Assert.Null(_lua.CallFunction("Main"));
         Assert.Null(_lua.GetFunction("Main"));
         Assert.Null(_lua.GetTable("UpdateBeat"));
-        Assert.NotNull(_lua.GameObject.GetComponent<LuaLooper>());
+        var looper = _lua.GameObject.GetComponent<LuaLooper>();
+        Assert.NotNull(looper);
+        Assert.Null(looper.luaState);
+        Assert.Equal(errors, _fixture.Host.LogEntries.Count(e => e.Level == LogLevel.Error));
     }
 
     [Fact]
@@ -156,4 +199,33 @@ public sealed class LuaManagerTests : IDisposable
         Assert.EndsWith("/Android/Lua64", LuaManager.LuaResourceDirectory);
         Assert.StartsWith(_fixture.Device.DataDirectory, LuaManager.LuaResourceDirectory);
     }
+}
+
+/// <summary>A host function that turns a script function into a delegate and drops it at once.</summary>
+internal static unsafe class DelegateSink
+{
+    public static void Register(ScriptRegistrar registrar)
+    {
+        registrar.BeginModule("");
+        registrar.BeginClass(typeof(DelegateSinkClass), "DelegateSink");
+        registrar.Function("Take", &Take, 1, 0);
+        registrar.EndClass();
+        registrar.EndModule();
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Take(IntPtr L)
+    {
+        try
+        {
+            ScriptArgs.ToDelegate(L, 1, static f => new Action(f.Call));
+            return 0;
+        }
+        catch (Exception e)
+        {
+            return ScriptEntry.Fail(L, e);
+        }
+    }
+
+    private sealed class DelegateSinkClass;
 }

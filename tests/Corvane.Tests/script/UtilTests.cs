@@ -1,5 +1,8 @@
+using System.Runtime.CompilerServices;
 using Corvane.Engine;
+using Corvane.Engine.Assets;
 using Corvane.Scripting;
+using Corvane.Tests.Resources;
 
 namespace Corvane.Tests.Script;
 
@@ -27,6 +30,65 @@ public sealed class UtilTests
     {
         using var fixture = new HostFixture();
         Assert.Null(Util.CallMethod("Game", "OnInitOK"));
+    }
+}
+
+public sealed class UtilMemoryTests : IDisposable
+{
+    private readonly ResourceFixture _res = new();
+
+    public void Dispose() => _res.Dispose();
+
+    private sealed class Resource : IDisposable
+    {
+        public bool Disposed { get; private set; }
+
+        public void Dispose() => Disposed = true;
+    }
+
+    // Reads the texture in a frame of its own, so only the bundle ever held it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Resource Drawn()
+    {
+        var resource = new Resource();
+        _res.Manager.LoadTextureSync("art", "picture")!.BackendHandle = resource;
+        return resource;
+    }
+
+    [Fact]
+    public void ClearMemory_frees_the_resources_of_assets_that_outlived_their_bundle_and_nothing_references()
+    {
+        _res.Bundle("art.assetbundle").Add("picture", AssetKind.Texture2D, ResourceFixture.Png);
+        _res.Start();
+        var resource = Drawn();
+        _res.Manager.UnloadAssetBundle("art");
+        Assert.Null(_res.Manager.Registered("art.assetbundle"));
+
+        Util.ClearMemory();
+
+        Assert.True(resource.Disposed);
+    }
+}
+
+public sealed class UtilTraceTests : IDisposable
+{
+    private readonly ScriptUi _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    [Fact]
+    public void OutputTrace_logs_the_message_then_the_values_on_the_stack_then_the_call_stack()
+    {
+        _ui.SetGlobal("behaviour", new GameObject("HookPanel").AddComponent<LuaBehaviour>());
+
+        _ui.Run("function misuse() behaviour:AddPointerDown(nil, nil, nil, 7) end misuse()");
+
+        var line = Assert.Single(_ui.Logs, l => l.StartsWith("LuaBehaviour.AddPointerDown failed", StringComparison.Ordinal));
+        var values = line.IndexOf("stack values:\n  [1] userdata HookPanel (LuaBehaviour)\n  [2] nil\n  [3] nil\n  [4] nil\n  [5] 7\n", StringComparison.Ordinal);
+        var calls = line.IndexOf("stack traceback:", StringComparison.Ordinal);
+        Assert.True(values > 0, line);
+        Assert.True(calls > values, line);
+        Assert.Contains("misuse", line[calls..]);
     }
 }
 

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Corvane.Engine;
+using Corvane.Engine.EventSystems;
 using Corvane.Engine.UI;
 using Corvane.Scripting;
 
@@ -15,3 +17,8 @@ using Corvane.Scripting;
 [assembly: ScriptExport(typeof(Button), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Toggle), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Slider), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
+// What pointer and drag hooks hand to scripts: positions, the button, clicks and the raycast's object.
+[assembly: ScriptExport(typeof(Vector2), "Engine", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(BaseEventData), "Engine.EventSystems", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(PointerEventData), "Engine.EventSystems", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(RaycastResult), "Engine.EventSystems", Order = Corvane.ScriptOrder.Engine)]

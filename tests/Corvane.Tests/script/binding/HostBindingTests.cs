@@ -81,6 +81,22 @@ public sealed class HostBindingTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_see_the_game_manager_as_a_component_class_with_no_members_of_its_own()
+    {
+        // Inactive, so the start-up pipeline does not begin.
+        var holder = new GameObject("Holder");
+        holder.SetActive(false);
+        var game = holder.AddComponent<GameManager>();
+        using (var globals = _lua.GetLuaState()!.GetTable("_G")!)
+            globals["game"] = game;
+
+        Assert.Equal(false, Eval("Corvane.GameManager.op_Equality(game, nil)"));
+        Assert.Equal("nil", Eval("type(game.Init)"));
+        EngineObject.DestroyImmediate(holder);
+        Assert.Equal(true, Eval("Corvane.GameManager.op_Equality(game, nil)"));
+    }
+
+    [Fact]
     public void Scripts_reach_scene_objects_their_children_and_components_by_name()
     {
         var panel = new GameObject("Panel");
