@@ -1,11 +1,13 @@
 using System.Diagnostics.CodeAnalysis;
 using Corvane.Engine;
+using Corvane.Scripting;
 
 namespace Corvane;
 
 // Typed access to the keys of a loaded file. A value keeps its type: a getter of another type never converts it.
 public static partial class AppDataUtil
 {
+    [ScriptIgnore]
     public static bool GetData<T>(string? path, string key, [MaybeNullWhen(false)] out T value)
     {
         value = default;
@@ -28,6 +30,7 @@ public static partial class AppDataUtil
         return true;
     }
 
+    [ScriptIgnore]
     public static void SetData<T>(string? path, string key, T value)
     {
         var data = LoadData(path);
@@ -76,10 +79,12 @@ public static partial class AppDataUtil
     public static void SetString(string? path, string key, string? value) => SetData(path, key, value);
 
     /// <summary>The stored map itself (changes to it are in the cache at once); a new unstored map or null when absent.</summary>
+    [ScriptIgnore]
     public static Dictionary<TKey, TValue>? GetDic<TKey, TValue>(string? path, string key, bool autoAssign)
         where TKey : notnull =>
         GetData<Dictionary<TKey, TValue>>(path, key, out var map) ? map : autoAssign ? new Dictionary<TKey, TValue>() : null;
 
+    [ScriptIgnore]
     public static void SetDic<TKey, TValue>(string? path, string key, Dictionary<TKey, TValue> value)
         where TKey : notnull => SetData(path, key, value);
 }
