@@ -59,14 +59,14 @@ public sealed unsafe partial class ScriptState
         LuaStrings.Push(L, "");
         Kernel.Call(L, handler, 1, 1);
         var text = LuaStrings.ToString(L, -1) ?? "";
-        LuaApi.lua_settop(L, handler - 1);
+        End(handler - 1);
         return text.TrimStart('\n');
     }
 
     /// <summary>Runs an embedded library chunk that returns its table of host entry points.</summary>
     internal ScriptTable RunLibrary(string fileName, params object?[] arguments)
     {
-        var chunk = Run(EmbeddedScripts.Read(fileName), "=" + fileName, returnChunk: true)![0] as ScriptFunction
+        var chunk = Run(EmbeddedScripts.Read(fileName), EmbeddedScripts.ChunkName(fileName), returnChunk: true)![0] as ScriptFunction
             ?? throw new InvalidOperationException("library chunk missing: " + fileName);
         using (chunk)
         {
@@ -103,13 +103,13 @@ public sealed unsafe partial class ScriptState
         }
         catch
         {
-            LuaApi.lua_settop(L, handler - 1);
+            End(handler - 1);
             throw;
         }
         if (returnChunk)
         {
             var chunk = new ScriptFunction(this, LuaApi.luaL_ref(L, Lua.RegistryIndex));
-            LuaApi.lua_settop(L, handler - 1);
+            End(handler - 1);
             return [chunk];
         }
         Kernel.Call(L, handler, 0, Lua.MultipleResults);
@@ -121,7 +121,7 @@ public sealed unsafe partial class ScriptState
             for (var i = 0; i < count; i++)
                 results[i] = ValueMarshal.ToAny(this, L, handler + 1 + i);
         }
-        LuaApi.lua_settop(L, handler - 1);
+        End(handler - 1);
         return results;
     }
 
@@ -136,7 +136,7 @@ public sealed unsafe partial class ScriptState
         LuaStrings.Push(L, module);
         Kernel.Call(L, handler, 1, 1);
         var path = LuaStrings.ToString(L, -1);
-        LuaApi.lua_settop(L, handler - 1);
+        End(handler - 1);
         return path;
     }
 
@@ -146,6 +146,6 @@ public sealed unsafe partial class ScriptState
         Kernel.PushHelper(L, helper);
         LuaStrings.Push(L, argument);
         Kernel.Call(L, handler, 1, 0);
-        LuaApi.lua_settop(L, handler - 1);
+        End(handler - 1);
     }
 }

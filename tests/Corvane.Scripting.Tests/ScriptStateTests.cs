@@ -1,3 +1,5 @@
+using Corvane.Scripting.Tests.Fixtures;
+
 namespace Corvane.Scripting.Tests;
 
 public sealed class ScriptStateTests : IDisposable
@@ -56,5 +58,46 @@ public sealed class ScriptStateTests : IDisposable
     public void Newproxy_is_removed()
     {
         Assert.Equal(true, _lua.DoString("return newproxy == nil")![0]);
+    }
+
+    // Test.Boundary.Poke('close') closes the state from inside the script; each chunk goes on afterwards.
+    [Theory]
+    [InlineData("Test.Boundary.Poke('close') return 'finished'")]
+    [InlineData("Test.Counter.New():Each(1, function() Test.Boundary.Poke('close') end) return 'finished'")]
+    [InlineData("coroutine.wrap(function() Test.Boundary.Poke('close') end)() return 'finished'")]
+    [InlineData("Test.Boundary.Poke('close') return Test.Counter.New():Describe('finished'):sub(1, 8)")]
+    [InlineData("local ffi = require('ffi') ffi.gc(ffi.new('char[1]'), function() Test.Boundary.Poke('close') end) collectgarbage() return 'finished'")]
+    public void Closing_the_state_from_a_script_waits_until_the_outermost_call_returns(string chunk)
+    {
+        _lua.Register(ScriptBindings.RegisterAll);
+        Boundary.During = _lua.Close;
+        try
+        {
+            Assert.Equal("finished", _lua.DoString(chunk)![0]);
+        }
+        finally
+        {
+            Boundary.During = null;
+        }
+        Assert.True(_lua.IsClosed);
+        Assert.Throws<ObjectDisposedException>(() => _lua.DoString("return 1"));
+    }
+
+    [Fact]
+    public void A_script_error_after_the_script_closed_the_state_still_reaches_the_host()
+    {
+        _lua.Register(ScriptBindings.RegisterAll);
+        using var run = _lua.DoString("return function() Test.Boundary.Poke('close') error('after close') end")![0] as ScriptFunction;
+        Boundary.During = _lua.Close;
+        try
+        {
+            var error = Assert.Throws<ScriptException>(() => run!.Call());
+            Assert.Contains("after close", error.Message);
+        }
+        finally
+        {
+            Boundary.During = null;
+        }
+        Assert.True(_lua.IsClosed);
     }
 }
