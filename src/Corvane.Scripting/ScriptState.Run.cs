@@ -11,8 +11,11 @@ public sealed unsafe partial class ScriptState
 
     private ScriptBeats? _beats;
 
-    /// <summary>Raised (after logging) when a script finalizer raised; the collector went on.</summary>
-    public event Action<ScriptException>? FinalizerError;
+    /// <summary>
+    /// Raised (after logging) when script code that LuaJIT ran on its own, a finalizer or a profiler
+    /// callback, raised: no script could catch the error, and LuaJIT went on.
+    /// </summary>
+    public event Action<ScriptException>? UnhandledError;
 
     /// <summary>Loads the binding layer's base script library (beats, Time); once.</summary>
     public void Start()
@@ -87,10 +90,10 @@ public sealed unsafe partial class ScriptState
         }
     }
 
-    internal void OnFinalizerError(ScriptException error)
+    internal void OnUnhandledError(ScriptException error, string where)
     {
-        Log.Error("error in __gc metamethod: " + error);
-        FinalizerError?.Invoke(error);
+        Log.Error("error in " + where + ": " + error);
+        UnhandledError?.Invoke(error);
     }
 
     private object?[]? Run(byte[] source, string chunkName, bool returnChunk = false)

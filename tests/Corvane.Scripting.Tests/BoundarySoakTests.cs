@@ -40,15 +40,24 @@ public sealed class BoundarySoakTests : IDisposable
         _lua.Dispose();
     }
 
-    /// <summary>What an attack must come to: refused with a script error, its finalizer errors reported, or no effect.</summary>
+    /// <summary>What an attack must come to.</summary>
     public enum Outcome
     {
+        /// <summary>Every round fails with a script error.</summary>
         Refused,
+
+        /// <summary>Every round's finalizer error is reported.</summary>
         Reported,
+
+        /// <summary>Errors are reported whenever the profiler sampled, at least once.</summary>
+        Sampled,
+
+        /// <summary>Nothing fails and nothing is reported.</summary>
         Harmless,
     }
 
-    // Each chunk sets up once and returns the attack, which runs once per round under pcall.
+    // Each chunk sets up once and returns the attack, which runs once per round under pcall with the
+    // round's number and the number of rounds.
     private static readonly Dictionary<string, (Outcome Outcome, string Chunk)> s_attacks = new()
     {
         ["class metatable finalizer"] = (Outcome.Refused, """
@@ -177,6 +186,15 @@ public sealed class BoundarySoakTests : IDisposable
             end
             return function() counter:Each(1, visit) end
             """),
+        ["jit.profile callback raising"] = (Outcome.Sampled, """
+            local profile = require('jit.profile')
+            local counter = Test.Counter.New(0)
+            return function(i, rounds)
+                if i == 1 then profile.start('i1', function() error('profiler callback') end) end
+                for k = 1, 200 do counter:Add(k % 3) end
+                if i == rounds then profile.stop() end
+            end
+            """),
         ["coroutine.wrap across a host call"] = (Outcome.Refused, """
             local counter = Test.Counter.New(0)
             return function()
@@ -193,7 +211,7 @@ public sealed class BoundarySoakTests : IDisposable
     {
         var (outcome, chunk) = s_attacks[name];
         var reported = 0;
-        _lua.FinalizerError += _ => reported++;
+        _lua.UnhandledError += _ => reported++;
         var pokes = 0;
         // Collections inside a host call, where an error escaping a finalizer would meet host frames.
         Boundary.During = () =>
@@ -205,7 +223,7 @@ public sealed class BoundarySoakTests : IDisposable
             return function(attack, rounds)
                 local refused, survived, first = 0, 0, nil
                 for i = 1, rounds do
-                    local ok, err = pcall(attack, i)
+                    local ok, err = pcall(attack, i, rounds)
                     if not ok then
                         refused = refused + 1
                         first = first or tostring(err)
@@ -225,14 +243,14 @@ public sealed class BoundarySoakTests : IDisposable
 
         var (refused, survived, first) = ((double)results[0]!, (double)results[1]!, results.Length > 2 ? results[2] as string : null);
         Assert.True(survived == AttackRounds, $"{name}: the host answered {survived} of {AttackRounds} rounds");
-        var expected = outcome switch
+        var met = outcome switch
         {
-            Outcome.Refused => (AttackRounds, 0),
-            Outcome.Reported => (0, AttackRounds),
-            _ => (0, 0),
+            Outcome.Refused => refused == AttackRounds && reported == 0,
+            Outcome.Reported => refused == 0 && reported == AttackRounds,
+            Outcome.Sampled => refused == 0 && reported > 0,
+            _ => refused == 0 && reported == 0,
         };
-        Assert.True((refused, reported) == expected,
-            $"{name}: {refused} refused and {reported} reported, expected {expected}; first error: {first}");
+        Assert.True(met, $"{name}: {refused} refused and {reported} reported, expected {outcome}; first error: {first}");
     }
 
     [Fact]
@@ -272,7 +290,7 @@ public sealed class BoundarySoakTests : IDisposable
     public void A_script_finalizer_error_during_a_host_call_is_reported_every_time()
     {
         var reported = 0;
-        _lua.FinalizerError += e =>
+        _lua.UnhandledError += e =>
         {
             if (e.Message.Contains("finalizer broke"))
                 reported++;

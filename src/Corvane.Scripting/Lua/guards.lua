@@ -1,11 +1,11 @@
 -- The script environment's guards. LuaJIT rethrows an error that escapes a finalizer from whatever
--- allocation ran the collector, possibly one the host made, where it cannot be unwound: so no script may
--- install a finalizer that raises there, nor reach past these guards through the debug library. Runs once
--- per state after the kernel, with the kernel's table, the host's finalizer error reporter and the chunk
--- names of the binding's own Lua code.
+-- allocation ran the collector, possibly one the host made, where it cannot be unwound, and exits on an
+-- error in a profiler callback: so no script may install such code unguarded, nor reach past these guards
+-- through the debug library. Runs once per state after the kernel, with the kernel's table, the host's
+-- reporter of those errors and the chunk names of the binding's own Lua code.
 local K, report, own = ...
 
-local type, error, rawget, rawset, next, xpcall = type, error, rawget, rawset, next, xpcall
+local type, error, rawget, rawset, next, xpcall, pcall = type, error, rawget, rawset, next, xpcall, pcall
 local setmetatable = setmetatable
 local getinfo, getmt, setmt = debug.getinfo, debug.getmetatable, debug.setmetatable
 local getupvalue, setupvalue, upvaluejoin = debug.getupvalue, debug.setupvalue, debug.upvaluejoin
@@ -15,20 +15,28 @@ local handler = K.traceback
 newproxy = nil
 debug.getregistry = nil
 
--- Script finalizers run in xpcall; an error there goes to the host's reporter and the collector goes on.
+-- Code LuaJIT runs on its own (finalizers, profiler callbacks) runs in xpcall; an error there goes to
+-- the host's reporter and LuaJIT goes on.
 local guarded = setmetatable({}, { __mode = "k" })
-local function guard(fin)
-    if fin == nil or guarded[fin] then
-        return fin
+local function guard(f, where)
+    if f == nil or guarded[f] then
+        return f
     end
-    local function safe(o)
-        local ok, err = xpcall(fin, handler, o)
+    local function safe(...)
+        local ok, err = xpcall(f, handler, ...)
         if not ok then
-            report(err)
+            report(err, where)
         end
     end
     guarded[safe] = true
     return safe
+end
+
+-- Requiring a guarded module again gives it back, not a fresh one without the guards.
+local function keep(name, module)
+    package.preload[name] = function()
+        return module
+    end
 end
 
 -- Built-in userdata with finalizers of their own (files, ffi library handles) show no metatable.
@@ -133,7 +141,7 @@ if hasffi then
     local ffigc, metatype = ffi.gc, ffi.metatype
 
     function ffi.gc(cdata, fin)
-        return ffigc(cdata, guard(fin))
+        return ffigc(cdata, guard(fin, "__gc metamethod"))
     end
 
     -- LuaJIT reads a type's metatable whenever it makes an object of it: the type gets a copy with a
@@ -144,14 +152,22 @@ if hasffi then
             for k, v in next, mt do
                 copy[k] = v
             end
-            copy.__gc = guard(copy.__gc)
+            copy.__gc = guard(copy.__gc, "__gc metamethod")
             mt = copy
         end
         return metatype(ct, mt)
     end
 
-    -- Requiring ffi again gives this module, not a fresh one without the guards.
-    package.preload.ffi = function()
-        return ffi
+    keep("ffi", ffi)
+end
+
+local hasprofile, profile = pcall(require, "jit.profile")
+if hasprofile then
+    local start = profile.start
+
+    function profile.start(mode, callback)
+        return start(mode, guard(callback, "profiler callback"))
     end
+
+    keep("jit.profile", profile)
 end

@@ -28,7 +28,7 @@ internal sealed unsafe class Kernel
         Boot(L, 4, 0, "classes");
         Load(L, "guards.lua");
         LuaApi.lua_pushvalue(L, -2);
-        LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.ReportFinalizerError, 0);
+        LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.ReportUnhandledError, 0);
         PushOwnSources(L);
         Boot(L, 3, 0, "guards");
         var table = LuaApi.lua_gettop(L);
