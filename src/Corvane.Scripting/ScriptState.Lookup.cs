@@ -28,7 +28,7 @@ public sealed unsafe partial class ScriptState
         Kernel.Call(L, handler, 1, 1);
         if (LuaApi.lua_type(L, -1) != type)
         {
-            LuaApi.lua_settop(L, handler - 1);
+            End(handler - 1);
             if (logMissing)
                 Log.Warning((type == Lua.TFunction ? "Lua function " : "Lua table ") + name + " not exists");
             return null;
@@ -39,14 +39,14 @@ public sealed unsafe partial class ScriptState
             cached.Push(L);
             if (LuaApi.lua_rawequal(L, -1, -2) != 0)
             {
-                LuaApi.lua_settop(L, handler - 1);
+                End(handler - 1);
                 cached.AddRef();
                 return cached;
             }
             LuaApi.lua_settop(L, -2);
         }
         var reference = LuaApi.luaL_ref(L, Lua.RegistryIndex);
-        LuaApi.lua_settop(L, handler - 1);
+        End(handler - 1);
         ScriptReference created = type == Lua.TFunction
             ? new ScriptFunction(this, reference)
             : new ScriptTable(this, reference);

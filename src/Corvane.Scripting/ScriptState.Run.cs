@@ -11,8 +11,11 @@ public sealed unsafe partial class ScriptState
 
     private ScriptBeats? _beats;
 
-    /// <summary>Raised (after logging) when a script finalizer raised; the collector went on.</summary>
-    public event Action<ScriptException>? FinalizerError;
+    /// <summary>
+    /// Raised (after logging) when script code that LuaJIT ran on its own, a finalizer or a profiler
+    /// callback, raised: no script could catch the error, and LuaJIT went on.
+    /// </summary>
+    public event Action<ScriptException>? UnhandledError;
 
     /// <summary>Loads the binding layer's base script library (beats, Time); once.</summary>
     public void Start()
@@ -59,14 +62,14 @@ public sealed unsafe partial class ScriptState
         LuaStrings.Push(L, "");
         Kernel.Call(L, handler, 1, 1);
         var text = LuaStrings.ToString(L, -1) ?? "";
-        LuaApi.lua_settop(L, handler - 1);
+        End(handler - 1);
         return text.TrimStart('\n');
     }
 
     /// <summary>Runs an embedded library chunk that returns its table of host entry points.</summary>
     internal ScriptTable RunLibrary(string fileName, params object?[] arguments)
     {
-        var chunk = Run(EmbeddedScripts.Read(fileName), "=" + fileName, returnChunk: true)![0] as ScriptFunction
+        var chunk = Run(EmbeddedScripts.Read(fileName), EmbeddedScripts.ChunkName(fileName), returnChunk: true)![0] as ScriptFunction
             ?? throw new InvalidOperationException("library chunk missing: " + fileName);
         using (chunk)
         {
@@ -87,10 +90,10 @@ public sealed unsafe partial class ScriptState
         }
     }
 
-    internal void OnFinalizerError(ScriptException error)
+    internal void OnUnhandledError(ScriptException error, string where)
     {
-        Log.Error("error in __gc metamethod: " + error);
-        FinalizerError?.Invoke(error);
+        Log.Error("error in " + where + ": " + error);
+        UnhandledError?.Invoke(error);
     }
 
     private object?[]? Run(byte[] source, string chunkName, bool returnChunk = false)
@@ -103,13 +106,13 @@ public sealed unsafe partial class ScriptState
         }
         catch
         {
-            LuaApi.lua_settop(L, handler - 1);
+            End(handler - 1);
             throw;
         }
         if (returnChunk)
         {
             var chunk = new ScriptFunction(this, LuaApi.luaL_ref(L, Lua.RegistryIndex));
-            LuaApi.lua_settop(L, handler - 1);
+            End(handler - 1);
             return [chunk];
         }
         Kernel.Call(L, handler, 0, Lua.MultipleResults);
@@ -121,7 +124,7 @@ public sealed unsafe partial class ScriptState
             for (var i = 0; i < count; i++)
                 results[i] = ValueMarshal.ToAny(this, L, handler + 1 + i);
         }
-        LuaApi.lua_settop(L, handler - 1);
+        End(handler - 1);
         return results;
     }
 
@@ -136,7 +139,7 @@ public sealed unsafe partial class ScriptState
         LuaStrings.Push(L, module);
         Kernel.Call(L, handler, 1, 1);
         var path = LuaStrings.ToString(L, -1);
-        LuaApi.lua_settop(L, handler - 1);
+        End(handler - 1);
         return path;
     }
 
@@ -146,6 +149,6 @@ public sealed unsafe partial class ScriptState
         Kernel.PushHelper(L, helper);
         LuaStrings.Push(L, argument);
         Kernel.Call(L, handler, 1, 0);
-        LuaApi.lua_settop(L, handler - 1);
+        End(handler - 1);
     }
 }

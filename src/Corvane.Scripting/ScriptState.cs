@@ -18,6 +18,7 @@ public sealed unsafe partial class ScriptState : IDisposable
 
     private readonly ConcurrentQueue<int> _releases = new();
     private bool _closed;
+    private bool _shutPending;
 
     public ScriptState()
     {
@@ -55,7 +56,7 @@ public sealed unsafe partial class ScriptState : IDisposable
 
     internal StringCache Strings { get; } = new();
 
-    /// <summary>True after <see cref="Close"/>; every reference made from the state is dead from then on.</summary>
+    /// <summary>True once <see cref="Close"/> was called; every reference made from the state is dead from then on.</summary>
     public bool IsClosed => _closed;
 
     /// <summary>The state that owns <paramref name="L"/> (its main thread or one of its coroutines).</summary>
@@ -102,34 +103,70 @@ public sealed unsafe partial class ScriptState : IDisposable
     /// <summary>Forgets delegates made from script functions that the host no longer holds; returns how many.</summary>
     public int PruneDelegates() => Delegates.Prune();
 
-    /// <summary>A full garbage-collection cycle of the state, then the queued releases.</summary>
+    /// <summary>The queued releases, then a full garbage-collection cycle of the state.</summary>
     public void FullCollect()
     {
         ThrowIfClosed();
         Collect();
+        var top = LuaApi.lua_gettop(L);
         LuaApi.lua_gc(L, Lua.GcCollect, 0);
+        End(top);
     }
 
     /// <summary>Kilobytes the state holds.</summary>
     public int MemoryKilobytes => _closed ? 0 : LuaApi.lua_gc(L, Lua.GcCount, 0);
 
-    /// <summary>Closes the state; every reference made from it is dead afterwards.</summary>
+    /// <summary>
+    /// Closes the state; every reference made from it is dead afterwards. Asked while a script runs (from a
+    /// host function a script called, a callback or a finalizer), the state is closed for the host at once,
+    /// and LuaJIT's own close waits until the outermost call into Lua has returned: the running code still
+    /// stands on the Lua stack.
+    /// </summary>
     public void Close()
     {
         if (_closed)
             return;
         _closed = true;
         _releases.Clear();
+        if (ScriptRunning())
+            _shutPending = true;
+        else
+            Shut();
+    }
+
+    public void Dispose() => Close();
+
+    internal void QueueRelease(int reference) => _releases.Enqueue(reference);
+
+    /// <summary>
+    /// Where every host operation on the stack ends: the stack back to <paramref name="top"/>, then a close
+    /// asked meanwhile is completed once no script runs any more.
+    /// </summary>
+    internal void End(int top)
+    {
+        LuaApi.lua_settop(L, top);
+        if (_shutPending && !ScriptRunning())
+        {
+            _shutPending = false;
+            Shut();
+        }
+    }
+
+    // Any active function on the main thread: a script, or C called from one (coroutines run under it).
+    private bool ScriptRunning()
+    {
+        var record = stackalloc byte[Lua.DebugRecordSize];
+        return LuaApi.lua_getstack(L, 0, record) != 0;
+    }
+
+    private void Shut()
+    {
         LuaApi.lua_close(L);
         if (ReferenceEquals(s_last, this))
             s_last = null;
         s_states[Index] = null;
         Objects.Clear();
     }
-
-    public void Dispose() => Close();
-
-    internal void QueueRelease(int reference) => _releases.Enqueue(reference);
 
     internal void ThrowIfClosed()
     {

@@ -1,3 +1,5 @@
+using Corvane.Scripting.Tests.Fixtures;
+
 namespace Corvane.Scripting.Tests;
 
 public sealed class ScriptStateTests : IDisposable
@@ -56,5 +58,71 @@ public sealed class ScriptStateTests : IDisposable
     public void Newproxy_is_removed()
     {
         Assert.Equal(true, _lua.DoString("return newproxy == nil")![0]);
+    }
+
+    // The guards against raising finalizers and hooks leave ordinary uses of these libraries as they were.
+    [Theory]
+    [InlineData("local ffi = require('ffi') local n = 0 ffi.gc(ffi.new('char[1]'), function() n = n + 1 end) collectgarbage() return n", 1.0)]
+    [InlineData("""
+        local ffi = require('ffi')
+        ffi.cdef('typedef struct { int v; } legit_t;')
+        local freed = 0
+        local T = ffi.metatype('legit_t', { __index = { get = function(s) return s.v end }, __gc = function() freed = freed + 1 end })
+        local v = T(5):get()
+        collectgarbage()
+        return v * 10 + freed
+        """, 51.0)]
+    [InlineData("package.loaded.ffi = nil return type(require('ffi').new)", "function")]
+    [InlineData("local lines = 0 debug.sethook(function() lines = lines + 1 end, 'l')\nlocal a = 1\nlocal b = 2\ndebug.sethook() return lines > 1", true)]
+    [InlineData("local function h() end debug.sethook(h, 'c') local same = debug.gethook() == h debug.sethook() return same", true)]
+    [InlineData("return getmetatable(Test.Counter.New()) == Test.Counter and debug.getmetatable(Test.Counter.New()) == Test.Counter", true)]
+    [InlineData("local x = 7 local function f() return x end local _, v = debug.getupvalue(f, 1) return v", 7.0)]
+    [InlineData("local t = {} debug.setmetatable(t, { __index = { a = 3 } }) return t.a", 3.0)]
+    [InlineData("local mt = { __metatable = 'locked' } local t = setmetatable({}, mt) return getmetatable(t) .. debug.getmetatable(t)", "lockedlocked")]
+    public void Guarded_libraries_keep_their_ordinary_uses(string chunk, object expected)
+    {
+        _lua.Register(ScriptBindings.RegisterAll);
+        Assert.Equal(expected, _lua.DoString(chunk)![0]);
+    }
+
+    // Test.Boundary.Poke('close') closes the state from inside the script; each chunk goes on afterwards.
+    [Theory]
+    [InlineData("Test.Boundary.Poke('close') return 'finished'")]
+    [InlineData("Test.Counter.New():Each(1, function() Test.Boundary.Poke('close') end) return 'finished'")]
+    [InlineData("coroutine.wrap(function() Test.Boundary.Poke('close') end)() return 'finished'")]
+    [InlineData("Test.Boundary.Poke('close') return Test.Counter.New():Describe('finished'):sub(1, 8)")]
+    [InlineData("local ffi = require('ffi') ffi.gc(ffi.new('char[1]'), function() Test.Boundary.Poke('close') end) collectgarbage() return 'finished'")]
+    public void Closing_the_state_from_a_script_waits_until_the_outermost_call_returns(string chunk)
+    {
+        _lua.Register(ScriptBindings.RegisterAll);
+        Boundary.During = _lua.Close;
+        try
+        {
+            Assert.Equal("finished", _lua.DoString(chunk)![0]);
+        }
+        finally
+        {
+            Boundary.During = null;
+        }
+        Assert.True(_lua.IsClosed);
+        Assert.Throws<ObjectDisposedException>(() => _lua.DoString("return 1"));
+    }
+
+    [Fact]
+    public void A_script_error_after_the_script_closed_the_state_still_reaches_the_host()
+    {
+        _lua.Register(ScriptBindings.RegisterAll);
+        using var run = _lua.DoString("return function() Test.Boundary.Poke('close') error('after close') end")![0] as ScriptFunction;
+        Boundary.During = _lua.Close;
+        try
+        {
+            var error = Assert.Throws<ScriptException>(() => run!.Call());
+            Assert.Contains("after close", error.Message);
+        }
+        finally
+        {
+            Boundary.During = null;
+        }
+        Assert.True(_lua.IsClosed);
     }
 }

@@ -91,6 +91,8 @@ function K.finish(rec, base)
         end
     end
     mt.__newindex = newindexer(rec.path, getters, rec.setters)
+    -- Scripts see the class table: the metatable, whose __gc frees the host's slot, stays out of reach.
+    mt.__metatable = cls
     mt.__gc = hostgc
     mt.__eq = hosteq
     mt.__tostring = hosttostring

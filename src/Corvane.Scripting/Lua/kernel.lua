@@ -1,12 +1,14 @@
--- The binding layer's own helpers. Runs first in every state with the error marker, the table where a
--- failing host entry leaves its message and the finalizer error reporter; returns the helper table the
--- host calls in pcall (classes.lua adds the module and class builders to it).
-local marker, failure, report = ...
+-- The binding layer's own helpers. Runs first in every state with the error marker and the table where a
+-- failing host entry leaves its message; returns the helper table the host calls in pcall (classes.lua
+-- adds the module and class builders to it).
+local marker, failure = ...
 
-local type, error, tostring, pcall, xpcall = type, error, tostring, pcall, xpcall
-local rawget, rawset, setmetatable = rawget, rawset, setmetatable
+local type, error, tostring, pcall = type, error, tostring, pcall
+local rawget = rawget
 local find, sub, gsub, format = string.find, string.sub, string.gsub, string.format
 local traceback = debug.traceback
+-- Generated wrappers are compiled under the kernel's own chunk name: they are the binding's own code.
+local source = debug.getinfo(1, "S").source
 
 local K = {}
 
@@ -17,47 +19,6 @@ function K.traceback(msg)
         msg = ok and text or "(error object is not a string)"
     end
     return traceback(msg, 2)
-end
-
--- Finalizers written by scripts run inside whatever allocation triggers the collector, possibly
--- one made by the host; an error escaping there cannot be unwound, so it is reported instead.
-local guarded = setmetatable({}, { __mode = "k" })
-local function guard(fin)
-    if type(fin) ~= "function" or guarded[fin] then
-        return fin
-    end
-    local safe = function(o)
-        local ok, err = xpcall(fin, K.traceback, o)
-        if not ok then
-            report(err)
-        end
-    end
-    guarded[safe] = true
-    return safe
-end
-
-newproxy = nil
-
-local setmt = debug.setmetatable
-debug.setmetatable = function(o, mt)
-    if type(mt) == "table" and rawget(mt, "__gc") ~= nil then
-        rawset(mt, "__gc", guard(rawget(mt, "__gc")))
-    end
-    return setmt(o, mt)
-end
-
-local hasffi, ffi = pcall(require, "ffi")
-if hasffi then
-    local ffigc, metatype = ffi.gc, ffi.metatype
-    ffi.gc = function(cdata, fin)
-        return ffigc(cdata, guard(fin))
-    end
-    ffi.metatype = function(ct, mt)
-        if type(mt) == "table" and rawget(mt, "__gc") ~= nil then
-            rawset(mt, "__gc", guard(rawget(mt, "__gc")))
-        end
-        return metatype(ct, mt)
-    end
 end
 
 -- Dotted script-call names: every part but the last may go through metamethods, the last is raw.
@@ -130,8 +91,9 @@ local function searcher(name)
 end
 table.insert(package.loaders, 2, searcher)
 
--- Wrappers turn the host's error marker into a script error at the caller's line (the message waits
--- in failure[1]); fixed-arity ones are JIT-compiled. One factory per shape, compiled on first use.
+-- Wrappers turn the host's error marker into a script error (the message waits in failure[1], the level
+-- in failure[2]: the caller's line, or none for a script error that already names its own); fixed-arity
+-- ones are JIT-compiled. One factory per shape, compiled on first use.
 local factories = {}
 
 local function names(prefix, n)
@@ -153,7 +115,7 @@ local function factory(arity, nres, vararg, checked)
     local src
     if vararg then
         src = "local M, E, error = ... return function(f) " ..
-            "local function check(r1, ...) if r1 == M then error(E[1], 2) end return r1, ... end " ..
+            "local function check(r1, ...) if r1 == M then error(E[1], E[2]) end return r1, ... end " ..
             "return function(...) return check(f(...)) end end"
     else
         local args = names("a", arity)
@@ -161,15 +123,15 @@ local function factory(arity, nres, vararg, checked)
         local guard = checked and "if extra ~= nil then error(toomany, 2) end " or ""
         local call
         if nres == 0 then
-            call = format("if f(%s) == M then error(E[1], 2) end", args)
+            call = format("if f(%s) == M then error(E[1], E[2]) end", args)
         else
             local got = names("r", nres)
-            call = format("local %s = f(%s) if r1 == M then error(E[1], 2) end return %s", got, args, got)
+            call = format("local %s = f(%s) if r1 == M then error(E[1], E[2]) end return %s", got, args, got)
         end
         src = format("local M, E, error = ... return function(f, toomany) return function(%s) %s%s end end",
             params, guard, call)
     end
-    make = assert(loadstring(src, "=binding"))(marker, failure, error)
+    make = assert(loadstring(src, source))(marker, failure, error)
     factories[key] = make
     return make
 end

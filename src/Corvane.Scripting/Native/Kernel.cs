@@ -8,24 +8,29 @@ namespace Corvane.Scripting.Native;
 /// </summary>
 internal sealed unsafe class Kernel
 {
+    private readonly ScriptState _state;
     private readonly int _traceback;
     private readonly int[] _helpers;
 
     public Kernel(ScriptState state)
     {
+        _state = state;
         var L = state.L;
-        LoadChunk(L, EmbeddedScripts.Read("kernel.lua"), "=kernel");
+        Load(L, "kernel.lua");
         LuaApi.lua_pushlightuserdata(L, ErrorMarker.Value);
         PushFailureTable(L);
-        LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.ReportFinalizerError, 0);
-        Boot(L, 3, "kernel");
-        LoadChunk(L, EmbeddedScripts.Read("classes.lua"), "=classes");
+        Boot(L, 2, 1, "kernel");
+        Load(L, "classes.lua");
         LuaApi.lua_pushvalue(L, -2);
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.Collected, 0);
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.Equal, 0);
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.ToText, 0);
-        Boot(L, 4, "classes");
-        LuaApi.lua_settop(L, -2);
+        Boot(L, 4, 0, "classes");
+        Load(L, "guards.lua");
+        LuaApi.lua_pushvalue(L, -2);
+        LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.ReportUnhandledError, 0);
+        PushOwnSources(L);
+        Boot(L, 3, 0, "guards");
         var table = LuaApi.lua_gettop(L);
         var names = Enum.GetNames<KernelFunction>();
         _helpers = new int[names.Length];
@@ -41,21 +46,36 @@ internal sealed unsafe class Kernel
         LuaApi.lua_settop(L, 0);
     }
 
-    // Runs a boot chunk in pcall without the traceback handler, which does not exist yet; one result stays.
-    private static void Boot(IntPtr L, int arguments, string name)
+    private static void Load(IntPtr L, string fileName) =>
+        LoadChunk(L, EmbeddedScripts.Read(fileName), EmbeddedScripts.ChunkName(fileName));
+
+    // Runs a boot chunk in pcall without the traceback handler, which does not exist yet.
+    private static void Boot(IntPtr L, int arguments, int results, string name)
     {
-        if (LuaApi.lua_pcall(L, arguments, 1, 0) != Lua.Ok)
+        if (LuaApi.lua_pcall(L, arguments, results, 0) != Lua.Ok)
             throw new InvalidOperationException("the binding " + name + " failed to load: " + LuaStrings.ToString(L, -1));
     }
 
-    // The table a failing entry leaves its message in, kept in the registry under the failure key.
+    // The table a failing entry leaves its message and error level in, kept in the registry under the failure key.
     private static void PushFailureTable(IntPtr L)
     {
         LuaApi.lua_pushlightuserdata(L, ErrorMarker.FailureKey);
-        LuaApi.lua_createtable(L, 1, 0);
+        LuaApi.lua_createtable(L, 2, 0);
         LuaApi.lua_rawset(L, Lua.RegistryIndex);
         LuaApi.lua_pushlightuserdata(L, ErrorMarker.FailureKey);
         LuaApi.lua_rawget(L, Lua.RegistryIndex);
+    }
+
+    // The sources of the binding's own functions, as a set: the guards keep scripts out of them.
+    private static void PushOwnSources(IntPtr L)
+    {
+        LuaApi.lua_createtable(L, 0, 8);
+        foreach (var name in EmbeddedScripts.ChunkNames())
+        {
+            LuaStrings.Push(L, name);
+            LuaApi.lua_pushboolean(L, 1);
+            LuaApi.lua_rawset(L, -3);
+        }
     }
 
     /// <summary>Pushes the traceback handler; its index is what <see cref="Call"/> and cleanup need.</summary>
@@ -77,7 +97,7 @@ internal sealed unsafe class Kernel
         if (LuaApi.lua_pcall(L, arguments, results, handler) == Lua.Ok)
             return;
         var text = LuaStrings.ToString(L, -1) ?? "(error object is not a string)";
-        LuaApi.lua_settop(L, handler - 1);
+        _state.End(handler - 1);
         throw ScriptException.FromHandlerText(text);
     }
 

@@ -23,6 +23,9 @@ internal static class Lua
     public const int Ok = 0;
     public const int Yield = 1;
 
+    /// <summary>Room for a lua_Debug record (about 120 bytes on 64-bit), which lua_getstack fills in part.</summary>
+    public const int DebugRecordSize = 256;
+
     public const int GcCollect = 2;
     public const int GcCount = 3;
 }

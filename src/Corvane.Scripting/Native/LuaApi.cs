@@ -52,6 +52,7 @@ internal static unsafe class LuaApi
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int> lua_setmetatable;
 
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int> lua_pcall;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, byte*, int> lua_getstack;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, int> lua_gc;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, byte*, nuint, byte*, int> luaL_loadbuffer;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int> luaL_ref;
@@ -100,6 +101,7 @@ internal static unsafe class LuaApi
         lua_getmetatable = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Get(lj, "lua_getmetatable");
         lua_setmetatable = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)Get(lj, "lua_setmetatable");
         lua_pcall = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int>)Get(lj, "lua_pcall");
+        lua_getstack = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, byte*, int>)Get(lj, "lua_getstack");
         lua_gc = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int>)Get(lj, "lua_gc");
         luaL_loadbuffer = (delegate* unmanaged[Cdecl]<IntPtr, byte*, nuint, byte*, int>)Get(lj, "luaL_loadbuffer");
         luaL_ref = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)Get(lj, "luaL_ref");

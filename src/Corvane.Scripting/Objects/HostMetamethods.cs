@@ -79,15 +79,18 @@ internal static class HostMetamethods
         return 1;
     }
 
-    /// <summary>A script finalizer raised; the kernel's guard hands the message and stack here.</summary>
+    /// <summary>
+    /// Script code LuaJIT ran on its own (a finalizer, a profiler callback) raised; the guard hands the
+    /// message with its stack and where it ran here.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    public static int ReportFinalizerError(IntPtr L)
+    public static int ReportUnhandledError(IntPtr L)
     {
         try
         {
             var text = LuaStrings.ToString(L, 1) ?? "(error object is not a string)";
-            var error = ScriptException.FromHandlerText(text);
-            ScriptState.TryOf(L)?.OnFinalizerError(error);
+            var where = LuaStrings.ToString(L, 2) ?? "script code";
+            ScriptState.TryOf(L)?.OnUnhandledError(ScriptException.FromHandlerText(text), where);
         }
         catch (Exception e)
         {

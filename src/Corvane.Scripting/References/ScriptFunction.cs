@@ -71,7 +71,7 @@ public sealed unsafe class ScriptFunction : ScriptReference
         var L = Begin(out var handler);
         if (LuaApi.lua_checkstack(L, count + 1) == 0)
         {
-            LuaApi.lua_settop(L, handler - 1);
+            State.End(handler - 1);
             throw new InvalidOperationException("the Lua stack cannot hold " + count + " arguments");
         }
         for (var i = 0; i < count; i++)
@@ -85,7 +85,7 @@ public sealed unsafe class ScriptFunction : ScriptReference
             for (var i = 0; i < results; i++)
                 values[i] = ValueMarshal.ToAny(State, L, handler + 1 + i);
         }
-        LuaApi.lua_settop(L, handler - 1);
+        State.End(handler - 1);
         return values;
     }
 
@@ -101,6 +101,6 @@ public sealed unsafe class ScriptFunction : ScriptReference
     private void Finish(IntPtr L, int handler, int arguments)
     {
         State.Kernel.Call(L, handler, arguments, 0);
-        LuaApi.lua_settop(L, handler - 1);
+        State.End(handler - 1);
     }
 }

@@ -39,7 +39,7 @@ public sealed unsafe class ScriptTable : ScriptReference
             LuaStrings.Push(L, key);
             ValueMarshal.PushAny(State, L, value);
             LuaApi.lua_rawset(L, -3);
-            LuaApi.lua_settop(L, top);
+            State.End(top);
         }
     }
 
@@ -56,7 +56,7 @@ public sealed unsafe class ScriptTable : ScriptReference
             var L = PushSelf(out var top);
             ValueMarshal.PushAny(State, L, value);
             LuaApi.lua_rawseti(L, -2, index);
-            LuaApi.lua_settop(L, top);
+            State.End(top);
         }
     }
 
@@ -67,7 +67,7 @@ public sealed unsafe class ScriptTable : ScriptReference
         {
             var L = PushSelf(out var top);
             var length = (int)LuaApi.lua_objlen(L, -1);
-            LuaApi.lua_settop(L, top);
+            State.End(top);
             return length;
         }
     }
@@ -81,7 +81,7 @@ public sealed unsafe class ScriptTable : ScriptReference
         ScriptFunction? function = null;
         if (LuaApi.lua_type(L, -1) == Lua.TFunction)
             function = new ScriptFunction(State, LuaApi.luaL_ref(L, Lua.RegistryIndex));
-        LuaApi.lua_settop(L, top);
+        State.End(top);
         return function;
     }
 
@@ -96,7 +96,7 @@ public sealed unsafe class ScriptTable : ScriptReference
         LuaStrings.Push(L, key);
         State.Kernel.Call(L, handler, 2, 1);
         var value = ValueMarshal.ToAny(State, L, -1);
-        LuaApi.lua_settop(L, handler - 1);
+        State.End(handler - 1);
         return value;
     }
 
@@ -111,7 +111,7 @@ public sealed unsafe class ScriptTable : ScriptReference
         LuaStrings.Push(L, key);
         ValueMarshal.PushAny(State, L, value);
         State.Kernel.Call(L, handler, 3, 0);
-        LuaApi.lua_settop(L, handler - 1);
+        State.End(handler - 1);
     }
 
     private IntPtr PushSelf(out int top)
@@ -126,7 +126,7 @@ public sealed unsafe class ScriptTable : ScriptReference
     private object? TakeResult(IntPtr L, int top)
     {
         var value = ValueMarshal.ToAny(State, L, -1);
-        LuaApi.lua_settop(L, top);
+        State.End(top);
         return value;
     }
 }

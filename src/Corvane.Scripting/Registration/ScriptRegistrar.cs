@@ -76,7 +76,7 @@ public sealed unsafe class ScriptRegistrar
         LuaApi.lua_pushboolean(L, varargs ? 1 : 0);
         LuaStrings.Push(L, tooMany);
         _state.Kernel.Call(L, handler, 7, 0);
-        LuaApi.lua_settop(L, handler - 1);
+        _state.End(handler - 1);
     }
 
     /// <summary>A property or field: getter(self) and setter(self, value), without self when static.</summary>
@@ -91,7 +91,7 @@ public sealed unsafe class ScriptRegistrar
         PushEntryOrNil(setter);
         LuaApi.lua_pushboolean(L, isStatic ? 1 : 0);
         _state.Kernel.Call(L, handler, 5, 0);
-        LuaApi.lua_settop(L, handler - 1);
+        _state.End(handler - 1);
     }
 
     /// <summary>op_Equality(a, b) for component classes: true when both are nil or destroyed, or the same object.</summary>
@@ -104,7 +104,7 @@ public sealed unsafe class ScriptRegistrar
         LuaStrings.Push(L, "op_Equality");
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.OpEquality, 0);
         _state.Kernel.Call(L, handler, 3, 0);
-        LuaApi.lua_settop(L, handler - 1);
+        _state.End(handler - 1);
     }
 
     public void EndClass()
@@ -130,7 +130,7 @@ public sealed unsafe class ScriptRegistrar
             LuaApi.lua_rawset(L, -3);
         }
         _state.Kernel.Call(L, handler, 4, 0);
-        LuaApi.lua_settop(L, handler - 1);
+        _state.End(handler - 1);
     }
 
     /// <summary>Finishes the classes opened since the last pass, base classes first.</summary>
@@ -210,7 +210,7 @@ public sealed unsafe class ScriptRegistrar
     private int Keep(int handler)
     {
         var reference = LuaApi.luaL_ref(L, Lua.RegistryIndex);
-        LuaApi.lua_settop(L, handler - 1);
+        _state.End(handler - 1);
         return reference;
     }
 

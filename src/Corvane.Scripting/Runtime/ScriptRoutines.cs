@@ -37,7 +37,7 @@ public sealed unsafe class ScriptRoutines
         LuaApi.lua_pushboolean(L, 0);
         state.Kernel.Call(L, handler, 4, 1);
         using var waitPending = new ScriptFunction(state, LuaApi.luaL_ref(L, Lua.RegistryIndex));
-        LuaApi.lua_settop(L, handler - 1);
+        _state.End(handler - 1);
         using var steps = state.RunLibrary("routines.lua", waitPending);
         _frame = steps.GetFunction("frame")!;
         _fixed = steps.GetFunction("fixed")!;
@@ -71,7 +71,8 @@ public sealed unsafe class ScriptRoutines
 
     private ScriptException? WakeFinished()
     {
-        if (_pending.Count == 0)
+        // A script may have closed the state during this step's frame call.
+        if (_pending.Count == 0 || _state.IsClosed)
             return null;
         // Waits added while resuming go to the fresh list and are polled next frame.
         var current = _pending;

@@ -141,6 +141,16 @@ public sealed class GeneratedBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_script_error_inside_a_host_callback_names_its_line_once()
+    {
+        var error = Assert.Throws<ScriptException>(() => _lua.DoString(
+            "local c = Test.Counter.New()\nc:Each(1, function()\n  error('callback failed')\nend)", "once"));
+        Assert.Equal("[string \"once\"]:3: callback failed", error.Message);
+        var seen = (string)Eval("local ok, err = pcall(Test.Counter.Each, Test.Counter.New(), 1, function() error('again') end) return err")!;
+        Assert.StartsWith("[string \"chunk\"]:1: again\n", seen);
+    }
+
+    [Fact]
     public void One_object_has_one_userdata()
     {
         Assert.Equal(true, Eval("local c = Test.Counter.New() return rawequal(c, c:Self()) and c == c:Self()"));
