@@ -1,4 +1,8 @@
--- Per-step beat events and the Time values the host refreshes each frame.
+--- Beats and Time
+--- Events the host dispatches on every frame step, and the frame's time values. A handler is a function,
+--- or a function and the object it is called with; each runs once per dispatch, in the order it was added.
+--- A script error in a handler ends that dispatch; the host reports it and the next frame runs normally.
+
 -- Returns the host's step functions.
 local setmetatable = setmetatable
 
@@ -9,7 +13,11 @@ local function newevent(name)
     return setmetatable({ name = name, handlers = {}, count = 0, dirty = false }, Event)
 end
 
--- A handler added while the event dispatches first runs on the next dispatch.
+--- Adds a handler to a beat (`UpdateBeat:Add(f)`, `UpdateBeat:Add(self.Tick, self)`). A handler added
+--- while the beat dispatches first runs on the next dispatch.
+--- @param func function
+--- @param obj any
+--- @return table the handler entry
 function Event:Add(func, obj)
     local n = self.count + 1
     local handler = { func = func, obj = obj, live = true }
@@ -18,7 +26,11 @@ function Event:Add(func, obj)
     return handler
 end
 
--- A handler removed while the event dispatches is skipped from then on.
+--- Removes the handler added with the same function and object. A handler removed while the beat
+--- dispatches is skipped from then on.
+--- @param func function
+--- @param obj any
+--- @return boolean whether one was removed
 function Event:Remove(func, obj)
     local handlers = self.handlers
     for i = 1, self.count do
@@ -32,6 +44,7 @@ function Event:Remove(func, obj)
     return false
 end
 
+--- Removes every handler of a beat.
 function Event:Clear()
     self.handlers, self.count, self.dirty = {}, 0, false
 end
@@ -51,6 +64,7 @@ local function compact(self)
     self.count, self.dirty = n, false
 end
 
+--- Runs every handler of a beat now (the host does this once per step).
 function Event:Dispatch()
     if self.dirty then
         compact(self)
@@ -71,13 +85,24 @@ function Event:Dispatch()
     end
 end
 
+--- Time values of the current frame, refreshed by the host before `UpdateBeat` dispatches.
+--- @field deltaTime number seconds since the last frame, scaled by `timeScale`
+--- @field unscaledDeltaTime number seconds since the last frame
+--- @field fixedDeltaTime number seconds of a fixed step, refreshed before `FixedUpdateBeat` dispatches
+--- @field time number scaled seconds since the scripts started
+--- @field unscaledTime number seconds since the scripts started
+--- @field frameCount number frames since the scripts started
+--- @field timeScale number how fast scaled time runs against real time
 Time = {
     deltaTime = 0, unscaledDeltaTime = 0, fixedDeltaTime = 0.02,
     time = 0, unscaledTime = 0, frameCount = 0, timeScale = 1,
 }
 
+--- Dispatched once per frame, after `Time` is refreshed.
 UpdateBeat = newevent("Update")
+--- Dispatched once per frame, after every update.
 LateUpdateBeat = newevent("LateUpdate")
+--- Dispatched once per fixed step (zero or more times a frame).
 FixedUpdateBeat = newevent("FixedUpdate")
 
 local Time = Time
