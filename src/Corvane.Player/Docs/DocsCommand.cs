@@ -8,7 +8,7 @@ public static class DocsCommand
     public const string Verb = "docs";
 
     /// <summary>The reference of everything the host registers for scripts, as the running host registers it.</summary>
-    public static string Reference() => ScriptReference.Write(ScriptBindings.RegisterAll);
+    public static string Reference() => ScriptingReference.Write(ScriptBindings.RegisterAll);
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {

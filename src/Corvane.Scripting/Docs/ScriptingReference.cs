@@ -3,7 +3,7 @@ using Corvane.Scripting.Native;
 namespace Corvane.Scripting.Docs;
 
 /// <summary>The scripting reference: what a registration pass gives scripts, plus the binding layer's script libraries.</summary>
-public static class ScriptReference
+public static class ScriptingReference
 {
     private const string LibraryPrefix = "Corvane.Scripting.Lua.";
 
@@ -26,7 +26,7 @@ public static class ScriptReference
     private static List<LuaLibraryDoc> Libraries()
     {
         var libraries = new List<LuaLibraryDoc>();
-        var names = typeof(ScriptReference).Assembly.GetManifestResourceNames()
+        var names = typeof(ScriptingReference).Assembly.GetManifestResourceNames()
             .Where(n => n.StartsWith(LibraryPrefix, StringComparison.Ordinal) && n.EndsWith(".lua", StringComparison.Ordinal))
             .Select(n => n[LibraryPrefix.Length..])
             .Order(StringComparer.Ordinal);
