@@ -52,20 +52,10 @@ internal sealed class ScriptNames
     /// <summary>How a value of the type reads in a script signature: a Lua type, or the path of a bound type.</summary>
     public string Of(ITypeSymbol type)
     {
+        if (TypeMapping.IsNumber(type))
+            return "number";
         switch (type.SpecialType)
         {
-            case SpecialType.System_Double:
-            case SpecialType.System_Single:
-            case SpecialType.System_Int32:
-            case SpecialType.System_Int64:
-            case SpecialType.System_Int16:
-            case SpecialType.System_Byte:
-            case SpecialType.System_SByte:
-            case SpecialType.System_UInt16:
-            case SpecialType.System_UInt32:
-            case SpecialType.System_UInt64:
-            case SpecialType.System_Decimal:
-                return "number";
             case SpecialType.System_Boolean:
                 return "boolean";
             case SpecialType.System_String:

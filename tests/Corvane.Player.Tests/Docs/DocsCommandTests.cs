@@ -18,9 +18,10 @@ public sealed class DocsCommandTests : IDisposable
 
         if (checkedIn != s_reference.Value)
         {
+            var line = (checkedIn ?? "").Split('\n').Zip(s_reference.Value.Split('\n')).TakeWhile(p => p.First == p.Second).Count() + 1;
             Assert.Fail(checkedIn is null
                 ? "docs/scripting.md is missing; run ./corvane docs and commit it"
-                : $"docs/scripting.md differs from what the script registrations give, from line {FirstDifference(checkedIn, s_reference.Value)}; run ./corvane docs and commit it");
+                : $"docs/scripting.md differs from what the script registrations give, from line {line}; run ./corvane docs and commit it");
         }
     }
 
@@ -61,15 +62,5 @@ public sealed class DocsCommandTests : IDisposable
         Assert.Equal((PlayerRunner.ExitUsage, ""), (code, output.ToString()));
         Assert.Equal("corvane: usage: docs FILE (the scripting reference is written to FILE)", error.ToString().Trim());
         Assert.Empty(Directory.EnumerateFileSystemEntries(_temp.Path));
-    }
-
-    private static int FirstDifference(string expected, string actual)
-    {
-        var left = expected.Split('\n');
-        var right = actual.Split('\n');
-        var line = 0;
-        while (line < left.Length && line < right.Length && left[line] == right[line])
-            line++;
-        return line + 1;
     }
 }
