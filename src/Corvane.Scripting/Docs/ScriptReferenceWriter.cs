@@ -90,7 +90,7 @@ internal sealed class ScriptReferenceWriter
     {
         Heading("### " + doc.Path);
         if (doc.Base is not null)
-            Paragraph("Takes every function and property of " + Link(doc.Base, "`" + doc.Base + "`") + " too.");
+            Paragraph("Also has the functions and the object properties of " + Link(doc.Base, "`" + doc.Base + "`") + ".");
         if (doc.Functions.Count > 0)
         {
             Line("| Function | Overloads |");

@@ -13,13 +13,24 @@ public static class ScriptingReference
     /// </summary>
     public static string Write(Action<ScriptRegistrar> register)
     {
+        using var state = new ScriptState();
+        return ScriptReferenceWriter.Write(Libraries(), Record(state, register));
+    }
+
+    /// <summary>Runs the registration pass into <paramref name="state"/> and returns what it registered, module by module.</summary>
+    internal static List<ModuleDoc> Record(ScriptState state, Action<ScriptRegistrar> register)
+    {
         var recorder = new ScriptReferenceRecorder();
-        using (var state = new ScriptState())
+        state.Registrar.Recorder = recorder;
+        try
         {
-            state.Registrar.Recorder = recorder;
             state.Register(register);
         }
-        return ScriptReferenceWriter.Write(Libraries(), recorder.Modules);
+        finally
+        {
+            state.Registrar.Recorder = null;
+        }
+        return recorder.Modules;
     }
 
     // The embedded Lua files that document themselves, by file name.

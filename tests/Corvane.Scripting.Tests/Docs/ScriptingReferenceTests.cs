@@ -49,8 +49,8 @@ public sealed class ScriptingReferenceTests
         var special = Section("### SpecialProbe");
         var probe = Section("### Probe");
 
-        Assert.Contains("Takes every function and property of [`Probe`](#probe) too.", special);
-        Assert.DoesNotContain(probe, l => l.StartsWith("Takes", StringComparison.Ordinal));
+        Assert.Contains("Also has the functions and the object properties of [`Probe`](#probe).", special);
+        Assert.DoesNotContain(probe, l => l.StartsWith("Also has", StringComparison.Ordinal));
         Assert.Contains("| `op_Equality` | `Probe.op_Equality(a: Probe, b: Probe) -> boolean` |", probe);
     }
 
@@ -68,6 +68,30 @@ public sealed class ScriptingReferenceTests
 
         Assert.NotEmpty(links);
         Assert.All(links, link => Assert.Contains(link, anchors));
+    }
+
+    // The recorder sees the registrar's calls; the state shows what they did. Each class table must hold
+    // exactly the functions recorded for it and its bases, and each enum table its recorded members.
+    [Fact]
+    public void What_is_recorded_is_what_the_registration_put_in_the_script_state()
+    {
+        using var state = new ScriptState();
+        var modules = ScriptingReference.Record(state, ScriptBindings.RegisterAll);
+        var classes = modules.SelectMany(m => m.Classes).ToDictionary(c => c.Path);
+        var enums = modules.SelectMany(m => m.Enums).ToList();
+
+        Assert.Contains("Test.Counter", classes.Keys);
+        Assert.Contains("SpecialProbe", classes.Keys);
+        foreach (var doc in classes.Values)
+        {
+            var recorded = new SortedSet<string>(StringComparer.Ordinal);
+            for (var c = doc; c is not null; c = c.Base is null ? null : classes[c.Base])
+                recorded.UnionWith(c.Functions.Select(f => f.Name));
+            Assert.Equal(string.Join(" ", recorded), Keys(state, doc.Path));
+        }
+        Assert.NotEmpty(enums);
+        foreach (var doc in enums)
+            Assert.Equal(string.Join(" ", doc.Members.Select(m => m.Name).Append("CheckType").Append("IntToEnum").Append("Push").Order(StringComparer.Ordinal)), Keys(state, doc.Path));
     }
 
     // Every global and coroutine function the script libraries add must be in their reference, so a new
@@ -93,6 +117,16 @@ public sealed class ScriptingReferenceTests
         Assert.All(added, name => Assert.Contains(libraries, l => l.StartsWith("- `" + name + "`", StringComparison.Ordinal)
             || l.StartsWith("- `" + name + "(", StringComparison.Ordinal)));
     }
+
+    // The raw keys of the table at a dotted path, sorted.
+    private static string Keys(ScriptState state, string path) => (string)state.DoString($$"""
+        local t = _G
+        for part in ("{{path}}"):gmatch("[^.]+") do t = rawget(t, part) end
+        local keys = {}
+        for k in next, t do keys[#keys + 1] = k end
+        table.sort(keys)
+        return table.concat(keys, " ")
+        """)![0]!;
 
     // The lines after a heading up to the next heading of any level, without blank lines.
     private static List<string> Section(string heading, string? until = null)
