@@ -1,16 +1,18 @@
 --- Beats and Time
---- Events the host dispatches on every frame step, and the frame's time values. A handler is a function,
---- or a function and the object it is called with; each runs once per dispatch, in the order it was added.
+--- Events the host dispatches on every frame step, and the frame's time values. `UpdateBeat`,
+--- `LateUpdateBeat` and `FixedUpdateBeat` are beats: `Beat:Add(f)` below is called as `UpdateBeat:Add(f)`.
+--- A handler is a function, or a function and the object it is called with; each runs once per dispatch,
+--- in the order it was added.
 --- A script error in a handler ends that dispatch; the host reports it and the next frame runs normally.
 
 -- Returns the host's step functions.
 local setmetatable = setmetatable
 
-local Event = {}
-Event.__index = Event
+local Beat = {}
+Beat.__index = Beat
 
-local function newevent(name)
-    return setmetatable({ name = name, handlers = {}, count = 0, dirty = false }, Event)
+local function newbeat(name)
+    return setmetatable({ name = name, handlers = {}, count = 0, dirty = false }, Beat)
 end
 
 --- Adds a handler to a beat (`UpdateBeat:Add(f)`, `UpdateBeat:Add(self.Tick, self)`). A handler added
@@ -18,7 +20,7 @@ end
 --- @param func function
 --- @param obj any
 --- @return table the handler entry
-function Event:Add(func, obj)
+function Beat:Add(func, obj)
     local n = self.count + 1
     local handler = { func = func, obj = obj, live = true }
     self.handlers[n] = handler
@@ -31,7 +33,7 @@ end
 --- @param func function
 --- @param obj any
 --- @return boolean whether one was removed
-function Event:Remove(func, obj)
+function Beat:Remove(func, obj)
     local handlers = self.handlers
     for i = 1, self.count do
         local h = handlers[i]
@@ -45,7 +47,7 @@ function Event:Remove(func, obj)
 end
 
 --- Removes every handler of a beat.
-function Event:Clear()
+function Beat:Clear()
     self.handlers, self.count, self.dirty = {}, 0, false
 end
 
@@ -65,7 +67,7 @@ local function compact(self)
 end
 
 --- Runs every handler of a beat now (the host does this once per step).
-function Event:Dispatch()
+function Beat:Dispatch()
     if self.dirty then
         compact(self)
     end
@@ -99,11 +101,11 @@ Time = {
 }
 
 --- Dispatched once per frame, after `Time` is refreshed.
-UpdateBeat = newevent("Update")
+UpdateBeat = newbeat("Update")
 --- Dispatched once per frame, after every update.
-LateUpdateBeat = newevent("LateUpdate")
+LateUpdateBeat = newbeat("LateUpdate")
 --- Dispatched once per fixed step (zero or more times a frame).
-FixedUpdateBeat = newevent("FixedUpdate")
+FixedUpdateBeat = newbeat("FixedUpdate")
 
 local Time = Time
 local steps = {}
