@@ -1,6 +1,10 @@
+using Corvane.Player.Docs;
+
 namespace Corvane.Player;
 
 public static class Program
 {
-    public static int Main(string[] args) => new PlayerRunner(Console.Out, Console.Error).Run(args);
+    public static int Main(string[] args) => args is [DocsCommand.Verb, .. var rest]
+        ? DocsCommand.Run(rest, Console.Out, Console.Error)
+        : new PlayerRunner(Console.Out, Console.Error).Run(args);
 }

@@ -85,6 +85,7 @@ internal sealed partial class BindingWriter
             body.AppendLine("        return 0;");
             WriteEntry("S_" + name, body.ToString());
         }
-        _register.AppendLine("        registrar.Property(\"" + name + "\", " + getter + ", " + setter + ", " + (isStatic ? "true" : "false") + ");");
+        _register.AppendLine("        registrar.Property(\"" + name + "\", " + getter + ", " + setter + ", " + (isStatic ? "true" : "false")
+            + ", \"" + _names.Of(type) + "\");");
     }
 }

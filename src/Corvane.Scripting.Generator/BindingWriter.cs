@@ -20,16 +20,19 @@ internal sealed partial class BindingWriter
     private readonly StringBuilder _entries = new();
 
     private readonly List<ISymbol> _members;
+    private readonly ScriptNames _names;
     private readonly Location? _origin;
     private readonly List<BindingReport> _reports = new();
 
-    /// <param name="isBound">Whether a base type has a binding of its own (its members then come from there).</param>
+    /// <param name="names">Tells which base types have a binding of their own (their members then come from there)
+    /// and how types read in the signatures the registration carries.</param>
     /// <param name="origin">Where reports about members declared in another assembly point.</param>
-    public BindingWriter(INamedTypeSymbol type, string module, string luaName, System.Func<INamedTypeSymbol, bool> isBound, Location? origin)
+    public BindingWriter(INamedTypeSymbol type, string module, string luaName, ScriptNames names, Location? origin)
     {
         _type = type;
         _origin = origin;
-        _members = VisibleMembers(type, isBound);
+        _names = names;
+        _members = VisibleMembers(type, names.IsBound);
         _typeName = TypeMapping.Name(type);
         _luaName = luaName;
         _path = module.Length == 0 ? luaName : module + "." + luaName;
@@ -112,7 +115,8 @@ internal sealed partial class BindingWriter
         var arity = variants.Max(v => v.Arity);
         var results = variants.Max(v => v.Results);
         var entry = "F_" + name;
-        _register.AppendLine("        registrar.Function(\"" + name + "\", &" + entry + ", " + arity + ", " + results + ", " + (varargs ? "true" : "false") + ");");
+        _register.AppendLine("        registrar.Function(\"" + name + "\", &" + entry + ", " + arity + ", " + results + ", " + (varargs ? "true" : "false")
+            + ", \"" + string.Join("\\n", variants.Select(Signature)) + "\");");
         var path = "\"" + _path + "." + name + "\"";
         var body = new StringBuilder();
         if (varargs)

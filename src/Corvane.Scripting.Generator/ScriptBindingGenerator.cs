@@ -14,16 +14,12 @@ namespace Corvane.Scripting.Generator;
 [Generator(LanguageNames.CSharp)]
 public sealed class ScriptBindingGenerator : IIncrementalGenerator
 {
-    private const string ClassAttribute = "Corvane.Scripting.ScriptClassAttribute";
-    private const string EnumAttribute = "Corvane.Scripting.ScriptEnumAttribute";
-    private const string ExportAttribute = "Corvane.Scripting.ScriptExportAttribute";
-
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
-        var classes = context.SyntaxProvider.ForAttributeWithMetadataName(ClassAttribute, static (_, _) => true,
-            static (ctx, _) => ForClass(ctx.TargetSymbol as ITypeSymbol, Argument(ctx.Attributes[0], 0) as string, ctx.Attributes[0],
+        var classes = context.SyntaxProvider.ForAttributeWithMetadataName(ScriptNames.ClassAttribute, static (_, _) => true,
+            static (ctx, _) => ForClass(ctx.TargetSymbol as ITypeSymbol, ScriptNames.Argument(ctx.Attributes[0], 0) as string, ctx.Attributes[0],
                 ctx.SemanticModel.Compilation, ctx.TargetSymbol.Locations.FirstOrDefault()));
-        var enums = context.SyntaxProvider.ForAttributeWithMetadataName(EnumAttribute, static (_, _) => true,
+        var enums = context.SyntaxProvider.ForAttributeWithMetadataName(ScriptNames.EnumAttribute, static (_, _) => true,
             static (ctx, _) => ForEnum((INamedTypeSymbol)ctx.TargetSymbol, ctx.Attributes[0]));
         var exports = context.CompilationProvider.Select(static (compilation, _) => Exports(compilation));
         var assemblyName = context.CompilationProvider.Select(static (c, _) => c.AssemblyName ?? "Bindings");
@@ -59,58 +55,36 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         if (ScriptTargets.Unusable(symbol, module, compilation) is { } reason)
             return BindingTarget.Rejected(fullName, new BindingReport(BindingDiagnostics.UnusableClass, origin, fullName, reason));
         var type = (INamedTypeSymbol)symbol!;
-        var name = Named(attribute, "Name") as string ?? type.Name;
-        var exported = ExportedTypes(compilation);
-        var writer = new BindingWriter(type, module!, name, t =>
-            exported.Contains(t) || t.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == ClassAttribute), origin);
+        var name = ScriptNames.NameOf(attribute, type);
+        var writer = new BindingWriter(type, module!, name, new ScriptNames(compilation), origin);
         var source = writer.Write();
         var qualified = "global::" + writer.Namespace + "." + writer.BindingClass;
-        return new BindingTarget(module!, Named(attribute, "Order") as int? ?? 0, fullName,
+        return new BindingTarget(module!, ScriptNames.Named(attribute, "Order") as int? ?? 0, fullName,
             qualified + ".Register(registrar);", writer.Namespace + "." + writer.BindingClass + ".g.cs", source, writer.Reports);
     }
 
     private static BindingTarget ForEnum(INamedTypeSymbol type, AttributeData attribute)
     {
-        var module = Argument(attribute, 0) as string ?? "";
-        var name = Named(attribute, "Name") as string ?? type.Name;
+        var module = ScriptNames.Argument(attribute, 0) as string ?? "";
+        var name = ScriptNames.NameOf(attribute, type);
         var members = type.GetMembers().OfType<IFieldSymbol>()
             .Where(f => f.IsConst && !f.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Corvane.Scripting.ScriptIgnoreAttribute"))
             .ToList();
         var names = string.Join(", ", members.Select(f => "\"" + f.Name + "\""));
         var values = string.Join(", ", members.Select(f => System.Convert.ToDouble(f.ConstantValue).ToString("R", System.Globalization.CultureInfo.InvariantCulture)));
         var call = "registrar.Enum(\"" + name + "\", new string[] { " + names + " }, new double[] { " + values + " });";
-        return new BindingTarget(module, Named(attribute, "Order") as int? ?? 0, type.ToDisplayString(), call, "", "");
+        return new BindingTarget(module, ScriptNames.Named(attribute, "Order") as int? ?? 0, type.ToDisplayString(), call, "", "");
     }
 
     private static ImmutableArray<BindingTarget> Exports(Compilation compilation)
     {
         var targets = ImmutableArray.CreateBuilder<BindingTarget>();
-        foreach (var attribute in ExportAttributes(compilation))
+        foreach (var attribute in ScriptNames.ExportAttributes(compilation))
         {
-            targets.Add(ForClass(Argument(attribute, 0) as ITypeSymbol, Argument(attribute, 1) as string, attribute, compilation,
+            targets.Add(ForClass(ScriptNames.Argument(attribute, 0) as ITypeSymbol, ScriptNames.Argument(attribute, 1) as string, attribute, compilation,
                 attribute.ApplicationSyntaxReference?.GetSyntax().GetLocation()));
         }
         return targets.ToImmutable();
-    }
-
-    private static HashSet<INamedTypeSymbol> ExportedTypes(Compilation compilation) =>
-        new(ExportAttributes(compilation).Select(a => Argument(a, 0)).OfType<INamedTypeSymbol>(), SymbolEqualityComparer.Default);
-
-    private static IEnumerable<AttributeData> ExportAttributes(Compilation compilation) =>
-        compilation.Assembly.GetAttributes().Where(a => a.AttributeClass?.ToDisplayString() == ExportAttribute);
-
-    /// <summary>A constructor argument's value; null when the attribute does not compile.</summary>
-    private static object? Argument(AttributeData attribute, int index) =>
-        index < attribute.ConstructorArguments.Length ? attribute.ConstructorArguments[index].Value : null;
-
-    private static object? Named(AttributeData attribute, string name)
-    {
-        foreach (var pair in attribute.NamedArguments)
-        {
-            if (pair.Key == name)
-                return pair.Value.Value;
-        }
-        return null;
     }
 
     private static string RegisterAll(string assemblyName, List<BindingTarget> targets)

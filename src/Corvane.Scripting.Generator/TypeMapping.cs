@@ -40,21 +40,13 @@ internal sealed class TypeMapping
     public static TypeMapping For(ITypeSymbol type)
     {
         var name = Name(type);
+        if (IsNumber(type))
+        {
+            return new TypeMapping(Args + "IsNumber(L, $i)", "(" + name + ")" + Args + "ToNumber(L, $i)", Results + "Number(L, (double)($v))",
+                Args + "TryNumber(L, $i, out var $o)", "(" + name + ")$o");
+        }
         switch (type.SpecialType)
         {
-            case SpecialType.System_Double:
-            case SpecialType.System_Single:
-            case SpecialType.System_Int32:
-            case SpecialType.System_Int64:
-            case SpecialType.System_Int16:
-            case SpecialType.System_Byte:
-            case SpecialType.System_SByte:
-            case SpecialType.System_UInt16:
-            case SpecialType.System_UInt32:
-            case SpecialType.System_UInt64:
-            case SpecialType.System_Decimal:
-                return new TypeMapping(Args + "IsNumber(L, $i)", "(" + name + ")" + Args + "ToNumber(L, $i)", Results + "Number(L, (double)($v))",
-                    Args + "TryNumber(L, $i, out var $o)", "(" + name + ")$o");
             case SpecialType.System_Boolean:
                 return new TypeMapping(Args + "IsBoolean(L, $i)", Args + "ToBoolean(L, $i)", Results + "Boolean(L, $v)");
             case SpecialType.System_String:
@@ -83,6 +75,15 @@ internal sealed class TypeMapping
             return new TypeMapping(Args + "IsValue<" + name + ">(L, $i)", Args + "ToValue<" + name + ">(L, $i)", Results + "Object(L, $v)");
         return new TypeMapping(null, null, Results + "Object(L, $v)", Args + "TryObject<" + name + ">(L, $i, out var $o)");
     }
+
+    /// <summary>Whether scripts pass the type as a Lua number.</summary>
+    public static bool IsNumber(ITypeSymbol type) => type.SpecialType switch
+    {
+        SpecialType.System_Double or SpecialType.System_Single or SpecialType.System_Int32 or SpecialType.System_Int64
+            or SpecialType.System_Int16 or SpecialType.System_Byte or SpecialType.System_SByte or SpecialType.System_UInt16
+            or SpecialType.System_UInt32 or SpecialType.System_UInt64 or SpecialType.System_Decimal => true,
+        _ => false,
+    };
 
     /// <summary>A lambda that wraps a script function in the delegate type; null when its signature cannot be wrapped.</summary>
     private static string? DelegateWrap(ITypeSymbol type)

@@ -89,7 +89,7 @@ public sealed class BindingDiagnosticsTests
                 "Point.Y is bound read-only in script class M.Point: setting it on a struct from a script would change a copy; mark it [ScriptReadOnly]",
             ],
             run.Reports.Select(r => r.GetMessage()));
-        Assert.Contains("registrar.Property(\"X\", &G_X, null, false);", run.Sources["Sample.PointBinding.g.cs"]);
+        Assert.Contains("registrar.Property(\"X\", &G_X, null, false, \"number\");", run.Sources["Sample.PointBinding.g.cs"]);
         Assert.Empty(marked.Reports);
         Assert.Equal(run.Sources["Sample.PointBinding.g.cs"], marked.Sources["Sample.PointBinding.g.cs"]);
     }

@@ -1,4 +1,8 @@
--- Waiting helpers for script coroutines; the host steps them each frame, fixed step and end of frame.
+--- Waits
+--- Coroutines that wait for time, frames, fixed steps, the end of a frame or a host operation. The host
+--- resumes them each frame, fixed step and end of frame; the waits are called from inside a coroutine
+--- started with `coroutine.start`, and a script error there is reported after the other waiters ran.
+
 -- Receives the host's pending-operation wait; returns the host's step functions.
 local waitpending = ...
 
@@ -69,6 +73,10 @@ local function runtimers(deltaTime)
     return first
 end
 
+--- Starts `f` as a coroutine with the given arguments; it runs at once up to its first wait.
+--- @param f function
+--- @param ... any
+--- @return thread the coroutine, for `coroutine.stop`
 function coroutine.start(f, ...)
     local co = create(f)
     local err = wake(co, ...)
@@ -78,12 +86,16 @@ function coroutine.start(f, ...)
     return co
 end
 
+--- Waits at least the given seconds of game time (scaled, like `Time.deltaTime`).
+--- @param seconds number
 function coroutine.wait(seconds)
     local co = current("wait")
     timers[#timers + 1] = { co = co, remaining = seconds }
     return yield()
 end
 
+--- Waits the given number of frames (1 when left out).
+--- @param frames number
 function coroutine.step(frames)
     local co = current("step")
     for _ = 1, frames or 1 do
@@ -93,24 +105,29 @@ function coroutine.step(frames)
     end
 end
 
+--- Waits for the next fixed step.
 function coroutine.waitforfixedupdate()
     local q = queues.fixed
     q[#q + 1] = current("waitforfixedupdate")
     return yield()
 end
 
+--- Waits until the current frame has been drawn.
 function coroutine.waitforendofframe()
     local q = queues.endframe
     q[#q + 1] = current("waitforendofframe")
     return yield()
 end
 
--- Waits until a host pending operation reports done.
+--- Waits until a host pending operation (a web request, an asynchronous load) reports done.
+--- @param operation any a host object with a done state
 function coroutine.www(operation)
     waitpending(operation, current("www"))
     return yield()
 end
 
+--- Stops a coroutine started with `coroutine.start`: it is never resumed again. Does nothing for nil.
+--- @param co thread
 function coroutine.stop(co)
     if co ~= nil then
         stopped[co] = true

@@ -1,3 +1,4 @@
+using Corvane.Scripting.Docs;
 using Corvane.Scripting.Native;
 using Corvane.Scripting.Objects;
 
@@ -26,6 +27,9 @@ public sealed unsafe class ScriptRegistrar
 
     private IntPtr L => _state.L;
 
+    /// <summary>Sees every registration as it is made, for the scripting reference; null in a running host.</summary>
+    internal ScriptReferenceRecorder? Recorder { get; set; }
+
     /// <summary>Opens a module ("" is the global table; "A.B" opens A then B) under the one open now.</summary>
     public void BeginModule(string name)
     {
@@ -41,6 +45,7 @@ public sealed unsafe class ScriptRegistrar
             path = path.Length == 0 ? part : path + "." + part;
         }
         _modules.Push((parent, path));
+        Recorder?.Module(path);
     }
 
     public void EndModule()
@@ -61,10 +66,12 @@ public sealed unsafe class ScriptRegistrar
     /// <summary>
     /// A function entry. Scripts call it through a wrapper that passes <paramref name="arity"/> arguments
     /// (all of them when <paramref name="varargs"/>) and refuses more with the binding's message.
+    /// <paramref name="signatures"/> describes its overloads for the scripting reference, one a line.
     /// </summary>
-    public void Function(string name, delegate* unmanaged[Cdecl]<IntPtr, int> entry, int arity, int results, bool varargs = false)
+    public void Function(string name, delegate* unmanaged[Cdecl]<IntPtr, int> entry, int arity, int results, bool varargs, string signatures)
     {
         var (_, record, path) = CurrentClass();
+        Recorder?.Function(name, signatures);
         var tooMany = (name == "New" ? "invalid arguments to ctor method: " : "invalid arguments to method: ") + path + "." + name;
         var handler = _state.Kernel.PushHandler(L);
         _state.Kernel.PushHelper(L, KernelFunction.Method);
@@ -79,10 +86,15 @@ public sealed unsafe class ScriptRegistrar
         _state.End(handler - 1);
     }
 
-    /// <summary>A property or field: getter(self) and setter(self, value), without self when static.</summary>
-    public void Property(string name, delegate* unmanaged[Cdecl]<IntPtr, int> getter, delegate* unmanaged[Cdecl]<IntPtr, int> setter, bool isStatic)
+    /// <summary>
+    /// A property or field: getter(self) and setter(self, value), without self when static.
+    /// <paramref name="type"/> is its script-side type for the scripting reference.
+    /// </summary>
+    public void Property(string name, delegate* unmanaged[Cdecl]<IntPtr, int> getter, delegate* unmanaged[Cdecl]<IntPtr, int> setter, bool isStatic,
+        string type)
     {
         var (_, record, _) = CurrentClass();
+        Recorder?.Property(name, type, getter != null, setter != null, isStatic);
         var handler = _state.Kernel.PushHandler(L);
         _state.Kernel.PushHelper(L, KernelFunction.Property);
         LuaApi.lua_rawgeti(L, Lua.RegistryIndex, record);
@@ -97,7 +109,8 @@ public sealed unsafe class ScriptRegistrar
     /// <summary>op_Equality(a, b) for component classes: true when both are nil or destroyed, or the same object.</summary>
     public void ComponentEquality()
     {
-        var (_, record, _) = CurrentClass();
+        var (_, record, path) = CurrentClass();
+        Recorder?.Function("op_Equality", ".(a: " + path + ", b: " + path + ") -> boolean");
         var handler = _state.Kernel.PushHandler(L);
         _state.Kernel.PushHelper(L, KernelFunction.RawMethod);
         LuaApi.lua_rawgeti(L, Lua.RegistryIndex, record);
@@ -117,6 +130,7 @@ public sealed unsafe class ScriptRegistrar
     public void Enum(string name, string[] names, double[] values)
     {
         var (module, path) = CurrentModule();
+        Recorder?.Enum(path, Join(path, name), names, values);
         var handler = _state.Kernel.PushHandler(L);
         _state.Kernel.PushHelper(L, KernelFunction.Enum);
         PushModule(module);
@@ -145,7 +159,12 @@ public sealed unsafe class ScriptRegistrar
             var handler = _state.Kernel.PushHandler(L);
             _state.Kernel.PushHelper(L, KernelFunction.Finish);
             LuaApi.lua_rawgeti(L, Lua.RegistryIndex, _records[type]);
-            PushNearestBase(type);
+            var nearest = NearestBase(type);
+            if (nearest is null)
+                LuaApi.lua_pushnil(L);
+            else
+                LuaApi.lua_rawgeti(L, Lua.RegistryIndex, _records[nearest]);
+            Recorder?.Base(type, nearest);
             _state.Kernel.Call(L, handler, 2, 1);
             var metatable = Keep(handler);
             if (type == typeof(object))
@@ -175,19 +194,19 @@ public sealed unsafe class ScriptRegistrar
         _records[type] = record;
         _pending.Add(type);
         _class = (type, record, Join(path, name));
+        if (!hidden)
+            Recorder?.Class(type, path, _class.Value.Path);
     }
 
-    private void PushNearestBase(Type type)
+    // The base class whose members a class's table takes: the nearest registered one.
+    private Type? NearestBase(Type type)
     {
         for (var t = type.BaseType; t is not null && t != typeof(object); t = t.BaseType)
         {
-            if (_records.TryGetValue(t, out var record))
-            {
-                LuaApi.lua_rawgeti(L, Lua.RegistryIndex, record);
-                return;
-            }
+            if (_records.ContainsKey(t))
+                return t;
         }
-        LuaApi.lua_pushnil(L);
+        return null;
     }
 
     private void PushModule(int reference)

@@ -35,7 +35,8 @@ public static class SampleContent
         return output;
     }
 
-    private static string Repository()
+    /// <summary>The repository's root folder, the one holding Corvane.sln.</summary>
+    public static string Repository()
     {
         for (var directory = new DirectoryInfo(AppContext.BaseDirectory); directory is not null; directory = directory.Parent)
         {

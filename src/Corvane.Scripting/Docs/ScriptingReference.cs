@@ -1,0 +1,51 @@
+using Corvane.Scripting.Native;
+
+namespace Corvane.Scripting.Docs;
+
+/// <summary>The scripting reference: what a registration pass gives scripts, plus the binding layer's script libraries.</summary>
+public static class ScriptingReference
+{
+    private const string LibraryPrefix = "Corvane.Scripting.Lua.";
+
+    /// <summary>
+    /// Runs <paramref name="register"/> (a generated RegisterAll) into a fresh script state, exactly as the host
+    /// does, and returns the Markdown reference of what it registered.
+    /// </summary>
+    public static string Write(Action<ScriptRegistrar> register)
+    {
+        using var state = new ScriptState();
+        return ScriptReferenceWriter.Write(Libraries(), Record(state, register));
+    }
+
+    /// <summary>Runs the registration pass into <paramref name="state"/> and returns what it registered, module by module.</summary>
+    internal static List<ModuleDoc> Record(ScriptState state, Action<ScriptRegistrar> register)
+    {
+        var recorder = new ScriptReferenceRecorder();
+        state.Registrar.Recorder = recorder;
+        try
+        {
+            state.Register(register);
+        }
+        finally
+        {
+            state.Registrar.Recorder = null;
+        }
+        return recorder.Modules;
+    }
+
+    // The embedded Lua files that document themselves, by file name.
+    private static List<LuaLibraryDoc> Libraries()
+    {
+        var libraries = new List<LuaLibraryDoc>();
+        var names = typeof(ScriptingReference).Assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(LibraryPrefix, StringComparison.Ordinal) && n.EndsWith(".lua", StringComparison.Ordinal))
+            .Select(n => n[LibraryPrefix.Length..])
+            .Order(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            if (LuaLibraryDoc.Read(name, System.Text.Encoding.UTF8.GetString(EmbeddedScripts.Read(name))) is { } library)
+                libraries.Add(library);
+        }
+        return libraries;
+    }
+}
