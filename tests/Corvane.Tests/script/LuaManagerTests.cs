@@ -208,7 +208,7 @@ internal static unsafe class DelegateSink
     {
         registrar.BeginModule("");
         registrar.BeginClass(typeof(DelegateSinkClass), "DelegateSink");
-        registrar.Function("Take", &Take, 1, 0);
+        registrar.Function("Take", &Take, 1, 0, false, ".(f: function)");
         registrar.EndClass();
         registrar.EndModule();
     }
