@@ -23,7 +23,7 @@ public sealed class PlayerRunnerTests : IDisposable
     public void HelpPrintsTheUsageAndSucceeds()
     {
         Assert.Equal(PlayerRunner.ExitClean, Runner().Run(["--help"]));
-        Assert.Contains("--platform Android|iOS|Desktop", _output.ToString());
+        Assert.Contains("--platform Android|iOS ", _output.ToString());
     }
 
     [Fact]

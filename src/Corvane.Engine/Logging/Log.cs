@@ -8,7 +8,7 @@ public static class Log
     // Copy-on-write so writers never lock or allocate while fanning out.
     private static volatile ILogSink[] s_sinks = [];
 
-    /// <summary>The host's log switch; when off nothing at all is written, exceptions included.</summary>
+    /// <summary>The host's log switch; when off the engine log writes nothing, while <see cref="Diagnostics"/> still hears failures.</summary>
     public static bool Enabled { get; set; } = true;
 
     public static void Info(string text) => Write(LogLevel.Info, text);
@@ -17,11 +17,17 @@ public static class Log
 
     public static void Error(string text) => Write(LogLevel.Error, text);
 
-    /// <summary>Writes an error line with the exception's type, message and stack.</summary>
-    public static void Exception(Exception exception)
+    /// <summary>
+    /// An exception a boundary caught (a script error arrives with its script stack): an error line with its
+    /// type, message and stack, and the same on the diagnostics channel whatever the switch says.
+    /// </summary>
+    public static void Exception(Exception exception) => Failure(exception.ToString());
+
+    /// <summary>An error the developer must see: written to the engine log when it is on, and always to <see cref="Diagnostics"/>.</summary>
+    public static void Failure(string text)
     {
-        if (Enabled)
-            Write(LogLevel.Error, exception.ToString());
+        Write(LogLevel.Error, text);
+        Diagnostics.Report(text);
     }
 
     public static void AddSink(ILogSink sink)

@@ -93,9 +93,10 @@ internal static class SceneReader
         {
             if (parent is null)
                 EngineObject.DestroyImmediate(gameObject);
-            if (e is ObjectBuildException)
-                throw;
-            throw new ObjectBuildException($"object '{name}': {e.Message}", e);
+            // Named by its path from the root, so a developer finds the object in the file.
+            throw e is ObjectBuildException inner
+                ? new ObjectBuildException(name + "/" + inner.Path, inner.Reason, inner)
+                : new ObjectBuildException(name, e.Message, e);
         }
     }
 
@@ -106,7 +107,17 @@ internal static class SceneReader
     {
         if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
             throw new FormatException("a component entry needs a \"type\"");
-        return ComponentRegistry.Create(type.GetString()!, element);
+        var typeName = type.GetString()!;
+        if (!ComponentRegistry.IsRegistered(typeName))
+            throw new FormatException($"component type '{typeName}' is not registered");
+        try
+        {
+            return ComponentRegistry.Create(typeName, element);
+        }
+        catch (Exception e)
+        {
+            throw new FormatException($"component '{typeName}': {e.Message}", e);
+        }
     }
 
     private static int ReadLayer(JsonElement layer)
@@ -141,5 +152,10 @@ internal static class SceneReader
     private static JsonElement.ArrayEnumerator ArrayOf(JsonElement value, string key)
         => value.ValueKind == JsonValueKind.Array ? value.EnumerateArray() : throw new FormatException($"\"{key}\" must be an array");
 
-    private sealed class ObjectBuildException(string message, Exception inner) : Exception(message, inner);
+    private sealed class ObjectBuildException(string path, string reason, Exception inner) : Exception($"object '{path}': {reason}", inner)
+    {
+        public string Path { get; } = path;
+
+        public string Reason { get; } = reason;
+    }
 }

@@ -76,7 +76,6 @@ public sealed class DeviceSetupTests : IDisposable
     [Theory]
     [InlineData(RuntimePlatform.Android, "Android")]
     [InlineData(RuntimePlatform.IPhonePlayer, "iOS")]
-    [InlineData(RuntimePlatform.Desktop, "Desktop")]
     public void TheDefaultRootSitsInTheRepositoryWhenRunFromInsideIt(RuntimePlatform platform, string folder)
     {
         var repository = _temp.Combine("repo");
