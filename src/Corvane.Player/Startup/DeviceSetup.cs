@@ -58,7 +58,8 @@ public static class DeviceSetup
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Directory.Delete(profile.RootDirectory, recursive: true);
+            if (Directory.Exists(profile.RootDirectory))
+                Directory.Delete(profile.RootDirectory, recursive: true);
             if (existed)
                 Directory.CreateDirectory(profile.RootDirectory);
             var reason = e switch
