@@ -1,6 +1,3 @@
-using System.IO.Compression;
-using System.Security.Cryptography;
-using System.Text;
 using Corvane.DevServer;
 using Corvane.Player.Tests.Support;
 
@@ -19,9 +16,7 @@ public sealed class StartWatchTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var files = FilesList(Encoding.UTF8.GetBytes(MainScript));
-        WriteFile(_temp.Combine("server", "Android", "cdn", "Android_files.txt"), files);
-        WritePackage(files);
+        ScriptedGame.Write(MainScript, _temp.Combine("package.zip"), _temp.Combine("server"));
         _server = await DevServer.DevServer.StartAsync(new DevServerOptions { ContentDirectory = _temp.Combine("server") });
     }
 
@@ -81,26 +76,7 @@ public sealed class StartWatchTests : IAsyncLifetime
     private PlayerProcess.Result Run(params string[] more) => PlayerProcess.Run(
         ["--headless", "--until-started", "--frames", "3000", "--device", _temp.Combine("dev"), "--package", _temp.Combine("package.zip"), .. more]);
 
-    // Error log lines share the error stream; the player's own report is the line it starts with its name.
+    // A report may carry a stack on the lines after it; the report is the line that starts with the player's name.
     private static IEnumerable<string> ReportedLines(PlayerProcess.Result result) =>
         result.Error.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("corvane: ", StringComparison.Ordinal));
-
-    private static string FilesList(byte[] main) =>
-        $"20261223|1|\nLua64/Main.lua|{Convert.ToHexStringLower(MD5.HashData(main))}|{main.Length}\n";
-
-    private void WritePackage(string files)
-    {
-        using var zip = ZipFile.Open(_temp.Combine("package.zip"), ZipArchiveMode.Create);
-        foreach (var (name, text) in new[] { ("Config.txt", "1.00"), ("Android_files.txt", files), ("Lua64/Main.lua", MainScript) })
-        {
-            using var writer = new StreamWriter(zip.CreateEntry("assets/Android/" + name).Open());
-            writer.Write(text);
-        }
-    }
-
-    private static void WriteFile(string path, string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
 }
