@@ -72,7 +72,7 @@ public static class ReleasePlayer
 
     private static string Build()
     {
-        var result = DotnetRun.Run("src/Corvane.Player", ["--check"], TimeSpan.FromMinutes(3));
+        var result = DotnetRun.Run("src/Corvane.Player", ["--help"], TimeSpan.FromMinutes(3));
         if (result.ExitCode != 0)
             throw new InvalidOperationException($"the player did not build ({result.ExitCode}):\n{result.Output}\n{result.Error}");
         return Path.Combine(DotnetRun.Repository, "src", "Corvane.Player", "bin", "Release", "net10.0", "corvane-player.dll");
