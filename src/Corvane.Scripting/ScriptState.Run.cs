@@ -89,7 +89,7 @@ public sealed unsafe partial class ScriptState
 
     internal void OnFinalizerError(ScriptException error)
     {
-        Log.Error("error in __gc metamethod: " + error);
+        Log.Failure("error in __gc metamethod: " + error);
         FinalizerError?.Invoke(error);
     }
 

@@ -7,27 +7,11 @@ namespace Corvane.Engine;
 /// </summary>
 public static class Diagnostics
 {
-    private static readonly object s_gate = new();
+    private static readonly SinkList s_sinks = new();
 
-    // Copy-on-write, like the engine log's sinks.
-    private static volatile ILogSink[] s_sinks = [];
+    public static void Report(string text) => s_sinks.Write(LogLevel.Error, text);
 
-    public static void Report(string text)
-    {
-        var sinks = s_sinks;
-        for (var i = 0; i < sinks.Length; i++)
-            sinks[i].Write(LogLevel.Error, text);
-    }
+    public static void AddSink(ILogSink sink) => s_sinks.Add(sink);
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (s_gate)
-            s_sinks = [.. s_sinks, sink];
-    }
-
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (s_gate)
-            s_sinks = Array.FindAll(s_sinks, s => !ReferenceEquals(s, sink));
-    }
+    public static void RemoveSink(ILogSink sink) => s_sinks.Remove(sink);
 }

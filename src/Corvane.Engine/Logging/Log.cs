@@ -3,10 +3,7 @@ namespace Corvane.Engine;
 /// <summary>The engine log: info, warning and error lines fanned out to sinks, behind the host's on/off switch.</summary>
 public static class Log
 {
-    private static readonly object s_gate = new();
-
-    // Copy-on-write so writers never lock or allocate while fanning out.
-    private static volatile ILogSink[] s_sinks = [];
+    private static readonly SinkList s_sinks = new();
 
     /// <summary>The host's log switch; when off the engine log writes nothing, while <see cref="Diagnostics"/> still hears failures.</summary>
     public static bool Enabled { get; set; } = true;
@@ -30,25 +27,14 @@ public static class Log
         Diagnostics.Report(text);
     }
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (s_gate)
-            s_sinks = [.. s_sinks, sink];
-    }
+    public static void AddSink(ILogSink sink) => s_sinks.Add(sink);
 
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (s_gate)
-            s_sinks = Array.FindAll(s_sinks, s => !ReferenceEquals(s, sink));
-    }
+    public static void RemoveSink(ILogSink sink) => s_sinks.Remove(sink);
 
     private static void Write(LogLevel level, string text)
     {
-        if (!Enabled)
-            return;
-        var sinks = s_sinks;
-        for (var i = 0; i < sinks.Length; i++)
-            sinks[i].Write(level, text);
+        if (Enabled)
+            s_sinks.Write(level, text);
     }
 
     internal static string Prefix(LogLevel level) => level switch

@@ -1,4 +1,3 @@
-using Corvane.DevServer;
 using Corvane.Player.Tests.Support;
 
 namespace Corvane.Player.Tests.Reporting;
@@ -12,19 +11,15 @@ public sealed class ScriptOutputTests : IAsyncLifetime
     private static readonly TimeSpan LineTimeout = TimeSpan.FromSeconds(30);
 
     private readonly TempDirectory _temp = new();
-    private DevServer.DevServer? _server;
+    private ScriptedGame? _game;
 
-    public async Task InitializeAsync()
-    {
-        ScriptedGame.Write($"Game = {{}} function Main() print('{Greeting}') end function Game.OnInitOK() end",
-            _temp.Combine("package.zip"), _temp.Combine("server"));
-        _server = await DevServer.DevServer.StartAsync(new DevServerOptions { ContentDirectory = _temp.Combine("server") });
-    }
+    public async Task InitializeAsync() =>
+        _game = await ScriptedGame.ServeAsync($"Game = {{}} function Main() print('{Greeting}') end function Game.OnInitOK() end", _temp);
 
     public async Task DisposeAsync()
     {
-        if (_server is not null)
-            await _server.DisposeAsync();
+        if (_game is not null)
+            await _game.DisposeAsync();
         _temp.Dispose();
     }
 
@@ -32,7 +27,7 @@ public sealed class ScriptOutputTests : IAsyncLifetime
     public async Task APrintedLineArrivesWhileTheGameRuns()
     {
         // No frame limit: the game runs until the test ends it, so nothing is flushed by an exit.
-        using var player = PlayerProcess.Start(["--headless", "--device", _temp.Combine("dev"), "--package", _temp.Combine("package.zip"), "--server", _server!.CheckUrl]);
+        using var player = PlayerProcess.Start(["--headless", "--device", _temp.Combine("dev"), "--package", _game!.Package, "--server", _game.Server.CheckUrl]);
         _ = player.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(LineTimeout);
         var seen = false;
