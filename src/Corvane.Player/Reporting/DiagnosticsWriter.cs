@@ -6,24 +6,12 @@ namespace Corvane.Player.Reporting;
 /// Prints the diagnostics channel: each report starts a line with the player's name, further lines (a
 /// script's stack) follow as they are; flushed per report so a pipe or a crash keeps every line.
 /// </summary>
-public sealed class DiagnosticsWriter : ILogSink, IDisposable
+/// <param name="ownsWriter">Disposing the writer disposes <paramref name="writer"/> too.</param>
+public sealed class DiagnosticsWriter(TextWriter writer, bool ownsWriter = false) : ILogSink, IDisposable
 {
     public const string LinePrefix = "corvane: ";
 
     private readonly object _gate = new();
-    private readonly TextWriter _writer;
-    private readonly bool _ownsWriter;
-
-    public DiagnosticsWriter(TextWriter writer)
-        : this(writer, ownsWriter: false)
-    {
-    }
-
-    private DiagnosticsWriter(TextWriter writer, bool ownsWriter)
-    {
-        _writer = writer;
-        _ownsWriter = ownsWriter;
-    }
 
     /// <summary>Appends to the file at <paramref name="path"/>, making its folder when needed.</summary>
     /// <exception cref="IOException">The file cannot be opened for writing.</exception>
@@ -41,16 +29,16 @@ public sealed class DiagnosticsWriter : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            _writer.WriteLine(LinePrefix + text.ReplaceLineEndings(_writer.NewLine));
-            _writer.Flush();
+            writer.WriteLine(LinePrefix + text.ReplaceLineEndings(writer.NewLine));
+            writer.Flush();
         }
     }
 
     public void Dispose()
     {
-        if (!_ownsWriter)
+        if (!ownsWriter)
             return;
         lock (_gate)
-            _writer.Dispose();
+            writer.Dispose();
     }
 }

@@ -6,7 +6,7 @@ namespace Corvane.Player.Reporting;
 /// Scripts print through the C library's standard output, which holds whole blocks back when it is not a
 /// terminal: a script's lines would reach a pipe or a file only at exit, out of place, or never on a kill.
 /// </summary>
-public static partial class ScriptOutput
+internal static partial class ScriptOutput
 {
     private const string CLibrary = "libc.so.6";
     private const int LineBuffered = 1;
