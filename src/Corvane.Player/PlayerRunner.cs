@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Player.Cli;
+using Corvane.Player.Reporting;
 using Corvane.Player.Startup;
 
 namespace Corvane.Player;
@@ -29,29 +30,44 @@ public sealed class PlayerRunner(TextWriter output, TextWriter error)
             return ExitUsage;
         }
 
+        if (options.CheckOnly)
+            return ExitClean;
         if (options.ShowHelp)
         {
             output.Write(Usage.Text);
             return ExitClean;
         }
 
-        var console = new ConsoleLogSink();
-        Log.AddSink(console);
+        // The engine log (governed by the game's log switch) goes to standard output; standard error is
+        // the diagnostics channel, which the switch never silences.
+        var engineLog = new WriterLogSink(output);
+        var diagnostics = new DiagnosticsWriter(error);
+        DiagnosticsWriter? logFile = null;
+        Log.AddSink(engineLog);
+        Diagnostics.AddSink(diagnostics);
         try
         {
-            new PlayerSession(options, FirstScene, CurrentDirectory).Run();
-            return ExitClean;
+            if (options.LogFile is { } path)
+            {
+                logFile = DiagnosticsWriter.OpenFile(Path.GetFullPath(path, CurrentDirectory));
+                Diagnostics.AddSink(logFile);
+            }
+            return new PlayerSession(options, FirstScene, CurrentDirectory).Run() ? ExitClean : ExitFailure;
         }
         catch (Exception e)
         {
-            error.WriteLine("corvane: " + Describe(e));
-            if (options.Verbose)
-                error.WriteLine(e);
+            Diagnostics.Report(options.Verbose ? Describe(e) + Environment.NewLine + e : Describe(e));
             return ExitFailure;
         }
         finally
         {
-            Log.RemoveSink(console);
+            Diagnostics.RemoveSink(diagnostics);
+            if (logFile is not null)
+            {
+                Diagnostics.RemoveSink(logFile);
+                logFile.Dispose();
+            }
+            Log.RemoveSink(engineLog);
         }
     }
 

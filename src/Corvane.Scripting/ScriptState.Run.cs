@@ -92,7 +92,7 @@ public sealed unsafe partial class ScriptState
 
     internal void OnUnhandledError(ScriptException error, string where)
     {
-        Log.Error("error in " + where + ": " + error);
+        Log.Failure("error in " + where + ": " + error);
         UnhandledError?.Invoke(error);
     }
 

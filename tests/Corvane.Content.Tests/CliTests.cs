@@ -58,6 +58,12 @@ public sealed class CliTests : IDisposable
         { "assets/shared/Broken.shader.glsl", "void main() {}", "not a shader" },
         { "assets/ui/Nameless.prefab.json", """[ { "name": "A" } ]""", "a template is one object with a \"name\"" },
         { "assets/ui/Odd.mat.json", """{ "shader": "shared/UI-Default", "properties": { "_Tint": [1, 1, 1, 1] } }""", "property '_Tint' must be" },
+        { "assets/ui/Typo.prefab.json", """{ "name": "Typo", "components": [ { "type": "Imagee" } ] }""", "object 'Typo': component type 'Imagee' is not registered" },
+        { "assets/ui/Deep.prefab.json", """{ "name": "Deep", "children": [ { "name": "Box", "children": [ { "name": "Label", "components": [ { "type": "Text", "fontSize": "big" } ] } ] } ] }""",
+            "object 'Deep/Box/Label': component 'Text': \"fontSize\" must be a whole number, not \"big\"" },
+        { "assets/ui/Tint.prefab.json", """{ "name": "Tint", "components": [ { "type": "Image", "color": 5 } ] }""", "component 'Image': \"color\" must be a colour text or an array of 3 or 4 numbers, not 5" },
+        { "assets/ui/Flag.prefab.json", """{ "name": "Flag", "components": [ { "type": "Image", "raycastTarget": "no" } ] }""", "\"raycastTarget\" must be true or false, not \"no\"" },
+        { "assets/ui/Size.prefab.json", """{ "name": "Size", "components": [ { "type": "RectTransform", "sizeDelta": [10, "20"] } ] }""", "\"sizeDelta\" must be an array of 2 numbers, not [10, \"20\"]" },
     };
 
     [Theory]

@@ -23,7 +23,7 @@ public sealed class PlayerRunnerTests : IDisposable
     public void HelpPrintsTheUsageAndSucceeds()
     {
         Assert.Equal(PlayerRunner.ExitClean, Runner().Run(["--help"]));
-        Assert.Contains("--platform Android|iOS|Desktop", _output.ToString());
+        Assert.Contains("--platform Android|iOS ", _output.ToString());
     }
 
     [Fact]
@@ -79,6 +79,69 @@ public sealed class PlayerRunnerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACaughtErrorIsOneDiagnosticLineOnStandardErrorAndInTheLogFileWhateverTheLogSwitch(bool logOn)
+    {
+        ComponentRegistry.Register(nameof(FailsOnSecondFrame), static () => new FailsOnSecondFrame());
+        FailsOnSecondFrame.LogOn = logOn;
+        var logFile = _temp.Combine("logs", "diagnostics.txt");
+        var runner = new PlayerRunner(_output, _error)
+        {
+            CurrentDirectory = _temp.Path,
+            FirstScene = () => """{ "objects": [ { "name": "Game", "components": [ { "type": "FailsOnSecondFrame" } ] } ] }""",
+        };
+
+        Assert.Equal(PlayerRunner.ExitClean, runner.Run(HeadlessArgs("--log-file", logFile)));
+
+        // The game went on after the error and quit by itself.
+        Assert.Equal(4, FailsOnSecondFrame.Updates);
+        // One report, with the stack on the lines after it.
+        var line = Assert.Single(_error.ToString().Split('\n'), l => l.StartsWith("corvane: ", StringComparison.Ordinal)).TrimEnd('\r');
+        Assert.StartsWith("corvane: System.InvalidOperationException: the handler broke", line);
+        Assert.Contains("FailsOnSecondFrame.Update()", _error.ToString());
+        Assert.Equal(_error.ToString(), File.ReadAllText(logFile));
+        Assert.Equal(logOn, _output.ToString().Contains("[Error] System.InvalidOperationException: the handler broke"));
+    }
+
+    [Fact]
+    public void AnEmptyContentFolderIsAFailedInstallThatLeavesNoDevice()
+    {
+        var content = _temp.Combine("empty-build");
+        Directory.CreateDirectory(content);
+        var device = _temp.Combine("dev");
+
+        Assert.Equal(PlayerRunner.ExitFailure, Runner().Run(HeadlessArgs("--frames", "1", "--content", content)));
+
+        var package = Path.Combine(content, "Android", "package", "package.zip");
+        Assert.Equal($"corvane: cannot install the package {package} on the device {device}: there is no such file", SingleErrorLine());
+        Assert.False(Directory.Exists(device));
+    }
+
+    [Fact]
+    public void ACheckAnswersForTheCommandLineAndStartsNothing()
+    {
+        Assert.Equal(PlayerRunner.ExitClean, Runner().Run(HeadlessArgs("--check", "--frames", "5")));
+        Assert.Equal(PlayerRunner.ExitUsage, Runner().Run(HeadlessArgs("--check", "--frames", "ten")));
+
+        Assert.Equal("", _output.ToString());
+        Assert.StartsWith("corvane: bad value 'ten' for --frames", SingleErrorLine());
+        Assert.False(Directory.Exists(_temp.Combine("dev")));
+    }
+
+    [Fact]
+    public void ALogFileThatCannotBeOpenedStopsTheRunInOneLine()
+    {
+        var folder = _temp.Combine("a-folder");
+        Directory.CreateDirectory(folder);
+
+        Assert.Equal(PlayerRunner.ExitFailure, Runner().Run(HeadlessArgs("--frames", "1", "--log-file", folder)));
+
+        Assert.StartsWith("corvane: ", SingleErrorLine());
+        Assert.False(Directory.Exists(_temp.Combine("dev")));
+    }
+
+    [Theory]
     [InlineData("io", "corvane: First.scene.json: cannot be read: disk unplugged")]
     [InlineData("json", "corvane: First.scene.json: not valid JSON")]
     [InlineData("type", "corvane: First.scene.json: object 'Main': component type 'Nope' is not registered")]
@@ -108,6 +171,28 @@ public sealed class PlayerRunnerTests : IDisposable
         Assert.Equal(PlayerRunner.ExitFailure, runner.Run(HeadlessArgs("--frames", "1", "--verbose")));
 
         Assert.Contains("   at ", _error.ToString());
+    }
+
+    private sealed class FailsOnSecondFrame : Behaviour
+    {
+        public static bool LogOn { get; set; }
+
+        public static int Updates { get; private set; }
+
+        // Where a game sets its log switch: the engine log follows it, the diagnostics do not.
+        protected override void Awake()
+        {
+            Updates = 0;
+            Log.Enabled = LogOn;
+        }
+
+        protected override void Update()
+        {
+            if (++Updates == 2)
+                throw new InvalidOperationException("the handler broke");
+            if (Updates == 4)
+                Application.Quit();
+        }
     }
 
     private sealed class QuitOnThirdFrame : Behaviour

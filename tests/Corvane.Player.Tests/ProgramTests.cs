@@ -32,6 +32,19 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("corvane: " + expected, result.Error.Trim());
     }
 
+    [Fact]
+    public void DesktopIsNoPlatformAndTheCallersFolderStaysEmpty()
+    {
+        var caller = _temp.Combine("caller");
+        Directory.CreateDirectory(caller);
+
+        var result = PlayerProcess.Run(["--platform", "Desktop", "--headless", "--frames", "10", "--device", _temp.Combine("dev")], workingDirectory: caller);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.StartsWith("corvane: bad value 'Desktop' for --platform: expected Android or iOS", result.Error.Trim());
+        Assert.Empty(Directory.EnumerateFileSystemEntries(caller));
+    }
+
     [DisplayFact]
     public void AWindowedRunWritesTheLastFrameAsPng()
     {

@@ -72,7 +72,7 @@ public sealed partial class AssetBundle
         var entry = _file.Entries[index];
         if (_decoding[index])
         {
-            Log.Error($"Asset '{entry.Name}' ({entry.Kind}) of bundle '{Name}' refers to itself");
+            Log.Failure($"Asset '{entry.Name}' ({entry.Kind}) of bundle '{Name}' refers to itself");
             return null;
         }
         _decoding[index] = true;
@@ -86,7 +86,7 @@ public sealed partial class AssetBundle
         }
         catch (Exception e)
         {
-            Log.Error($"Failed to load asset '{entry.Name}' ({entry.Kind}) from bundle '{Name}': {e.Message}");
+            Log.Failure($"Failed to load asset '{entry.Name}' ({entry.Kind}) from bundle '{Name}': {e.Message}");
             return null;
         }
         finally

@@ -68,7 +68,7 @@ public sealed partial class AssetBundle : EngineObject
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.Error($"Unable to open asset bundle '{path}': {e.Message}");
+            ReportUnopened(path, e);
             return null;
         }
         return Register(file, path);
@@ -90,12 +90,22 @@ public sealed partial class AssetBundle : EngineObject
             {
                 MainThread.Post(() =>
                 {
-                    Log.Error($"Unable to open asset bundle '{path}': {e.Message}");
+                    ReportUnopened(path, e);
                     request.Complete(null);
                 });
             }
         });
         return request;
+    }
+
+    // A missing bundle is the engine log's business; one that is there but broken is content the developer must hear of.
+    private static void ReportUnopened(string path, Exception e)
+    {
+        var text = $"Unable to open asset bundle '{path}': {e.Message}";
+        if (e is InvalidDataException)
+            Log.Failure(text);
+        else
+            Log.Error(text);
     }
 
     internal static AssetBundle? Register(BundleFile file, string source)

@@ -3,12 +3,9 @@ namespace Corvane.Engine;
 /// <summary>The engine log: info, warning and error lines fanned out to sinks, behind the host's on/off switch.</summary>
 public static class Log
 {
-    private static readonly object s_gate = new();
+    private static readonly SinkList s_sinks = new();
 
-    // Copy-on-write so writers never lock or allocate while fanning out.
-    private static volatile ILogSink[] s_sinks = [];
-
-    /// <summary>The host's log switch; when off nothing at all is written, exceptions included.</summary>
+    /// <summary>The host's log switch; when off the engine log writes nothing, while <see cref="Diagnostics"/> still hears failures.</summary>
     public static bool Enabled { get; set; } = true;
 
     public static void Info(string text) => Write(LogLevel.Info, text);
@@ -17,32 +14,27 @@ public static class Log
 
     public static void Error(string text) => Write(LogLevel.Error, text);
 
-    /// <summary>Writes an error line with the exception's type, message and stack.</summary>
-    public static void Exception(Exception exception)
+    /// <summary>
+    /// An exception a boundary caught (a script error arrives with its script stack): an error line with its
+    /// type, message and stack, and the same on the diagnostics channel whatever the switch says.
+    /// </summary>
+    public static void Exception(Exception exception) => Failure(exception.ToString());
+
+    /// <summary>An error the developer must see: written to the engine log when it is on, and always to <see cref="Diagnostics"/>.</summary>
+    public static void Failure(string text)
     {
-        if (Enabled)
-            Write(LogLevel.Error, exception.ToString());
+        Write(LogLevel.Error, text);
+        Diagnostics.Report(text);
     }
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (s_gate)
-            s_sinks = [.. s_sinks, sink];
-    }
+    public static void AddSink(ILogSink sink) => s_sinks.Add(sink);
 
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (s_gate)
-            s_sinks = Array.FindAll(s_sinks, s => !ReferenceEquals(s, sink));
-    }
+    public static void RemoveSink(ILogSink sink) => s_sinks.Remove(sink);
 
     private static void Write(LogLevel level, string text)
     {
-        if (!Enabled)
-            return;
-        var sinks = s_sinks;
-        for (var i = 0; i < sinks.Length; i++)
-            sinks[i].Write(level, text);
+        if (Enabled)
+            s_sinks.Write(level, text);
     }
 
     internal static string Prefix(LogLevel level) => level switch

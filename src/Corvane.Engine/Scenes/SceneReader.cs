@@ -59,21 +59,28 @@ internal static class SceneReader
     {
         if (element.ValueKind != JsonValueKind.Object)
             throw new FormatException("an object entry must be a JSON object");
-        var name = element.TryGetProperty("name", out var nameValue) ? nameValue.GetString() ?? "" : "";
+        var name = element.TryGetProperty("name", out var nameValue) && nameValue.ValueKind == JsonValueKind.String ? nameValue.GetString()! : "";
         if (name.Length == 0)
             throw new FormatException("an object has no \"name\"");
 
         var gameObject = GameObject.CreateDormant(name);
         try
         {
+            // Read here for roots too, so a bad value is reported with the object's name.
+            var active = ReadActive(element);
             if (parent is not null)
             {
-                gameObject.SetDormantActiveSelf(ReadActive(element));
+                gameObject.SetDormantActiveSelf(active);
                 gameObject.Transform.SetParent(parent, worldPositionStays: false);
             }
 
             if (element.TryGetProperty("tag", out var tag))
-                gameObject.Tag = tag.GetString() ?? TagRegistry.Untagged;
+                gameObject.Tag = tag.ValueKind switch
+                {
+                    JsonValueKind.String => tag.GetString()!,
+                    JsonValueKind.Null => TagRegistry.Untagged,
+                    _ => throw new FormatException("\"tag\" must be a text"),
+                };
             if (element.TryGetProperty("layer", out var layer))
                 gameObject.Layer = ReadLayer(layer);
             if (element.TryGetProperty("components", out var components))
@@ -93,27 +100,45 @@ internal static class SceneReader
         {
             if (parent is null)
                 EngineObject.DestroyImmediate(gameObject);
-            if (e is ObjectBuildException)
-                throw;
-            throw new ObjectBuildException($"object '{name}': {e.Message}", e);
+            // Named by its path from the root, so a developer finds the object in the file.
+            throw e is ObjectBuildException inner
+                ? new ObjectBuildException(name + "/" + inner.Path, inner.Reason, inner)
+                : new ObjectBuildException(name, e.Message, e);
         }
     }
 
     private static bool ReadActive(JsonElement element)
-        => !element.TryGetProperty("active", out var active) || active.GetBoolean();
+        => !element.TryGetProperty("active", out var active) || active.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException("\"active\" must be true or false"),
+        };
 
     private static Component CreateComponent(JsonElement element)
     {
         if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
             throw new FormatException("a component entry needs a \"type\"");
-        return ComponentRegistry.Create(type.GetString()!, element);
+        var typeName = type.GetString()!;
+        if (!ComponentRegistry.IsRegistered(typeName))
+            throw new FormatException($"component type '{typeName}' is not registered");
+        try
+        {
+            return ComponentRegistry.Create(typeName, element);
+        }
+        catch (Exception e)
+        {
+            throw new FormatException($"component '{typeName}': {e.Message}", e);
+        }
     }
 
     private static int ReadLayer(JsonElement layer)
     {
         if (layer.ValueKind == JsonValueKind.Number)
-            return layer.GetInt32();
-        var name = layer.GetString() ?? "";
+            return layer.TryGetInt32(out var number) ? number : throw new FormatException("\"layer\" must be a layer name or number");
+        if (layer.ValueKind != JsonValueKind.String)
+            throw new FormatException("\"layer\" must be a layer name or number");
+        var name = layer.GetString()!;
         var index = LayerRegistry.NameToLayer(name);
         return index >= 0 ? index : throw new FormatException($"layer '{name}' is not defined");
     }
@@ -130,7 +155,8 @@ internal static class SceneReader
 
     private static Vector3 ReadVector(JsonElement value, string key)
     {
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() is < 2 or > 3)
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() is < 2 or > 3
+            || value.EnumerateArray().Any(n => n.ValueKind != JsonValueKind.Number))
             throw new FormatException($"\"{key}\" must be an array of 2 or 3 numbers");
         return new Vector3(value[0].GetSingle(), value[1].GetSingle(), value.GetArrayLength() == 3 ? value[2].GetSingle() : 0f);
     }
@@ -141,5 +167,10 @@ internal static class SceneReader
     private static JsonElement.ArrayEnumerator ArrayOf(JsonElement value, string key)
         => value.ValueKind == JsonValueKind.Array ? value.EnumerateArray() : throw new FormatException($"\"{key}\" must be an array");
 
-    private sealed class ObjectBuildException(string message, Exception inner) : Exception(message, inner);
+    private sealed class ObjectBuildException(string path, string reason, Exception inner) : Exception($"object '{path}': {reason}", inner)
+    {
+        public string Path { get; } = path;
+
+        public string Reason { get; } = reason;
+    }
 }

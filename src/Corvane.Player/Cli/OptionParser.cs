@@ -36,6 +36,8 @@ public static class OptionParser
                 case "--server": options = options with { ServerUrl = ParseHttpUrl(name, Value()) }; break;
                 case "--login": options = options with { Login = ParseAccount(Value()) }; break;
                 case "--until-started": NoValue(); options = options with { UntilStarted = true }; break;
+                case "--log-file": options = options with { LogFile = RequireText(name, Value()) }; break;
+                case "--check": NoValue(); options = options with { CheckOnly = true }; break;
                 case "--verbose": NoValue(); options = options with { Verbose = true }; break;
                 case "--help" or "-h": NoValue(); options = options with { ShowHelp = true }; break;
                 default:
@@ -58,8 +60,7 @@ public static class OptionParser
     {
         "android" => RuntimePlatform.Android,
         "ios" => RuntimePlatform.IPhonePlayer,
-        "desktop" => RuntimePlatform.Desktop,
-        _ => throw new UsageException($"bad value '{value}' for --platform: expected Android, iOS or Desktop"),
+        _ => throw new UsageException($"bad value '{value}' for --platform: expected Android or iOS"),
     };
 
     private static int ParseBits(string value) => value switch

@@ -46,6 +46,12 @@ public sealed record PlayerOptions
     /// <summary>Quit once the host has handed over to the scripts, or fail with the start's error.</summary>
     public bool UntilStarted { get; init; }
 
+    /// <summary>A file that also gets the diagnostics printed on standard error, appended to.</summary>
+    public string? LogFile { get; init; }
+
+    /// <summary>Only check the command line: a caller asks before it builds or serves anything for the run.</summary>
+    public bool CheckOnly { get; init; }
+
     public bool Verbose { get; init; }
 
     public bool ShowHelp { get; init; }

@@ -7,7 +7,7 @@ public static class Usage
     public const string Text = """
         usage: corvane-player [options]
 
-          --platform Android|iOS|Desktop  emulated device platform (default Android)
+          --platform Android|iOS          emulated device platform (default Android)
           --device DIR                    device root folder (default .devices/<platform> in the repository)
           --reset-device                  wipe the device root first: the start is a first install
           --package FILE                  package archive installed on a fresh device
@@ -24,6 +24,9 @@ public static class Usage
                                           no login dialog)
           --until-started                 quit once the scripts have started; a start that stops with an error
                                           prints it and exits with 1
+          --log-file FILE                 also append the diagnostics (script errors, content errors, startup
+                                          failures; always printed on standard error) to FILE
+          --check                         check the command line and exit: 0 when it can run, 2 when not
           --verbose                       print stack traces of startup failures
           --help                          show this text
 

@@ -59,14 +59,9 @@ public sealed class EmbeddedServer : IDisposable
         return new EmbeddedServer(content, server);
     }
 
-    /// <summary>The package archive the build made for this platform, or null when it made none.</summary>
-    public string? PackageFor(RuntimePlatform platform)
-    {
-        if (ContentDirectory is null)
-            return null;
-        var package = Path.Combine(ContentDirectory, DeviceSetup.FolderName(platform), PackageArchive);
-        return File.Exists(package) ? package : null;
-    }
+    /// <summary>Where the content build keeps the package archive of this platform (installing says when it is not there), or null without a build.</summary>
+    public string? PackageFor(RuntimePlatform platform) =>
+        ContentDirectory is null ? null : Path.Combine(ContentDirectory, DeviceSetup.FolderName(platform), PackageArchive);
 
     public void Dispose() => _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 

@@ -13,7 +13,8 @@ namespace Corvane.Player.Startup;
 /// <summary>One run of the player, from the prepared device to the last frame.</summary>
 public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene, string currentDirectory)
 {
-    public void Run()
+    /// <summary>Runs to the end; false when a run until started ended without the start (already reported).</summary>
+    public bool Run()
     {
         using var embedded = EmbeddedServer.Start(options, currentDirectory);
         // A fresh device gets the content build's own package, so the first start has something to extract.
@@ -39,13 +40,22 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         Graphics.Use(loop, renderer, drawnByPlatform: backend is RaylibPlatform);
         HostComponents.Register();
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, firstScene);
-        var watch = options.UntilStarted ? StartWatch.Attach() : null;
-        SceneManager.LoadScene(FirstScene.Index);
-        loop.Run(options.Frames);
-        if (watch is { Failure: { } failure })
-            throw new StartupException(failure);
-        if (watch is { Started: false })
-            throw new StartupException("the game did not start: the run ended before the scripts were started");
+        var watch = StartWatch.Attach(quitOnceSettled: options.UntilStarted);
+        try
+        {
+            SceneManager.LoadScene(FirstScene.Index);
+            loop.Run(options.Frames);
+        }
+        finally
+        {
+            watch.Detach();
+        }
+        if (options.UntilStarted && !watch.Started)
+        {
+            if (watch.Failure is null)
+                Diagnostics.Report("the game did not start: the run ended before the scripts were started");
+            return false;
+        }
 
         if (options.ScreenshotPath is { } screenshot)
         {
@@ -53,6 +63,7 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
             backend.SaveScreenshot(path);
             Log.Info($"Screenshot written: {path}");
         }
+        return true;
     }
 
     // A named check server is a dev server or plays one: its account service answers beside it.

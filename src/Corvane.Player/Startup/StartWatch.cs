@@ -3,40 +3,63 @@ using Corvane.Engine;
 namespace Corvane.Player.Startup;
 
 /// <summary>
-/// Ends the run once the host has handed over to the scripts, or once the start stopped with an error
-/// (an error notification with a text, before the hand-over). Lives on its own object that survives scene loads.
+/// Watches the start on its own object that survives scene loads: puts the start-up pipeline's error
+/// notifications on the diagnostics channel, notes the first diagnostic before the hand-over to the scripts
+/// (after it the start cannot complete), and, when asked, ends the run once the start completed or failed.
 /// </summary>
-public sealed class StartWatch : Behaviour, IView
+public sealed class StartWatch : Behaviour, IView, ILogSink
 {
     private static readonly NotiConst[] Watched = [NotiConst.Error];
 
-    /// <summary>The error the start stopped with, or null.</summary>
-    public string? Failure { get; private set; }
+    private string? _failure;
+    private bool _quitOnceSettled;
+
+    /// <summary>The first diagnostic reported before the scripts were started, or null.</summary>
+    public string? Failure => Volatile.Read(ref _failure);
 
     public bool Started { get; private set; }
 
-    public static StartWatch Attach()
+    public static StartWatch Attach(bool quitOnceSettled)
     {
         var holder = new GameObject(nameof(StartWatch));
         EngineObject.DontDestroyOnLoad(holder);
         var watch = holder.AddComponent<StartWatch>();
+        watch._quitOnceSettled = quitOnceSettled;
         Controller.Instance.RegisterViewCommand(watch, Watched);
+        Diagnostics.AddSink(watch);
         return watch;
     }
 
+    /// <summary>Stops listening to the diagnostics channel; the end of the run.</summary>
+    public void Detach() => Diagnostics.RemoveSink(this);
+
     public void OnMessage(IMessage message)
     {
-        if (Started || Failure is not null || message.Body?.ToString() is not { Length: > 0 } text)
-            return;
-        Failure = text;
-        Application.Quit();
+        if (message.Body?.ToString() is { Length: > 0 } text)
+            Diagnostics.Report(text);
+    }
+
+    // Any thread may report; the main thread acts on it in Update.
+    void ILogSink.Write(LogLevel level, string text)
+    {
+        if (!Started)
+            Interlocked.CompareExchange(ref _failure, text, null);
     }
 
     protected override void Update()
     {
-        if (Started || Failure is not null || !GameManager.Started)
+        if (Started)
+            return;
+        if (Failure is not null)
+        {
+            if (_quitOnceSettled)
+                Application.Quit();
+            return;
+        }
+        if (!GameManager.Started)
             return;
         Started = true;
-        Application.Quit();
+        if (_quitOnceSettled)
+            Application.Quit();
     }
 }

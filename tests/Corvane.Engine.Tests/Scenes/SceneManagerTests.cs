@@ -112,8 +112,11 @@ public sealed class SceneManagerTests : IDisposable
         { "{ \"things\": [] }", "\"objects\" is missing" },
         { "{ \"objects\": [ { \"name\": \"a\", \"components\": [ { \"type\": \"Nope\" } ] } ] }", "object 'a': component type 'Nope' is not registered" },
         { "{ \"objects\": [ { \"name\": \"a\", \"tag\": \"Unknown\" } ] }", "object 'a': Tag 'Unknown' is not registered" },
-        { "{ \"objects\": [ { \"name\": \"a\", \"children\": [ { \"name\": \"b\", \"layer\": \"Nope\" } ] } ] }", "object 'b': layer 'Nope' is not defined" },
+        { "{ \"objects\": [ { \"name\": \"a\", \"children\": [ { \"name\": \"b\", \"layer\": \"Nope\" } ] } ] }", "object 'a/b': layer 'Nope' is not defined" },
         { "{ \"objects\": [ { \"name\": \"a\", \"position\": [1] } ] }", "\"position\" must be an array of 2 or 3 numbers" },
+        { "{ \"objects\": [ { \"name\": \"a\", \"children\": [ { \"name\": \"b\", \"scale\": [1, \"2\"] } ] } ] }", "object 'a/b': \"scale\" must be an array of 2 or 3 numbers" },
+        { "{ \"objects\": [ { \"name\": \"a\", \"active\": \"yes\" } ] }", "object 'a': \"active\" must be true or false" },
+        { "{ \"objects\": [ { \"name\": \"a\", \"layer\": true } ] }", "object 'a': \"layer\" must be a layer name or number" },
         { "{ \"objects\": [ { } ] }", "an object has no \"name\"" },
     };
 

@@ -24,7 +24,7 @@ public class OptionParserTests
         var options = OptionParser.Parse([
             "--platform", "iOS", "--device", "/tmp/dev", "--reset-device", "--frames", "30", "--screenshot", "shots/a.PNG",
             "--width", "720", "--height=1280", "--bits", "32", "--package", "pkg.zip", "--verbose",
-            "--server", "https://check.example.com:8443/check", "--until-started",
+            "--server", "https://check.example.com:8443/check", "--until-started", "--log-file", "logs/run.txt",
         ]);
 
         Assert.Equal(new PlayerOptions
@@ -41,13 +41,13 @@ public class OptionParserTests
             Verbose = true,
             ServerUrl = "https://check.example.com:8443/check",
             UntilStarted = true,
+            LogFile = "logs/run.txt",
         }, options);
     }
 
     [Theory]
     [InlineData("android", RuntimePlatform.Android)]
     [InlineData("IOS", RuntimePlatform.IPhonePlayer)]
-    [InlineData("Desktop", RuntimePlatform.Desktop)]
     public void PlatformNamesIgnoreCase(string name, RuntimePlatform expected)
         => Assert.Equal(expected, OptionParser.Parse(["--platform", name]).Platform);
 
@@ -70,7 +70,9 @@ public class OptionParserTests
     [InlineData("bad value '0' for --frames", "--frames", "0")]
     [InlineData("bad value '-3' for --width", "--width", "-3")]
     [InlineData("bad value '99999' for --height", "--height", "99999")]
-    [InlineData("bad value 'Windows' for --platform: expected Android, iOS or Desktop", "--platform", "Windows")]
+    [InlineData("bad value 'Windows' for --platform: expected Android or iOS", "--platform", "Windows")]
+    [InlineData("bad value 'Desktop' for --platform: expected Android or iOS", "--platform", "Desktop")]
+    [InlineData("bad value '' for --log-file", "--log-file=")]
     [InlineData("bad value '16' for --bits: expected 32 or 64", "--bits", "16")]
     [InlineData("bad value 'a.jpg' for --screenshot", "--screenshot", "a.jpg")]
     [InlineData("option --headless takes no value", "--headless=yes")]

@@ -62,21 +62,65 @@ public sealed class DeviceSetupTests : IDisposable
         Assert.Contains(_logs.Lines, line => line.Contains("--package is ignored"));
     }
 
-    [Fact]
-    public void ResetRefusesAFolderThatIsNoDevice()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFolderThatHoldsFilesAndIsNoDeviceIsRefusedAndKept(bool reset)
     {
         var precious = _temp.Combine("home");
         Directory.CreateDirectory(precious);
         File.WriteAllText(Path.Combine(precious, "notes.txt"), "keep");
 
-        Assert.Throws<InvalidOperationException>(() => DeviceSetup.Prepare(new PlayerOptions { DeviceDirectory = precious, ResetDevice = true }, _temp.Path));
-        Assert.True(File.Exists(Path.Combine(precious, "notes.txt")));
+        var e = Assert.Throws<StartupException>(() => DeviceSetup.Prepare(new PlayerOptions { DeviceDirectory = precious, ResetDevice = reset }, _temp.Path));
+
+        Assert.Equal($"the folder {precious} holds files and is no emulated device; give --device a new or empty folder", e.Message);
+        Assert.Equal(["notes.txt"], Directory.EnumerateFileSystemEntries(precious).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AnEmptyFolderBecomesADevice()
+    {
+        var empty = _temp.Combine("empty");
+        Directory.CreateDirectory(empty);
+
+        Assert.False(DeviceSetup.Prepare(new PlayerOptions { DeviceDirectory = empty }, _temp.Path).IsFreshInstall);
+    }
+
+    [Fact]
+    public void ADeviceRootThatIsAFileIsRefused()
+    {
+        var file = _temp.Combine("device.txt");
+        File.WriteAllText(file, "a file");
+
+        var e = Assert.Throws<StartupException>(() => DeviceSetup.Prepare(new PlayerOptions { DeviceDirectory = file }, _temp.Path));
+
+        Assert.Equal($"the device root {file} is a file; --device needs a folder", e.Message);
+        Assert.Equal("a file", File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, "not a zip", "it is not a zip archive")]
+    [InlineData(RuntimePlatform.IPhonePlayer, "not a zip", "it is not a zip archive")]
+    [InlineData(RuntimePlatform.Android, null, "there is no such file")]
+    public void AFailedInstallLeavesNoHalfMadeDeviceAndTheNextStartInstalls(RuntimePlatform platform, string? packageText, string reason)
+    {
+        var root = _temp.Combine("dev");
+        var broken = _temp.Combine("broken.apk");
+        if (packageText is not null)
+            File.WriteAllText(broken, packageText);
+        var options = new PlayerOptions { DeviceDirectory = root, Platform = platform, PackagePath = broken };
+
+        var e = Assert.Throws<StartupException>(() => DeviceSetup.Prepare(options, _temp.Path));
+
+        Assert.StartsWith($"cannot install the package {broken} on the device {root}: {reason}", e.Message);
+        Assert.False(Directory.Exists(root));
+        var profile = DeviceSetup.Prepare(options with { PackagePath = PackageWith("assets/Config.txt", "9") }, _temp.Path);
+        Assert.False(profile.IsFreshInstall);
     }
 
     [Theory]
     [InlineData(RuntimePlatform.Android, "Android")]
     [InlineData(RuntimePlatform.IPhonePlayer, "iOS")]
-    [InlineData(RuntimePlatform.Desktop, "Desktop")]
     public void TheDefaultRootSitsInTheRepositoryWhenRunFromInsideIt(RuntimePlatform platform, string folder)
     {
         var repository = _temp.Combine("repo");

@@ -1,7 +1,3 @@
-using System.IO.Compression;
-using System.Security.Cryptography;
-using System.Text;
-using Corvane.DevServer;
 using Corvane.Player.Tests.Support;
 
 namespace Corvane.Player.Tests.Startup;
@@ -10,7 +6,7 @@ namespace Corvane.Player.Tests.Startup;
 public sealed class StartWatchTests : IAsyncLifetime
 {
     private readonly TempDirectory _temp = new();
-    private DevServer.DevServer? _server;
+    private ScriptedGame? _game;
 
     // The scripts leave a mark when the host hands over to them.
     private string MainScript => $"Game = {{}} function Main() end function Game.OnInitOK() io.open('{StartedMark}', 'w'):close() end";
@@ -19,27 +15,24 @@ public sealed class StartWatchTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var files = FilesList(Encoding.UTF8.GetBytes(MainScript));
-        WriteFile(_temp.Combine("server", "Android", "cdn", "Android_files.txt"), files);
-        WritePackage(files);
-        _server = await DevServer.DevServer.StartAsync(new DevServerOptions { ContentDirectory = _temp.Combine("server") });
+        _game = await ScriptedGame.ServeAsync(MainScript, _temp);
     }
 
     public async Task DisposeAsync()
     {
-        if (_server is not null)
-            await _server.DisposeAsync();
+        if (_game is not null)
+            await _game.DisposeAsync();
         _temp.Dispose();
     }
 
     [Fact]
     public void ARunUntilStartedQuitsWithZeroOnceTheScriptsRun()
     {
-        var result = Run("--server", _server!.CheckUrl);
+        var result = Run("--server", _game!.Server.CheckUrl);
 
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.True(File.Exists(StartedMark));
-        Assert.Contains("web check url:" + _server.CheckUrl + "?game=012", result.Output);
+        Assert.Contains("web check url:" + _game.Server.CheckUrl + "?game=012", result.Output);
         Assert.Equal("", result.Error);
     }
 
@@ -50,7 +43,7 @@ public sealed class StartWatchTests : IAsyncLifetime
     {
         File.WriteAllText(_temp.Combine("server", "devserver.json"), settings);
 
-        var result = Run("--server", _server!.CheckUrl);
+        var result = Run("--server", _game!.Server.CheckUrl);
 
         Assert.Equal(PlayerRunner.ExitFailure, result.ExitCode);
         Assert.Equal("corvane: " + error, Assert.Single(ReportedLines(result)));
@@ -72,35 +65,16 @@ public sealed class StartWatchTests : IAsyncLifetime
     {
         File.WriteAllText(_temp.Combine("server", "devserver.json"), """{ "faults": [ { "route": "/check", "delayMs": 3000 } ] }""");
 
-        var result = Run("--server", _server!.CheckUrl, "--frames", "5");
+        var result = Run("--server", _game!.Server.CheckUrl, "--frames", "5");
 
         Assert.Equal(PlayerRunner.ExitFailure, result.ExitCode);
         Assert.Equal("corvane: the game did not start: the run ended before the scripts were started", Assert.Single(ReportedLines(result)));
     }
 
     private PlayerProcess.Result Run(params string[] more) => PlayerProcess.Run(
-        ["--headless", "--until-started", "--frames", "3000", "--device", _temp.Combine("dev"), "--package", _temp.Combine("package.zip"), .. more]);
+        ["--headless", "--until-started", "--frames", "3000", "--device", _temp.Combine("dev"), "--package", _game!.Package, .. more]);
 
-    // Error log lines share the error stream; the player's own report is the line it starts with its name.
+    // A report may carry a stack on the lines after it; the report is the line that starts with the player's name.
     private static IEnumerable<string> ReportedLines(PlayerProcess.Result result) =>
         result.Error.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("corvane: ", StringComparison.Ordinal));
-
-    private static string FilesList(byte[] main) =>
-        $"20261223|1|\nLua64/Main.lua|{Convert.ToHexStringLower(MD5.HashData(main))}|{main.Length}\n";
-
-    private void WritePackage(string files)
-    {
-        using var zip = ZipFile.Open(_temp.Combine("package.zip"), ZipArchiveMode.Create);
-        foreach (var (name, text) in new[] { ("Config.txt", "1.00"), ("Android_files.txt", files), ("Lua64/Main.lua", MainScript) })
-        {
-            using var writer = new StreamWriter(zip.CreateEntry("assets/Android/" + name).Open());
-            writer.Write(text);
-        }
-    }
-
-    private static void WriteFile(string path, string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
 }

@@ -77,6 +77,7 @@ public static class AssetScanner
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("name", out var objectName)
             || objectName.ValueKind != JsonValueKind.String || objectName.GetString() is not { Length: > 0 })
             throw new BuildException(file, "a template is one object with a \"name\"");
+        TemplateCheck.Check(file, name, bytes);
         return Json(name, AssetKind.GameObject, file, bytes);
     }
 

@@ -18,8 +18,7 @@ public static partial class UiComponents
     /// <summary>"padding" is [left, right, top, bottom].</summary>
     private static void ReadGroup(LayoutGroup group, JsonElement e)
     {
-        if (e.TryGetProperty("padding", out var p))
-            group.Padding = new RectOffset(p[0].GetInt32(), p[1].GetInt32(), p[2].GetInt32(), p[3].GetInt32());
+        Ints(e, "padding", 4, p => group.Padding = new RectOffset(p[0], p[1], p[2], p[3]));
         Enum<TextAnchor>(e, "childAlignment", v => group.ChildAlignment = v);
     }
 

@@ -97,8 +97,7 @@ public static partial class UiComponents
     {
         ReadGraphic(image, e);
         Asset<Texture>(e, "texture", v => image.Texture = v);
-        if (e.TryGetProperty("uvRect", out var uv))
-            image.UvRect = new Rect(uv[0].GetSingle(), uv[1].GetSingle(), uv[2].GetSingle(), uv[3].GetSingle());
+        Floats(e, "uvRect", 4, uv => image.UvRect = new Rect(uv[0], uv[1], uv[2], uv[3]));
     }
 
     /// <summary>Without a "font" the text uses the engine's default font.</summary>

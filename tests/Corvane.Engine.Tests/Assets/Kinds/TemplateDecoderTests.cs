@@ -91,6 +91,38 @@ public sealed class TemplateDecoderTests : IDisposable
         Assert.Contains(_host.Logs, line => line.Contains("'shared/absent'") && line.Contains("has no TextAsset"));
     }
 
+    [Fact]
+    public void A_broken_template_reaches_the_diagnostics_with_bundle_asset_and_object_while_the_log_is_off()
+    {
+        var diagnostics = new CaptureLogSink();
+        Diagnostics.AddSink(diagnostics);
+        try
+        {
+            var panels = LoadPanels();
+            Log.Enabled = false;
+
+            Assert.Null(panels.LoadAsset<GameObject>("Broken"));
+        }
+        finally
+        {
+            Diagnostics.RemoveSink(diagnostics);
+        }
+        Assert.Equal(
+            "Failed to load asset 'Broken' (GameObject) from bundle 'panels.assetbundle': panels.assetbundle/Broken: object 'Broken': component type 'NoSuchType' is not registered",
+            Assert.Single(diagnostics.Lines));
+    }
+
+    [Fact]
+    public void Checking_a_template_names_the_object_path_the_component_and_the_setting()
+    {
+        var error = Assert.Throws<Corvane.Engine.Scenes.SceneFormatException>(() => Corvane.Engine.Assets.Kinds.TemplateDecoder.Check("ui/Box", """
+            { "name": "Box", "children": [ { "name": "Label", "components": [ { "type": "TextHolder", "text": 7 } ] } ] }
+            """));
+
+        Assert.StartsWith("object 'Box/Label': component 'TextHolder': ", error.Reason);
+        Assert.Null(GameObject.Find("Box"));
+    }
+
     private sealed class TextHolder : Component
     {
         public TextAsset? Text { get; set; }
