@@ -1,4 +1,6 @@
+using System.Collections;
 using Corvane.Engine;
+using Corvane.Engine.Web;
 
 namespace Corvane;
 
@@ -8,6 +10,9 @@ namespace Corvane;
 /// </summary>
 public sealed partial class GameManager : Manager
 {
+    private bool _failed;
+    private string _stageFailure = "";
+
     /// <summary>True once the scripts have been started; the player's "--until-started" waits for it.</summary>
     public static bool Started { get; private set; }
 
@@ -17,7 +22,7 @@ public sealed partial class GameManager : Manager
         // Cached now, while the registry holds them: a restart empties it before this root is destroyed.
         _ = LuaManager;
         _ = NetManager;
-        StartRoutine(VerifyAppVersion());
+        StartRoutine(Guarded(VerifyAppVersion()));
     }
 
     public void Init()
@@ -29,7 +34,54 @@ public sealed partial class GameManager : Manager
         CheckExtractResource();
     }
 
+    /// <summary>Every request of the pipeline: a GET that fails once the server stays silent for <see cref="AppConst.ReadTimeout"/>.</summary>
+    internal static WebRequest Fetch(string url) =>
+        new WebRequest(url) { ReadTimeout = TimeSpan.FromSeconds(AppConst.ReadTimeout) }.Send();
+
     private void Notify(NotiConst kind, string text) => facade.SendMessageCommand(kind, text);
+
+    /// <summary>Stops the start with the loading view's error tip; every pipeline routine still running ends at its next step.</summary>
+    private void Fail(string text)
+    {
+        _failed = true;
+        Notify(NotiConst.Error, text);
+    }
+
+    /// <summary>
+    /// Runs a pipeline routine and every routine it nests so that a failure nobody foresaw (a full disk, a
+    /// path that is a folder) stops the start with the stage's error and the failure's text, which names
+    /// the file, instead of ending one routine unseen while the loading view waits for ever.
+    /// </summary>
+    private IEnumerator Guarded(IEnumerator body)
+    {
+        while (!_failed)
+        {
+            object? current;
+            Exception? failure = null;
+            try
+            {
+                if (!body.MoveNext())
+                    yield break;
+                current = body.Current;
+            }
+            catch (Exception e)
+            {
+                failure = e;
+                current = null;
+            }
+            if (failure != null)
+            {
+                Log.Exception(failure);
+                Fail(_stageFailure + failure.Message);
+                yield break;
+            }
+            yield return current is IEnumerator nested ? Guarded(nested) : current;
+        }
+    }
+
+    // A device that cannot hold a file, as against a package or archive that is damaged.
+    private static bool IsFileSystemFailure(Exception e) =>
+        e is UnauthorizedAccessException || (e is IOException && e is not EndOfStreamException);
 
     // The engine destroys siblings newest first, so the Lua and network managers still live here.
     protected override void OnDestroy()

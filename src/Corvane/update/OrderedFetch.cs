@@ -1,0 +1,28 @@
+using Corvane.Engine.Web;
+
+namespace Corvane;
+
+/// <summary>
+/// The requests of a pipeline stage, several in flight at once, handed back one by one in list order so
+/// the stage writes, logs and reports its files exactly as it would fetching them one after another.
+/// </summary>
+internal sealed class OrderedFetch(IReadOnlyList<string> urls, int inFlight) : IDisposable
+{
+    private readonly Queue<WebRequest> _pending = new();
+    private int _sent;
+
+    /// <summary>The request of the next file; the caller owns it. The files after it are asked for meanwhile.</summary>
+    public WebRequest Next()
+    {
+        while (_pending.Count < inFlight && _sent < urls.Count)
+            _pending.Enqueue(GameManager.Fetch(urls[_sent++]));
+        return _pending.Dequeue();
+    }
+
+    /// <summary>Aborts the requests nobody took: after a failure nothing later is fetched to the end.</summary>
+    public void Dispose()
+    {
+        while (_pending.TryDequeue(out var request))
+            request.Dispose();
+    }
+}
