@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using ICSharpCode.SharpZipLib;
 using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Zip.Compression;
 
@@ -138,7 +139,15 @@ internal sealed class ZipEntryReader : IDisposable
     {
         while (true)
         {
-            var produced = _inflater.Inflate(destination, 0, destination.Length);
+            int produced;
+            try
+            {
+                produced = _inflater.Inflate(destination, 0, destination.Length);
+            }
+            catch (SharpZipBaseException e)
+            {
+                throw Damaged("entry " + _name + " has damaged deflate data: " + e.Message);
+            }
             if (produced > 0)
                 return produced;
             if (_inflater.IsFinished)
