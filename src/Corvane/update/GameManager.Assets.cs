@@ -81,7 +81,7 @@ public sealed partial class GameManager
         {
             localLines = File.Exists(localList) ? File.ReadAllLines(localList) : [];
         }
-        catch (Exception e) when (IsFileSystemFailure(e))
+        catch (Exception e) when (FileStep.IsFileSystemFailure(e))
         {
             Fail("本地资源解析错误");
             Log.Error("error line:" + e.Message);
@@ -168,7 +168,7 @@ public sealed partial class GameManager
         Notify(NotiConst.Error, "");
         yield return WaitForEndOfFrame.Instance;
         // Replaced in one step, so a start cut short here finds the old list or the new one, never half of one.
-        if (toFetch.Count > 0) AppDataUtil.WriteReplacing(localList, Encoding.UTF8.GetBytes(remoteText));
+        if (toFetch.Count > 0) FileStep.Run(localList, () => AppDataUtil.WriteReplacing(localList, Encoding.UTF8.GetBytes(remoteText)));
         AppDataUtil.SetString(DefaultData, "ResVersion", header.Version.ToString(CultureInfo.InvariantCulture));
         AppDataUtil.SaveData(DefaultData);
         AppDataUtil.SaveData(AppConst.RetargetFile);
@@ -215,7 +215,7 @@ public sealed partial class GameManager
             action();
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileStep.IsFileSystemFailure(e))
         {
             return e.Message;
         }

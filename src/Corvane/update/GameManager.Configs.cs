@@ -99,7 +99,7 @@ public sealed partial class GameManager
             {
                 errors++;
                 Log.Error(e.Message);
-                if (IsFileSystemFailure(e)) fileFailure ??= e.Message;
+                if (FileStep.IsFileSystemFailure(e)) fileFailure ??= e.Message;
             }
         }
     }

@@ -33,8 +33,11 @@ public sealed partial class GameManager
 
         Log.Info(sourceLine);
         var dataPath = AppConst.AppDataPath!;
-        if (Directory.Exists(dataPath)) Directory.Delete(dataPath, true);
-        Directory.CreateDirectory(dataPath);
+        FileStep.Run(dataPath, () =>
+        {
+            if (Directory.Exists(dataPath)) Directory.Delete(dataPath, true);
+            Directory.CreateDirectory(dataPath);
+        });
         AppDataUtil.DeleteFile(AppConst.RetargetFile);
         AppDataUtil.DeleteFile(AppConst.ConfigFile);
         return true;
@@ -55,7 +58,7 @@ public sealed partial class GameManager
         if (File.Exists(target)) File.Delete(target);
         // A package without its list cannot be read at all: reported as an unreadable list, not left to hang.
         var copied = File.Exists(source + listName);
-        if (copied) File.Copy(source + listName, target);
+        if (copied) FileStep.Run(target, () => File.Copy(source + listName, target));
         yield return null;
 
         var lines = copied ? File.ReadAllLines(target) : [];
@@ -71,7 +74,7 @@ public sealed partial class GameManager
             var name = FileName(lines[i]);
             if (!FileNames.IsPlainData(name)) continue;
             var file = dataPath + name;
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            FileStep.Run(file, () => Directory.CreateDirectory(Path.GetDirectoryName(file)!));
             if (!File.Exists(file))
             {
                 if (!File.Exists(source + name))
@@ -80,7 +83,7 @@ public sealed partial class GameManager
                     Log.Error("infile:" + source + name);
                     yield break;
                 }
-                File.Copy(source + name, file);
+                FileStep.Run(file, () => File.Copy(source + name, file));
             }
             Notify(NotiConst.Progress, Percent(i, lines.Length));
             if (AppConst.OneFilePerFrame ? i % 10 == 0 : budget.IsSpent) yield return null;
@@ -115,7 +118,7 @@ public sealed partial class GameManager
         {
             yield return request;
             if (request.IsNetworkError || request.IsHttpError) Log.Error(request.Error ?? "");
-            else File.WriteAllBytes(listPath, request.Data);
+            else FileStep.Run(listPath, () => File.WriteAllBytes(listPath, request.Data));
         }
 
         var other = FileNames.OtherScriptFolder(Application.ProcessBits);
@@ -139,7 +142,7 @@ public sealed partial class GameManager
         {
             var name = FileName(lines[i]);
             var file = dataPath + name;
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            FileStep.Run(file, () => Directory.CreateDirectory(Path.GetDirectoryName(file)!));
             using var request = fetch.Next();
             while (!request.IsDone) yield return null;
             if (request.IsNetworkError || request.IsHttpError)
@@ -148,7 +151,7 @@ public sealed partial class GameManager
                 Log.Error("infile:" + source + name);
                 yield break;
             }
-            File.WriteAllBytes(file, request.Data);
+            FileStep.Run(file, () => File.WriteAllBytes(file, request.Data));
             Notify(NotiConst.Progress, Percent(i, lines.Length));
             if (AppConst.OneFilePerFrame ? i % 10 == 0 : budget.IsSpent) yield return null;
         }
@@ -171,7 +174,7 @@ public sealed partial class GameManager
                 var failure = task.Exception?.GetBaseException();
                 if (failure != null) Log.Error(failure.Message);
                 // A damaged archive is the archive's fault; a file the device cannot write is named.
-                Fail(failure != null && IsFileSystemFailure(failure) ? "解压错误:" + failure.Message : "解压错误");
+                Fail(failure != null && FileStep.IsFileSystemFailure(failure) ? "解压错误:" + failure.Message : "解压错误");
                 yield break;
             }
             Notify(NotiConst.Progress, (callback.Percent() * 100).ToString("#0.00", CultureInfo.InvariantCulture));

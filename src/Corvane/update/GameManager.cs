@@ -79,10 +79,6 @@ public sealed partial class GameManager : Manager
         }
     }
 
-    // A device that cannot hold a file, as against a package or archive that is damaged.
-    private static bool IsFileSystemFailure(Exception e) =>
-        e is UnauthorizedAccessException || (e is IOException && e is not EndOfStreamException);
-
     // The engine destroys siblings newest first, so the Lua and network managers still live here.
     protected override void OnDestroy()
     {

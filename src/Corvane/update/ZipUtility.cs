@@ -99,6 +99,13 @@ public static class ZipUtility
     /// </summary>
     internal static long WriteEntry(ZipEntryReader zip, string target, byte[] buffer)
     {
+        long written = 0;
+        FileStep.Run(target, () => written = WriteReplacing(zip, target, buffer));
+        return written;
+    }
+
+    private static long WriteReplacing(ZipEntryReader zip, string target, byte[] buffer)
+    {
         var directory = Path.GetDirectoryName(target);
         if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
             Directory.CreateDirectory(directory);
