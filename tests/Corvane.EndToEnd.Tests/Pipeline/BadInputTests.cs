@@ -1,4 +1,5 @@
 using Corvane.EndToEnd.Tests.Support;
+using Corvane.Engine;
 
 namespace Corvane.EndToEnd.Tests.Pipeline;
 
@@ -55,6 +56,27 @@ public sealed class BadInputTests : IDisposable
         Assert.Empty(_host.UpdatedFiles);
         Assert.Equal("1", _host.Recorded("ResVersion"));
         Assert.Empty(_host.WrittenOutsideData(before));
+    }
+
+    [Theory]
+    [InlineData("iOS copy", "../escape.lua", "更新下载错误")]
+    [InlineData("Android copy", "../escape.lua", "资源加速错误")]
+    [InlineData("expansion archive", "../escape.assetbundle", "资源加速错误")]
+    public void A_packaged_file_name_outside_the_data_directory_refuses_the_packaged_list(string way, string name, string error)
+    {
+        using var host = new PipelineHost(way.StartsWith("iOS", StringComparison.Ordinal) ? RuntimePlatform.IPhonePlayer : RuntimePlatform.Android);
+        var content = host.NewContent();
+        content.Set(name, "return 1");
+        host.Publish(content);
+        host.Install(content, expansionArchive: way == "expansion archive", alterArchive: e => e.Remove(name));
+
+        host.StartAndSettle();
+
+        Assert.Equal(error, host.Notifications.Error);
+        Assert.Equal(1, host.LogCount("error line:" + name + "|"));
+        Assert.False(File.Exists(host.Device.DataDirectory + "/escape.lua"));
+        Assert.Null(host.Recorded("PubVersion"));
+        Assert.DoesNotContain(name, host.RetargetList);
     }
 
     [Theory]
