@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Security.Cryptography;
 using Corvane.Engine;
 using System.Text;
 
@@ -104,7 +103,7 @@ public sealed partial class GameManager
         var retarget = AppDataUtil.GetDic<string, bool>(AppConst.RetargetFile, AppConst.RetargetKey, true)!;
 
         var urls = toFetch.Select(file => downloadBase + file.Name + "@" + file.Md5).ToList();
-        using var fetch = new OrderedFetch(urls, AppConst.OneFilePerFrame ? 1 : AppConst.DownloadsInFlight);
+        using var fetch = new OrderedFetch<DigestedRequest>(urls, url => new DigestedRequest(url));
         var budget = new FrameBudget();
         for (var i = 0; i < toFetch.Count; i++)
         {
@@ -145,8 +144,9 @@ public sealed partial class GameManager
                 Fail(AssetsFailure + request.Error);
                 yield break;
             }
+            while (!request.Digest!.IsCompleted) yield return null;
             // A corrupted or truncated answer must never be recorded as current.
-            var mismatch = Mismatch(file, request.Data);
+            var mismatch = Mismatch(file, request.Data, request.Digest.Result);
             if (mismatch != null)
             {
                 FailDownload(file, fileName, url, mismatch);
@@ -221,11 +221,10 @@ public sealed partial class GameManager
         }
     }
 
-    private static string? Mismatch(DownloadFile file, byte[] data)
+    private static string? Mismatch(DownloadFile file, byte[] data, string digest)
     {
         if (data.LongLength != file.Size)
             return "size " + data.LongLength + " != " + file.Size;
-        var digest = Convert.ToHexStringLower(MD5.HashData(data));
         return digest == file.Md5 ? null : "md5 " + digest + " != " + file.Md5;
     }
 

@@ -136,7 +136,7 @@ public sealed partial class GameManager
         {
             if (FileNames.IsPlainData(FileName(lines[i]))) copies.Add(i);
         }
-        using var fetch = new OrderedFetch([.. copies.Select(i => source + FileName(lines[i]))], AppConst.OneFilePerFrame ? 1 : AppConst.DownloadsInFlight);
+        using var fetch = new OrderedFetch<WebRequest>([.. copies.Select(i => source + FileName(lines[i]))], url => new WebRequest(url));
         var budget = new FrameBudget();
         foreach (var i in copies)
         {

@@ -35,8 +35,14 @@ public sealed partial class GameManager : Manager
     }
 
     /// <summary>Every request of the pipeline: a GET that fails once the server stays silent for <see cref="AppConst.ReadTimeout"/>.</summary>
-    internal static WebRequest Fetch(string url) =>
-        new WebRequest(url) { ReadTimeout = TimeSpan.FromSeconds(AppConst.ReadTimeout) }.Send();
+    internal static WebRequest Fetch(string url) => Fetch(new WebRequest(url));
+
+    internal static T Fetch<T>(T request) where T : WebRequest
+    {
+        request.ReadTimeout = TimeSpan.FromSeconds(AppConst.ReadTimeout);
+        request.Send();
+        return request;
+    }
 
     private void Notify(NotiConst kind, string text) => facade.SendMessageCommand(kind, text);
 
