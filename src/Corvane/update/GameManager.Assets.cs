@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Corvane.Engine;
 using System.Text;
+using Corvane.Engine;
 
 namespace Corvane;
 
