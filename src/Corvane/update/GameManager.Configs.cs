@@ -106,6 +106,8 @@ public sealed partial class GameManager
 
     private void OnResourceInited()
     {
+        // A script error in the hand-over is the scripts' own: reported as one, never as a failed update.
+        _stageFailure = null;
         ResManager?.Initialize();
         OnInitialize();
     }

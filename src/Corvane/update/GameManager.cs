@@ -11,7 +11,8 @@ namespace Corvane;
 public sealed partial class GameManager : Manager
 {
     private bool _failed;
-    private string _stageFailure = "";
+    // The error that an unforeseen failure of the running stage shows; null once the scripts take over.
+    private string? _stageFailure = "";
 
     /// <summary>True once the scripts have been started; the player's "--until-started" waits for it.</summary>
     public static bool Started { get; private set; }
@@ -70,7 +71,7 @@ public sealed partial class GameManager : Manager
                     yield break;
                 current = body.Current;
             }
-            catch (Exception e)
+            catch (Exception e) when (_stageFailure != null)
             {
                 failure = e;
                 current = null;

@@ -154,4 +154,24 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(1, _host.LogCount("更新files.txt失败"));
         Assert.Equal("1", _host.Recorded("ResVersion"));
     }
+
+    [Fact]
+    public void A_script_error_at_the_hand_over_is_the_scripts_own_and_opens_no_error_tip()
+    {
+        _content.Set("Lua64/Main.lua", "function Main() error('boom in Main') end");
+        _host.Install(_content);
+
+        _host.Start();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (_host.LogCount("boom in Main") == 0 && _host.Notifications.Error is null && DateTime.UtcNow < deadline)
+        {
+            _host.Engine.Step();
+            Thread.Sleep(1);
+        }
+        _host.Engine.Step(5);
+
+        Assert.Equal(1, _host.LogCount("boom in Main"));
+        Assert.Null(_host.Notifications.Error);
+        Assert.False(GameObject.Find("Canvas/Windows/LoadingPanel")!.Transform.Find("Tip")!.GameObject.ActiveSelf);
+    }
 }
