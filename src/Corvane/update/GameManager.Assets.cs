@@ -144,9 +144,9 @@ public sealed partial class GameManager
                 Fail(AssetsFailure + request.Error);
                 yield break;
             }
-            while (!request.Digest!.IsCompleted) yield return null;
-            // A corrupted or truncated answer must never be recorded as current.
-            var mismatch = Mismatch(file, request.Data, request.Digest.Result);
+            // A corrupted or truncated answer must never be recorded as current. The hash began when the
+            // body arrived; waiting out its end costs less than a frame would.
+            var mismatch = Mismatch(file, request.Data, request.Digest!.Result);
             if (mismatch != null)
             {
                 FailDownload(file, fileName, url, mismatch);
