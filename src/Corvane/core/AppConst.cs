@@ -46,7 +46,8 @@ public static class AppConst
 
     /// <summary>
     /// Seconds a request of the start-up pipeline (publish version, check, files list, each file,
-    /// configuration package) may go without receiving anything before it fails like a broken connection.
+    /// configuration package) may go without receiving anything before it fails like a broken connection;
+    /// 0 waits for ever.
     /// </summary>
     public static float ReadTimeout;
 

@@ -40,7 +40,7 @@ public sealed partial class GameManager : Manager
 
     internal static T Fetch<T>(T request) where T : WebRequest
     {
-        request.ReadTimeout = TimeSpan.FromSeconds(AppConst.ReadTimeout);
+        if (AppConst.ReadTimeout > 0) request.ReadTimeout = TimeSpan.FromSeconds(AppConst.ReadTimeout);
         request.Send();
         return request;
     }
