@@ -79,4 +79,25 @@ public sealed class FileSystemFailureTests
         Assert.Equal(next.FilesListText().Split('\n').Skip(1), File.ReadAllText(list).Split('\n').Skip(1));
         Assert.Equal("2", host.Recorded("ResVersion"));
     }
+
+    [Fact]
+    public void A_configuration_folder_that_refuses_writes_stops_the_start_naming_the_file()
+    {
+        using var host = new PipelineHost { LogFlag = false };
+        var content = host.NewContent();
+        host.Publish(content);
+        host.Install(content);
+        using var disk = new SmallDisk(host.Device.DataDirectory);
+        host.StartAndSettle();
+        Assert.True(GameManager.Started);
+        host.PublishConfig(new Dictionary<string, string> { ["items.json"] = "{ \"sword\": 5 }" });
+        disk.DenyWrites();
+
+        host.StartAndSettle();
+
+        Assert.False(GameManager.Started);
+        Assert.StartsWith("更新配置文件失败:", host.Notifications.Error);
+        Assert.Contains("Configs/items.json", host.Notifications.Error);
+        Assert.Equal(content.Files["Configs/items.json"], File.ReadAllBytes(host.DataPath + "Configs/items.json"));
+    }
 }

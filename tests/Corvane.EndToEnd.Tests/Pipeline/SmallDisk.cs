@@ -33,6 +33,9 @@ public sealed class SmallDisk : IDisposable
 
     public void Free() => File.Delete(_filler);
 
+    /// <summary>From now on every write is refused, as on a path the application may not write.</summary>
+    public void DenyWrites() => Run("mount", "-o", "remount,ro", _folder);
+
     public void Dispose() => Run("umount", "-l", _folder);
 
     private static void Run(string command, params string[] arguments)
