@@ -12,6 +12,7 @@ public class WebRequest : IPendingOperation, IDisposable
     private readonly CancellationTokenSource _abort = new();
     private volatile float _progress;
     private TimeSpan _timeout = System.Threading.Timeout.InfiniteTimeSpan;
+    private TimeSpan _readTimeout = System.Threading.Timeout.InfiniteTimeSpan;
     private bool _sent;
     private bool _disposed;
     private string? _text;
@@ -38,6 +39,23 @@ public class WebRequest : IPendingOperation, IDisposable
             if (value <= TimeSpan.Zero && value != System.Threading.Timeout.InfiniteTimeSpan)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "a timeout is positive or infinite");
             _timeout = value;
+        }
+    }
+
+    /// <summary>
+    /// How long an HTTP request may wait for its headers or the next part of its body before it fails as a
+    /// network error, however long the whole takes; infinite unless set before sending.
+    /// </summary>
+    public TimeSpan ReadTimeout
+    {
+        get => _readTimeout;
+        set
+        {
+            if (_sent)
+                throw new InvalidOperationException("the read timeout of a web request is set before it is sent");
+            if (value <= TimeSpan.Zero && value != System.Threading.Timeout.InfiniteTimeSpan)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "a read timeout is positive or infinite");
+            _readTimeout = value;
         }
     }
 
@@ -104,7 +122,7 @@ public class WebRequest : IPendingOperation, IDisposable
         try
         {
             if (HttpSource.Handles(Url))
-                return await HttpSource.FetchAsync(Url, p => _progress = p, deadline.Token).ConfigureAwait(false);
+                return await HttpSource.FetchAsync(Url, p => _progress = p, _readTimeout, deadline.Token).ConfigureAwait(false);
             if (PackageArchiveSource.Handles(Url))
                 return PackageArchiveSource.Fetch(Url);
             if (FileSource.Handles(Url))

@@ -23,6 +23,9 @@ public static class AppConst
     public const string ConfigFile = "config";
     public const string ConfigKey = "version";
 
+    /// <summary>Most files the asset update fetches at once; they are still written and recorded in list order.</summary>
+    public const int DownloadsInFlight = 8;
+
     public static string PubVer = null!;
     public static string? WebUrl;
     public static string CheckUrl = null!;
@@ -41,6 +44,20 @@ public static class AppConst
     public static string? AppDataPath;
     public static string? AppDataUrl;
 
+    /// <summary>
+    /// Seconds a request of the start-up pipeline (publish version, check, files list, each file,
+    /// configuration package) may go without receiving anything before it fails like a broken connection;
+    /// 0 waits for ever.
+    /// </summary>
+    public static float ReadTimeout;
+
+    /// <summary>
+    /// True paces the first-run copies and the asset update strictly: one request at a time and a frame
+    /// between files, as on the slowest devices. False (the default) handles every file that is ready
+    /// within half a frame's time and keeps <see cref="DownloadsInFlight"/> downloads going.
+    /// </summary>
+    public static bool OneFilePerFrame;
+
     static AppConst() => Initialize();
 
     /// <summary>Assigns the initial values, then computes the locations, as class initialisation does.</summary>
@@ -57,6 +74,8 @@ public static class AppConst
         DeclareUrl = "";
         ConfigUrl = "";
         ConfigMd5 = "";
+        ReadTimeout = 15f;
+        OneFilePerFrame = false;
         SubPath = Device = AppContentPath = AppContentUrl = AppDataPath = AppDataUrl = null;
         RebuildPath();
     }

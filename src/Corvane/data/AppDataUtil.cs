@@ -139,7 +139,7 @@ public static partial class AppDataUtil
     }
 
     // Written beside the target and renamed over it, so a crash leaves the old file or the new one, never half of one.
-    private static void WriteReplacing(string file, byte[] bytes)
+    internal static void WriteReplacing(string file, byte[] bytes)
     {
         var temporary = file + ".tmp";
         try

@@ -1,15 +1,17 @@
 using System.Collections;
 using System.Globalization;
-using System.Security.Cryptography;
+using System.Text;
 using Corvane.Engine;
-using Corvane.Engine.Web;
 
 namespace Corvane;
 
 public sealed partial class GameManager
 {
+    private const string AssetsFailure = "更新下载错误:";
+
     private IEnumerator OnUpdateAssets(Action? action)
     {
+        _stageFailure = AssetsFailure;
         if (AppConst.AppStoreCheck || !AppConst.NeedUpdate)
         {
             Log.Info("此次启动禁止更新：debugMode:" + Flag(AppConst.DebugMode) + " appstorecheck:" + Flag(AppConst.AppStoreCheck)
@@ -30,13 +32,13 @@ public sealed partial class GameManager
         Notify(NotiConst.Progress, "0");
         Notify(NotiConst.Message, "检查版本...");
         string remoteText;
-        using (var request = WebRequest.Get(listUrl))
+        using (var request = Fetch(listUrl))
         {
             yield return request;
             if (request.IsNetworkError || request.IsHttpError)
             {
                 Log.Error("更新files.txt失败");
-                Notify(NotiConst.Error, "更新下载错误:" + request.Error);
+                Fail(AssetsFailure + request.Error);
                 yield break;
             }
             remoteText = request.Text;
@@ -48,15 +50,15 @@ public sealed partial class GameManager
         switch (FilesList.ParseRemoteHeader(remoteLines[0], out var header))
         {
             case ListHeaderStatus.TooFewFields:
-                Notify(NotiConst.Error, "清单格式解析错误");
+                Fail("清单格式解析错误");
                 yield break;
             case ListHeaderStatus.BadVersion:
-                Notify(NotiConst.Error, "清单版本解析错误");
+                Fail("清单版本解析错误");
                 yield break;
         }
-        var localVersion = VersionRules.RecordedResVersion(AppDataUtil.GetString(DefaultData, "ResVersion"));
-        Log.Info("CDN版本:" + header.Version + " 本地版本:" + localVersion);
-        if (localVersion >= header.Version)
+        var recorded = AppDataUtil.GetString(DefaultData, "ResVersion");
+        Log.Info("CDN版本:" + header.Version + " 本地版本:" + VersionRules.RecordedResVersion(recorded));
+        if (!VersionRules.NeedsAssetUpdate(recorded, header.Version))
         {
             Log.Info("本地版本比较高，不需要更新，直接进入游戏。");
             action?.Invoke();
@@ -68,7 +70,7 @@ public sealed partial class GameManager
         if (!FilesList.TryParseFiles(remoteLines, bits, out var newFiles, out var badRemote)
             || (badRemote = FirstUnwritableLine(newFiles, dataPath)) != null)
         {
-            Notify(NotiConst.Error, "远程资源解析错误");
+            Fail("远程资源解析错误");
             Log.Error("error line:" + badRemote);
             yield break;
         }
@@ -78,15 +80,15 @@ public sealed partial class GameManager
         {
             localLines = File.Exists(localList) ? File.ReadAllLines(localList) : [];
         }
-        catch (IOException e)
+        catch (Exception e) when (FileStep.IsFileSystemFailure(e))
         {
-            Notify(NotiConst.Error, "本地资源解析错误");
+            Fail("本地资源解析错误");
             Log.Error("error line:" + e.Message);
             yield break;
         }
         if (!FilesList.TryParseFiles(localLines, bits, out var oldFiles, out var badLocal))
         {
-            Notify(NotiConst.Error, "本地资源解析错误");
+            Fail("本地资源解析错误");
             Log.Error("error line:" + badLocal);
             yield break;
         }
@@ -100,11 +102,16 @@ public sealed partial class GameManager
             : AppConst.WebUrl + "v" + header.Version + "/";
         var retarget = AppDataUtil.GetDic<string, bool>(AppConst.RetargetFile, AppConst.RetargetKey, true)!;
 
-        foreach (var file in toFetch)
+        var urls = toFetch.Select(file => downloadBase + file.Name + "@" + file.Md5).ToList();
+        using var fetch = new OrderedFetch<DigestedRequest>(urls, url => new DigestedRequest(url));
+        var budget = new FrameBudget();
+        for (var i = 0; i < toFetch.Count; i++)
         {
-            var url = downloadBase + file.Name + "@" + file.Md5;
+            var file = toFetch[i];
+            var url = urls[i];
             var localPath = dataPath + file.Name;
             var fileName = Path.GetFileName(file.Name);
+            // Done when the file's turn comes, never earlier: after a failure the files behind it stay as they were.
             var failure = TryFileAction(() =>
             {
                 var folder = Path.GetDirectoryName(file.Name);
@@ -117,7 +124,7 @@ public sealed partial class GameManager
                 yield break;
             }
 
-            using var request = WebRequest.Get(url);
+            using var request = fetch.Next();
             var before = finished;
             var lastProgress = 0f;
             while (!request.IsDone)
@@ -134,18 +141,19 @@ public sealed partial class GameManager
             if (request.IsNetworkError || request.IsHttpError)
             {
                 Log.Error("更新filename失败:" + fileName + "|downloadUrl:" + url);
-                Notify(NotiConst.Error, "更新下载错误:" + request.Error);
+                Fail(AssetsFailure + request.Error);
                 yield break;
             }
-            // A corrupted or truncated answer must never be recorded as current.
-            var mismatch = Mismatch(file, request.Data);
+            // A corrupted or truncated answer must never be recorded as current. The hash began when the
+            // body arrived; waiting out its end costs less than a frame would.
+            var mismatch = Mismatch(file, request.Data, request.Digest!.Result);
             if (mismatch != null)
             {
                 FailDownload(file, fileName, url, mismatch);
                 yield break;
             }
             if (FileNames.MayRetarget(file.Name)) retarget.TryAdd(file.Name, true);
-            yield return null;
+            if (AppConst.OneFilePerFrame || budget.IsSpent) yield return null;
             Log.Info("更新文件:" + localPath);
             var data = request.Data;
             failure = TryFileAction(() => File.WriteAllBytes(localPath, data));
@@ -159,11 +167,8 @@ public sealed partial class GameManager
         AppDataUtil.SetDic(AppConst.RetargetFile, AppConst.RetargetKey, retarget);
         Notify(NotiConst.Error, "");
         yield return WaitForEndOfFrame.Instance;
-        if (toFetch.Count > 0)
-        {
-            if (File.Exists(localList)) File.Delete(localList);
-            File.WriteAllText(localList, remoteText);
-        }
+        // Replaced in one step, so a start cut short here finds the old list or the new one, never half of one.
+        if (toFetch.Count > 0) FileStep.Run(localList, () => AppDataUtil.WriteReplacing(localList, Encoding.UTF8.GetBytes(remoteText)));
         AppDataUtil.SetString(DefaultData, "ResVersion", header.Version.ToString(CultureInfo.InvariantCulture));
         AppDataUtil.SaveData(DefaultData);
         AppDataUtil.SaveData(AppConst.RetargetFile);
@@ -188,11 +193,9 @@ public sealed partial class GameManager
     // Names come from the network: one that names no file, or one outside the data directory, refuses the list.
     private static string? FirstUnwritableLine(OrderedDictionary<string, DownloadFile> files, string dataPath)
     {
-        var root = Path.GetFullPath(dataPath);
         foreach (var file in files.Values)
         {
-            if (Path.GetFileName(file.Name).Length == 0 || Path.IsPathRooted(file.Name)
-                || !Path.GetFullPath(dataPath + file.Name).StartsWith(root, StringComparison.Ordinal))
+            if (!FileNames.IsFileInside(dataPath, file.Name))
                 return file.ToString();
         }
         return null;
@@ -202,7 +205,7 @@ public sealed partial class GameManager
     private void FailDownload(DownloadFile file, string fileName, string url, string reason)
     {
         Log.Error("更新filename失败:" + fileName + "|downloadUrl:" + url);
-        Notify(NotiConst.Error, "更新下载错误:" + file.Name + " " + reason);
+        Fail(AssetsFailure + file.Name + " " + reason);
     }
 
     // The list may name a place the data directory cannot hold, such as a file where a folder already is.
@@ -213,22 +216,22 @@ public sealed partial class GameManager
             action();
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileStep.IsFileSystemFailure(e))
         {
             return e.Message;
         }
     }
 
-    private static string? Mismatch(DownloadFile file, byte[] data)
+    private static string? Mismatch(DownloadFile file, byte[] data, string digest)
     {
         if (data.LongLength != file.Size)
             return "size " + data.LongLength + " != " + file.Size;
-        var digest = Convert.ToHexStringLower(MD5.HashData(data));
         return digest == file.Md5 ? null : "md5 " + digest + " != " + file.Md5;
     }
 
     private static string Flag(bool value) => value ? "True" : "False";
 
+    // Files that are all empty still finish at 100.
     private static string Percent(long done, long total) =>
-        ((double)done * 100 / total).ToString("0.00", CultureInfo.InvariantCulture);
+        (total == 0 ? 100d : (double)done * 100 / total).ToString("0.00", CultureInfo.InvariantCulture);
 }

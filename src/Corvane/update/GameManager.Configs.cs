@@ -1,12 +1,12 @@
 using System.Collections;
 using Corvane.Engine;
-using Corvane.Engine.Web;
-using ICSharpCode.SharpZipLib.Zip;
 
 namespace Corvane;
 
 public sealed partial class GameManager
 {
+    private const string ConfigsFailure = "更新配置文件失败:";
+
     private IEnumerator OnUpdateResource()
     {
         yield return OnUpdateConfigs();
@@ -15,25 +15,25 @@ public sealed partial class GameManager
 
     private IEnumerator OnUpdateConfigs()
     {
+        _stageFailure = ConfigsFailure;
         var target = AppConst.AppDataPath + "Configs/";
-        if (Directory.Exists(target))
+        var refresh = VersionRules.ConfigRefreshFor(Directory.Exists(target), AppConst.AppStoreCheck, AppConst.ConfigMd5,
+            AppConst.ConfigUrl, AppDataUtil.GetString(AppConst.ConfigFile, AppConst.ConfigKey));
+        if (refresh == ConfigRefresh.NotNeeded)
         {
-            if (AppConst.AppStoreCheck || string.IsNullOrEmpty(AppConst.ConfigMd5) || string.IsNullOrEmpty(AppConst.ConfigUrl))
-            {
-                Log.Info("[不需要更新配置]");
-                yield break;
-            }
-            if (AppDataUtil.GetString(AppConst.ConfigFile, AppConst.ConfigKey) == AppConst.ConfigMd5)
-            {
-                Log.Info("[最新配置]");
-                yield break;
-            }
+            Log.Info("[不需要更新配置]");
+            yield break;
+        }
+        if (refresh == ConfigRefresh.Current)
+        {
+            Log.Info("[最新配置]");
+            yield break;
         }
 
         var url = AppConst.ConfigUrl + AppConst.ConfigMd5;
         Log.Info("[+] 请求最新配置文件[" + url + "]");
         byte[] package;
-        using (var request = WebRequest.Get(url))
+        using (var request = Fetch(url))
         {
             yield return request;
             if (request.IsNetworkError || request.IsHttpError)
@@ -47,7 +47,7 @@ public sealed partial class GameManager
         Log.Info("下载配置完成");
         var unpack = Task.Run(() => UnpackConfigs(package, target));
         while (!unpack.IsCompleted) yield return null;
-        var errors = unpack.Result;
+        var (errors, fileFailure) = unpack.Result;
         if (errors == 0)
         {
             AppDataUtil.SetString(AppConst.ConfigFile, AppConst.ConfigKey, AppConst.ConfigMd5);
@@ -58,33 +58,40 @@ public sealed partial class GameManager
         {
             Log.Error("[-] 更新失败的配置文件" + errors + "个.");
         }
+        // A damaged package only waits for the next one; a device that cannot hold the files stops the start.
+        if (fileFailure != null)
+        {
+            Fail(ConfigsFailure + fileFailure);
+            yield break;
+        }
         yield return null;
     }
 
-    /// <summary>Worker side of the configuration refresh: returns the number of failures.</summary>
-    private static int UnpackConfigs(byte[] package, string target)
+    /// <summary>Worker side of the configuration refresh: the number of failures, and the first the file system caused.</summary>
+    private static (int Errors, string? FileFailure) UnpackConfigs(byte[] package, string target)
     {
         var errors = 0;
+        string? fileFailure = null;
         var buffer = new byte[4096];
-        using var zip = new ZipInputStream(new MemoryStream(package));
+        using var zip = new ZipEntryReader(new MemoryStream(package));
         while (true)
         {
-            ZipEntry? entry;
+            ZipLocalEntry? entry;
             try
             {
-                entry = zip.GetNextEntry();
+                entry = zip.Next();
             }
             catch (Exception e)
             {
                 Log.Error(e.Message);
-                return errors + 1;
+                return (errors + 1, fileFailure);
             }
-            if (entry == null) return errors;
-            if (entry.IsDirectory) continue;
+            if (entry is not { } file) return (errors, fileFailure);
+            if (file.IsDirectory) continue;
             try
             {
                 // Entry names come from the network: a name that leaves the folder is refused.
-                var path = ZipUtility.ResolveEntryPath(target, entry.Name);
+                var path = ZipUtility.ResolveEntryPath(target, file.Name);
                 Log.Info("[+] 更新配置文件:" + path);
                 ZipUtility.WriteEntry(zip, path, buffer);
             }
@@ -92,12 +99,15 @@ public sealed partial class GameManager
             {
                 errors++;
                 Log.Error(e.Message);
+                if (FileStep.IsFileSystemFailure(e)) fileFailure ??= e.Message;
             }
         }
     }
 
     private void OnResourceInited()
     {
+        // A script error in the hand-over is the scripts' own: reported as one, never as a failed update.
+        _stageFailure = null;
         ResManager?.Initialize();
         OnInitialize();
     }

@@ -8,6 +8,7 @@ namespace Corvane;
 public sealed partial class GameManager
 {
     private const string DefaultData = "";
+    private const string ExtractionFailure = "资源加速错误:";
 
     [Scripting.ScriptIgnore]
     public void CheckExtractResource()
@@ -17,23 +18,27 @@ public sealed partial class GameManager
         var force = !(Directory.Exists(dataPath)
             && Directory.Exists(dataPath + scripts)
             && File.Exists(dataPath + FilesList.FileName(AppConst.SubPath!)));
-        StartRoutine(Application.Platform == RuntimePlatform.IPhonePlayer
+        StartRoutine(Guarded(Application.Platform == RuntimePlatform.IPhonePlayer
             ? ExtractResourceIOS(force)
-            : ExtractResourceGeneral(force));
+            : ExtractResourceGeneral(force)));
     }
 
     /// <summary>The common beginning: true when the data directory must be rebuilt (it has been emptied then).</summary>
-    private static bool BeginExtraction(string platform, bool force, out string current, string sourceLine)
+    private bool BeginExtraction(string platform, bool force, out string current, string sourceLine)
     {
+        _stageFailure = ExtractionFailure;
         var recorded = AppDataUtil.GetString(DefaultData, "PubVersion");
         current = AppConst.PubVer.Trim();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} 发布版本:{1}, 记录的版本:{2}, force:{3}", platform, current, recorded, force));
-        if (!force && recorded == current) return false;
+        if (!VersionRules.NeedsExtraction(!force, recorded, AppConst.PubVer)) return false;
 
         Log.Info(sourceLine);
         var dataPath = AppConst.AppDataPath!;
-        if (Directory.Exists(dataPath)) Directory.Delete(dataPath, true);
-        Directory.CreateDirectory(dataPath);
+        FileStep.Run(dataPath, () =>
+        {
+            if (Directory.Exists(dataPath)) Directory.Delete(dataPath, true);
+            Directory.CreateDirectory(dataPath);
+        });
         AppDataUtil.DeleteFile(AppConst.RetargetFile);
         AppDataUtil.DeleteFile(AppConst.ConfigFile);
         return true;
@@ -53,30 +58,36 @@ public sealed partial class GameManager
         var target = dataPath + listName;
         if (File.Exists(target)) File.Delete(target);
         // A package without its list cannot be read at all: reported as an unreadable list, not left to hang.
-        var copied = TryCopy(source + listName, target);
+        var copied = File.Exists(source + listName);
+        if (copied) FileStep.Run(target, () => File.Copy(source + listName, target));
         yield return null;
 
         var lines = copied ? File.ReadAllLines(target) : [];
-        if (!FilesList.TryReadPackagedVersion(lines, out var resVersion))
+        if (!FilesList.TryReadPackagedVersion(lines, out var resVersion) || RefusedPackagedName(lines))
         {
-            Notify(NotiConst.Error, "更新下载错误");
+            Fail("更新下载错误");
             yield break;
         }
         Notify(NotiConst.Message, "游戏资源加速中(不消耗流量)");
+        var budget = new FrameBudget();
         for (var i = 1; i < lines.Length; i++)
         {
-            var name = lines[i].Split('|')[0];
+            var name = FileName(lines[i]);
             if (!FileNames.IsPlainData(name)) continue;
             var file = dataPath + name;
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            if (!File.Exists(file) && !TryCopy(source + name, file))
+            FileStep.Run(file, () => Directory.CreateDirectory(Path.GetDirectoryName(file)!));
+            if (!File.Exists(file))
             {
-                Notify(NotiConst.Error, "资源加速失败,请重试!");
-                Log.Error("infile:" + source + name);
-                yield break;
+                if (!File.Exists(source + name))
+                {
+                    Fail("资源加速失败,请重试!");
+                    Log.Error("infile:" + source + name);
+                    yield break;
+                }
+                FileStep.Run(file, () => File.Copy(source + name, file));
             }
             Notify(NotiConst.Progress, Percent(i, lines.Length));
-            if (i % 10 == 0) yield return null;
+            if (AppConst.OneFilePerFrame ? i % 10 == 0 : budget.IsSpent) yield return null;
         }
         yield return RecordVersions(resVersion, current);
     }
@@ -104,40 +115,46 @@ public sealed partial class GameManager
         var listName = FilesList.FileName(AppConst.SubPath!);
         var listPath = dataPath + listName;
         if (File.Exists(listPath)) File.Delete(listPath);
-        using (var request = WebRequest.Get(source + listName))
+        using (var request = Fetch(source + listName))
         {
             yield return request;
             if (request.IsNetworkError || request.IsHttpError) Log.Error(request.Error ?? "");
-            else File.WriteAllBytes(listPath, request.Data);
+            else FileStep.Run(listPath, () => File.WriteAllBytes(listPath, request.Data));
         }
 
         var other = FileNames.OtherScriptFolder(Application.ProcessBits);
         var lines = File.Exists(listPath)
             ? File.ReadAllLines(listPath).Where(l => !l.StartsWith(other, StringComparison.Ordinal)).ToArray()
             : [];
-        if (!FilesList.TryReadPackagedVersion(lines, out var resVersion))
+        if (!FilesList.TryReadPackagedVersion(lines, out var resVersion) || RefusedPackagedName(lines))
         {
-            Notify(NotiConst.Error, "资源加速错误");
+            Fail("资源加速错误");
             yield break;
         }
         Notify(NotiConst.Message, "游戏资源加速中(不消耗流量)");
+        var copies = new List<int>();
         for (var i = 1; i < lines.Length; i++)
         {
-            var name = lines[i].Split('|')[0];
-            if (!FileNames.IsPlainData(name)) continue;
+            if (FileNames.IsPlainData(FileName(lines[i]))) copies.Add(i);
+        }
+        using var fetch = new OrderedFetch<WebRequest>([.. copies.Select(i => source + FileName(lines[i]))], url => new WebRequest(url));
+        var budget = new FrameBudget();
+        foreach (var i in copies)
+        {
+            var name = FileName(lines[i]);
             var file = dataPath + name;
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            using var request = WebRequest.Get(source + name);
-            yield return request;
+            FileStep.Run(file, () => Directory.CreateDirectory(Path.GetDirectoryName(file)!));
+            using var request = fetch.Next();
+            while (!request.IsDone) yield return null;
             if (request.IsNetworkError || request.IsHttpError)
             {
-                Notify(NotiConst.Error, "资源加速失败,请重试!");
+                Fail("资源加速失败,请重试!");
                 Log.Error("infile:" + source + name);
                 yield break;
             }
-            File.WriteAllBytes(file, request.Data);
+            FileStep.Run(file, () => File.WriteAllBytes(file, request.Data));
             Notify(NotiConst.Progress, Percent(i, lines.Length));
-            if (i % 10 == 0) yield return null;
+            if (AppConst.OneFilePerFrame ? i % 10 == 0 : budget.IsSpent) yield return null;
         }
         yield return RecordVersions(resVersion, current);
     }
@@ -154,8 +171,11 @@ public sealed partial class GameManager
             // A worker that fails before the end never completes: count that as a failed entry.
             if (callback.Error || task.IsFaulted || task.IsCanceled)
             {
-                if (task.Exception != null) Log.Error(task.Exception.GetBaseException().Message);
-                Notify(NotiConst.Error, "解压错误");
+                while (!task.IsCompleted) yield return null;
+                var failure = task.Exception?.GetBaseException();
+                if (failure != null) Log.Error(failure.Message);
+                // A damaged archive is the archive's fault; a file the device cannot write is named.
+                Fail(failure != null && FileStep.IsFileSystemFailure(failure) ? "解压错误:" + failure.Message : "解压错误");
                 yield break;
             }
             Notify(NotiConst.Progress, (callback.Percent() * 100).ToString("#0.00", CultureInfo.InvariantCulture));
@@ -168,15 +188,15 @@ public sealed partial class GameManager
 
         var listPath = dataPath + FilesList.FileName(AppConst.SubPath!);
         var lines = File.Exists(listPath) ? File.ReadAllLines(listPath) : [];
-        if (!FilesList.TryReadPackagedVersion(lines, out var resVersion))
+        if (!FilesList.TryReadPackagedVersion(lines, out var resVersion) || RefusedPackagedName(lines))
         {
-            Notify(NotiConst.Error, "资源加速错误");
+            Fail("资源加速错误");
             yield break;
         }
         var retarget = AppDataUtil.GetDic<string, bool>(AppConst.RetargetFile, AppConst.RetargetKey, true)!;
         for (var i = 1; i < lines.Length; i++)
         {
-            var name = lines[i].Split('|')[0];
+            var name = FileName(lines[i]);
             if (!FileNames.IsPlainData(name)) retarget.TryAdd(name, true);
         }
         AppDataUtil.SetDic(AppConst.RetargetFile, AppConst.RetargetKey, retarget);
@@ -185,18 +205,22 @@ public sealed partial class GameManager
         yield return RecordVersions(resVersion, current);
     }
 
-    private static bool TryCopy(string source, string target)
+    private static string FileName(string line) => line.Split('|')[0];
+
+    // Packaged names are read and written under the data directory like downloaded ones, so they pass the same test.
+    private static bool RefusedPackagedName(string[] lines)
     {
-        try
+        var dataPath = AppConst.AppDataPath!;
+        for (var i = 1; i < lines.Length; i++)
         {
-            File.Copy(source, target);
-            return true;
+            var name = FileName(lines[i]);
+            if (name.Trim().Length > 0 && !FileNames.IsFileInside(dataPath, name))
+            {
+                Log.Error("error line:" + lines[i]);
+                return true;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error(e.Message);
-            return false;
-        }
+        return false;
     }
 
     private IEnumerator RecordVersions(string resVersion, string pubVersion)

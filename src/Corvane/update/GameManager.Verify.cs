@@ -1,6 +1,5 @@
 using System.Collections;
 using Corvane.Engine;
-using Corvane.Engine.Web;
 
 namespace Corvane;
 
@@ -8,14 +7,15 @@ public sealed partial class GameManager
 {
     private IEnumerator VerifyAppVersion()
     {
+        _stageFailure = "读取本地Config失败:";
         var path = AppConst.AppContentUrl + "Config.txt";
-        using (var request = WebRequest.Get(path))
+        using (var request = Fetch(path))
         {
             yield return request;
             if (request.IsHttpError || request.IsNetworkError)
             {
                 Log.Error("下载Config.txt 错误: " + path);
-                Notify(NotiConst.Error, "读取本地Config失败:" + request.Error);
+                Fail("读取本地Config失败:" + request.Error);
                 yield break;
             }
             var text = request.Text;
@@ -29,18 +29,19 @@ public sealed partial class GameManager
         var url = AppConst.CheckUrl + "?game=" + AppConst.AppName + "&bundle=" + Uri.EscapeDataString(Application.Identifier)
             + "&node=" + MySDK.Node + "&device=" + AppConst.SubPath;
         Log.Info("web check url:" + url);
-        using (var check = WebRequest.Get(url))
+        _stageFailure = "读取CheckUrl失败:";
+        using (var check = Fetch(url))
         {
             yield return check;
             if (check.IsNetworkError || check.IsHttpError)
             {
-                Notify(NotiConst.Error, "读取CheckUrl失败:" + check.Error);
+                Fail("读取CheckUrl失败:" + check.Error);
                 yield break;
             }
             yield return WaitForEndOfFrame.Instance;
             if (!ParseChunkLine(check.Text))
             {
-                Notify(NotiConst.Error, "读取CheckUrl失败:格式不正确.");
+                Fail("读取CheckUrl失败:格式不正确.");
                 yield break;
             }
         }
@@ -50,13 +51,10 @@ public sealed partial class GameManager
     [Scripting.ScriptIgnore]
     public bool ParseChunkLine(string? line)
     {
-        if (!CheckResponse.TryParse(line, out var fields))
-        {
-            Log.Error("check service has no configuration for package " + Application.Identifier);
-            return false;
-        }
-        AssignLineArgs(fields);
-        return true;
+        if (CheckResponse.TryApply(line, Application.Version))
+            return true;
+        Log.Error("check service has no configuration for package " + Application.Identifier);
+        return false;
     }
 
     [Scripting.ScriptIgnore]

@@ -1,4 +1,6 @@
+using System.Collections;
 using Corvane.Engine;
+using Corvane.Engine.Web;
 
 namespace Corvane;
 
@@ -9,6 +11,10 @@ namespace Corvane;
 [Scripting.ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
 public sealed partial class GameManager : Manager
 {
+    private bool _failed;
+    // The error that an unforeseen failure of the running stage shows; null once the scripts take over.
+    private string? _stageFailure = "";
+
     /// <summary>True once the scripts have been started; the player's "--until-started" waits for it.</summary>
     [Scripting.ScriptIgnore]
     public static bool Started { get; private set; }
@@ -19,7 +25,7 @@ public sealed partial class GameManager : Manager
         // Cached now, while the registry holds them: a restart empties it before this root is destroyed.
         _ = LuaManager;
         _ = NetManager;
-        StartRoutine(VerifyAppVersion());
+        StartRoutine(Guarded(VerifyAppVersion()));
     }
 
     [Scripting.ScriptIgnore]
@@ -32,7 +38,56 @@ public sealed partial class GameManager : Manager
         CheckExtractResource();
     }
 
+    /// <summary>Every request of the pipeline: a GET that fails once the server stays silent for <see cref="AppConst.ReadTimeout"/>.</summary>
+    internal static WebRequest Fetch(string url) => Fetch(new WebRequest(url));
+
+    internal static T Fetch<T>(T request) where T : WebRequest
+    {
+        if (AppConst.ReadTimeout > 0) request.ReadTimeout = TimeSpan.FromSeconds(AppConst.ReadTimeout);
+        request.Send();
+        return request;
+    }
+
     private void Notify(NotiConst kind, string text) => facade.SendMessageCommand(kind, text);
+
+    /// <summary>Stops the start with the loading view's error tip; every pipeline routine still running ends at its next step.</summary>
+    private void Fail(string text)
+    {
+        _failed = true;
+        Notify(NotiConst.Error, text);
+    }
+
+    /// <summary>
+    /// Runs a pipeline routine and every routine it nests so that a failure nobody foresaw (a full disk, a
+    /// path that is a folder) stops the start with the stage's error and the failure's text, which names
+    /// the file, instead of ending one routine unseen while the loading view waits for ever.
+    /// </summary>
+    private IEnumerator Guarded(IEnumerator body)
+    {
+        while (!_failed)
+        {
+            object? current;
+            Exception? failure = null;
+            try
+            {
+                if (!body.MoveNext())
+                    yield break;
+                current = body.Current;
+            }
+            catch (Exception e) when (_stageFailure != null)
+            {
+                failure = e;
+                current = null;
+            }
+            if (failure != null)
+            {
+                Log.Exception(failure);
+                Fail(_stageFailure + failure.Message);
+                yield break;
+            }
+            yield return current is IEnumerator nested ? Guarded(nested) : current;
+        }
+    }
 
     // The engine destroys siblings newest first, so the Lua and network managers still live here.
     protected override void OnDestroy()

@@ -1,5 +1,4 @@
 using Corvane.Engine;
-using ICSharpCode.SharpZipLib.Zip;
 
 namespace Corvane;
 
@@ -38,7 +37,7 @@ public static class ZipUtility
     /// <summary>
     /// Unpacks <paramref name="inputPath"/> into <paramref name="outputPath"/>. Encrypted archives are not
     /// supported, so <paramref name="password"/> is not used. A failure ends the unpacking and is thrown;
-    /// entries written before it stay.
+    /// entries written before it stay, and the file of the failed entry keeps its old content.
     /// </summary>
     public static void Unzip(string inputPath, string outputPath, string? password, IUnzipCallback? unzipCallback)
     {
@@ -51,15 +50,15 @@ public static class ZipUtility
         if (!outputPath.EndsWith('/'))
             outputPath += "/";
 
-        using var archive = new FileStream(inputPath, FileMode.Open, FileAccess.Read, FileShare.Read);
-        using var zip = new ZipInputStream(archive);
+        var archive = new FileStream(inputPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var zip = new ZipEntryReader(archive);
         unzipCallback?.OnUnzipBefore(archive.Length);
         var buffer = new byte[CopyBufferSize];
-        while (zip.GetNextEntry() is { } header)
+        while (zip.Next() is { } header)
         {
             if (header.IsDirectory)
                 continue;
-            var entry = new UnzipEntry(header.Name, isDirectory: false, Math.Max(header.Size, 0));
+            var entry = new UnzipEntry(header.Name, isDirectory: false, header.Size);
             if (unzipCallback is not null && !unzipCallback.OnPreUnzipEntry(entry))
             {
                 unzipCallback.OnPostUnzipEntry(entry, false);
@@ -85,9 +84,7 @@ public static class ZipUtility
     /// </summary>
     public static string ResolveEntryPath(string outputPath, string entryName)
     {
-        var root = Path.GetFullPath(outputPath);
-        if (entryName.Length == 0 || entryName[0] is '/' or '\\' || Path.IsPathRooted(entryName)
-            || !Path.GetFullPath(outputPath + entryName).StartsWith(root, StringComparison.Ordinal))
+        if (!FileNames.IsFileInside(outputPath, entryName))
         {
             Log.Error("unzip refused an entry outside the target directory: " + entryName);
             throw new InvalidDataException("zip entry escapes the target directory: " + entryName);
@@ -95,21 +92,47 @@ public static class ZipUtility
         return outputPath + entryName;
     }
 
-    /// <summary>Copies the current entry to <paramref name="target"/>, replacing a file there; the bytes written.</summary>
-    internal static long WriteEntry(ZipInputStream zip, string target, byte[] buffer)
+    /// <summary>
+    /// Copies the current entry to <paramref name="target"/>: into a file beside it first, moved over the
+    /// target only once the entry was read whole and found intact, so a damaged entry leaves the old file.
+    /// Returns the bytes written.
+    /// </summary>
+    internal static long WriteEntry(ZipEntryReader zip, string target, byte[] buffer)
+    {
+        long written = 0;
+        FileStep.Run(target, () => written = WriteReplacing(zip, target, buffer));
+        return written;
+    }
+
+    private static long WriteReplacing(ZipEntryReader zip, string target, byte[] buffer)
     {
         var directory = Path.GetDirectoryName(target);
         if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
             Directory.CreateDirectory(directory);
-        using var file = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None);
-        long written = 0;
-        int read;
-        while ((read = zip.Read(buffer, 0, buffer.Length)) > 0)
+        var partial = target + PartialSuffix;
+        try
         {
-            file.Write(buffer, 0, read);
-            written += read;
+            long written = 0;
+            using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                int read;
+                while ((read = zip.Read(buffer)) > 0)
+                {
+                    file.Write(buffer, 0, read);
+                    written += read;
+                }
+                file.Flush();
+            }
+            File.Move(partial, target, overwrite: true);
+            return written;
         }
-        file.Flush();
-        return written;
+        finally
+        {
+            if (File.Exists(partial))
+                File.Delete(partial);
+        }
     }
+
+    /// <summary>Ends the name of an entry's file while it is being written.</summary>
+    public const string PartialSuffix = ".unzipping";
 }

@@ -1,4 +1,5 @@
 using Corvane.EndToEnd.Tests.Support;
+using Corvane.Engine;
 
 namespace Corvane.EndToEnd.Tests.Pipeline;
 
@@ -55,6 +56,27 @@ public sealed class BadInputTests : IDisposable
         Assert.Empty(_host.UpdatedFiles);
         Assert.Equal("1", _host.Recorded("ResVersion"));
         Assert.Empty(_host.WrittenOutsideData(before));
+    }
+
+    [Theory]
+    [InlineData("iOS copy", "../escape.lua", "更新下载错误")]
+    [InlineData("Android copy", "../escape.lua", "资源加速错误")]
+    [InlineData("expansion archive", "../escape.assetbundle", "资源加速错误")]
+    public void A_packaged_file_name_outside_the_data_directory_refuses_the_packaged_list(string way, string name, string error)
+    {
+        using var host = new PipelineHost(way.StartsWith("iOS", StringComparison.Ordinal) ? RuntimePlatform.IPhonePlayer : RuntimePlatform.Android);
+        var content = host.NewContent();
+        content.Set(name, "return 1");
+        host.Publish(content);
+        host.Install(content, expansionArchive: way == "expansion archive", alterArchive: e => e.Remove(name));
+
+        host.StartAndSettle();
+
+        Assert.Equal(error, host.Notifications.Error);
+        Assert.Equal(1, host.LogCount("error line:" + name + "|"));
+        Assert.False(File.Exists(host.Device.DataDirectory + "/escape.lua"));
+        Assert.Null(host.Recorded("PubVersion"));
+        Assert.DoesNotContain(name, host.RetargetList);
     }
 
     [Theory]
@@ -131,5 +153,25 @@ public sealed class BadInputTests : IDisposable
         Assert.StartsWith("更新下载错误:", _host.Notifications.Error);
         Assert.Equal(1, _host.LogCount("更新files.txt失败"));
         Assert.Equal("1", _host.Recorded("ResVersion"));
+    }
+
+    [Fact]
+    public void A_script_error_at_the_hand_over_is_the_scripts_own_and_opens_no_error_tip()
+    {
+        _content.Set("Lua64/Main.lua", "function Main() error('boom in Main') end");
+        _host.Install(_content);
+
+        _host.Start();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (_host.LogCount("boom in Main") == 0 && _host.Notifications.Error is null && DateTime.UtcNow < deadline)
+        {
+            _host.Engine.Step();
+            Thread.Sleep(1);
+        }
+        _host.Engine.Step(5);
+
+        Assert.Equal(1, _host.LogCount("boom in Main"));
+        Assert.Null(_host.Notifications.Error);
+        Assert.False(GameObject.Find("Canvas/Windows/LoadingPanel")!.Transform.Find("Tip")!.GameObject.ActiveSelf);
     }
 }

@@ -62,6 +62,12 @@ public sealed class PipelineHost : IDisposable
     /// <summary>Set before each start; the flag is applied when the pipeline's start settings run.</summary>
     public bool LogFlag { get; set; } = true;
 
+    /// <summary>Set before each start: seconds a pipeline request may stay without data.</summary>
+    public float ReadTimeout { get; set; } = 15f;
+
+    /// <summary>Set before each start: the strict pacing of copies and downloads.</summary>
+    public bool OneFilePerFrame { get; set; }
+
     public GameContent NewContent(long resVersion = 1) => new(SubPath, resVersion, JournalPath);
 
     /// <summary>
@@ -178,6 +184,8 @@ public sealed class PipelineHost : IDisposable
         AppConst.DeclareUrl = "";
         AppConst.ConfigUrl = "";
         AppConst.ConfigMd5 = "";
+        AppConst.ReadTimeout = ReadTimeout;
+        AppConst.OneFilePerFrame = OneFilePerFrame;
         AppConst.RebuildPath();
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using Corvane.Engine.Testing;
 using ICSharpCode.SharpZipLib.Checksum;
+using Corvane.Tests.Update.Support;
 using ICSharpCode.SharpZipLib.Zip;
 
 namespace Corvane.Tests.Update;
@@ -95,6 +96,78 @@ public sealed class ZipUtilityTests : IDisposable
         Assert.Contains("post streamed.txt True 5000", callback.Events);
         Assert.Equal(text, File.ReadAllBytes(Output + "streamed.txt"));
     }
+
+    public static TheoryData<bool, bool> StreamedForms => new() { { false, false }, { true, false }, { false, true }, { true, true } };
+
+    [Theory]
+    [MemberData(nameof(StreamedForms))]
+    public void Entries_whose_crc_and_sizes_follow_their_data_unpack_byte_for_byte(bool deflate, bool zip64)
+    {
+        var noise = new byte[70_000];
+        new Random(5).NextBytes(noise);
+        var entries = new Dictionary<string, byte[]>
+        {
+            ["Android_files.txt"] = Text("1|2|base\n"),
+            // Data that holds the descriptor's signature must not end the entry early.
+            ["tricky.bin"] = [.. Text("PK\u0007\u0008"), 1, 2, 3, .. Text("PK\u0007\u0008"), .. new byte[12]],
+            ["Lua64/main.lua"] = Text(string.Concat(Enumerable.Repeat("local x = 1\n", 3000))),
+            ["ui/noise.assetbundle"] = noise,
+            ["empty.txt"] = [],
+        };
+        File.WriteAllBytes(Archive, StreamedZip.Write(entries, deflate, zip64));
+        var callback = new RecordingCallback();
+
+        ZipUtility.Unzip(Archive, Output, null, callback);
+
+        foreach (var (name, data) in entries)
+        {
+            Assert.Equal(data, File.ReadAllBytes(Output + name));
+            Assert.Contains("post " + name + " True " + data.Length, callback.Events);
+        }
+        Assert.Equal("after", callback.Events[^1]);
+    }
+
+    public static TheoryData<string> Damages => new() { "flipped byte", "cut off" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_entry_leaves_the_file_it_would_replace_as_it_was(string damage)
+    {
+        Directory.CreateDirectory(Output + "Configs");
+        File.WriteAllText(Output + "Configs/items.json", "the good old file");
+        var fresh = new byte[20_000];
+        new Random(9).NextBytes(fresh);
+        var archive = StreamedZip.Write(new Dictionary<string, byte[]> { ["Configs/items.json"] = fresh });
+        var data = StreamedZip.DataOffset(archive, "Configs/items.json");
+        if (damage == "flipped byte")
+            archive[data + 100] ^= 0xff;
+        else
+            archive = archive[..(data + 5000)];
+        File.WriteAllBytes(Archive, archive);
+        var callback = new RecordingCallback();
+
+        Assert.ThrowsAny<InvalidDataException>(() => ZipUtility.Unzip(Archive, Output, null, callback));
+
+        Assert.Equal("the good old file", File.ReadAllText(Output + "Configs/items.json"));
+        Assert.Equal(["items.json"], Directory.EnumerateFiles(Output + "Configs").Select(Path.GetFileName));
+        Assert.StartsWith("post Configs/items.json False", callback.Events[^1]);
+    }
+
+    [Fact]
+    public void An_archive_cut_off_after_its_last_entry_is_refused()
+    {
+        WriteArchive(("a.txt", Text("whole"), false));
+        var whole = File.ReadAllBytes(Archive);
+        File.WriteAllBytes(Archive, whole[..(DirectoryStart(whole) + 10)]);
+        var callback = new RecordingCallback();
+
+        Assert.ThrowsAny<InvalidDataException>(() => ZipUtility.Unzip(Archive, Output, null, callback));
+
+        Assert.Equal("whole", File.ReadAllText(Output + "a.txt"));
+        Assert.DoesNotContain("after", callback.Events);
+    }
+
+    private static int DirectoryStart(byte[] archive) => archive.AsSpan().IndexOf(new byte[] { 0x50, 0x4b, 0x01, 0x02 });
 
     [Fact]
     public void An_output_path_without_a_trailing_slash_unpacks_into_that_directory()

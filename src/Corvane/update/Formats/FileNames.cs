@@ -28,6 +28,19 @@ public static class FileNames
     public static string OtherScriptFolder(int processBits) =>
         ScriptFolder(processBits) == Lua64Folder ? Lua32Folder : Lua64Folder;
 
+    /// <summary>
+    /// Whether a name from a files list or an archive names a file under <paramref name="root"/> (a folder path
+    /// ending in "/"): not absolute, not a folder, and not climbing out with "..". Packaged, unpacked and
+    /// downloaded names all pass this one test before anything is written or read for them.
+    /// </summary>
+    public static bool IsFileInside(string root, string name)
+    {
+        if (name.Length == 0 || name[0] is '/' or '\\' || Path.IsPathRooted(name) || Path.GetFileName(name).Length == 0)
+            return false;
+        var full = Path.GetFullPath(root);
+        return Path.GetFullPath(root + name).StartsWith(full, StringComparison.Ordinal);
+    }
+
     /// <summary>A script of the width this process does not run.</summary>
     public static bool IsOtherWidthScript(string name, int processBits) =>
         name.StartsWith(OtherScriptFolder(processBits), StringComparison.Ordinal);

@@ -33,4 +33,19 @@ public sealed class FileNamesTests
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => FileNames.ScriptFolder(16));
     }
+
+    [Theory]
+    [InlineData("ui/bag.assetbundle", true)]
+    [InlineData("Lua64/Game/../main.lua", true)]
+    [InlineData("..data/odd but inside.json", true)]
+    [InlineData("../escape.lua", false)]
+    [InlineData("maps/../../escape.bin", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("\\server\\share.bin", false)]
+    [InlineData("maps/", false)]
+    [InlineData("", false)]
+    public void Only_names_of_files_under_the_root_are_inside(string name, bool inside)
+    {
+        Assert.Equal(inside, FileNames.IsFileInside("/device/files/Android/", name));
+    }
 }

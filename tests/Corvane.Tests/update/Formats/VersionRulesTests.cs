@@ -61,4 +61,20 @@ public sealed class VersionRulesTests
     {
         Assert.Equal(underCheck, VersionRules.IsUnderStoreCheck(checkVersion, appVersion));
     }
+
+    [Theory]
+    // a missing directory is fetched whatever else holds
+    [InlineData(false, true, "", "", "x", ConfigRefresh.Fetch)]
+    [InlineData(false, false, "abc", "http://cfg/", "abc", ConfigRefresh.Fetch)]
+    [InlineData(true, true, "abc", "http://cfg/", null, ConfigRefresh.NotNeeded)]
+    [InlineData(true, false, "", "http://cfg/", null, ConfigRefresh.NotNeeded)]
+    [InlineData(true, false, "abc", "", null, ConfigRefresh.NotNeeded)]
+    [InlineData(true, false, "abc", "http://cfg/", "abc", ConfigRefresh.Current)]
+    [InlineData(true, false, "abc", "http://cfg/", "abd", ConfigRefresh.Fetch)]
+    [InlineData(true, false, "abc", "http://cfg/", null, ConfigRefresh.Fetch)]
+    public void The_configuration_refresh_decides_in_the_order_of_its_checks(
+        bool exists, bool storeCheck, string md5, string url, string? recorded, ConfigRefresh refresh)
+    {
+        Assert.Equal(refresh, VersionRules.ConfigRefreshFor(exists, storeCheck, md5, url, recorded));
+    }
 }
