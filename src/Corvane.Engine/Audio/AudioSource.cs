@@ -4,6 +4,7 @@ namespace Corvane.Engine.Audio;
 /// Plays one clip at a time (optionally looping) plus any number of overlapping one-shots, all under the
 /// source's volume, mute and pitch. Time is kept by <see cref="Audio.Backend"/>; main thread only.
 /// </summary>
+[NotSceneComponent("sources are made in code by the sound manager; files hold none")]
 public sealed class AudioSource : Behaviour
 {
     public const float MinPitch = 0.01f;

@@ -4,6 +4,7 @@ namespace Corvane.Engine.EventSystems;
 /// Routes input to UI objects: holds the selected object, runs its input module once per frame, and
 /// raycasts all registered raycasters. The first enabled event system is the current one.
 /// </summary>
+[SceneComponent("EventSystem", typeof(UI.UiComponents), nameof(UI.UiComponents.ReadEventSystem))]
 public sealed class EventSystem : UIBehaviour
 {
     private static readonly List<EventSystem> s_systems = [];

@@ -8,6 +8,7 @@ namespace Corvane.Engine.EventSystems;
 /// drag, up, click or drop, end drag), then drag once the pointer moved past the drag threshold.
 /// The selected object hears update-selected every frame.
 /// </summary>
+[SceneComponent("StandaloneInputModule")]
 public sealed class StandaloneInputModule : BaseInputModule
 {
     private const float DoubleClickSeconds = 0.3f;

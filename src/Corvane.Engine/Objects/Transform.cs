@@ -6,6 +6,7 @@ namespace Corvane.Engine;
 /// Position, rotation and scale of a game object relative to its parent. Matrices are cached and rebuilt
 /// only after a change here or above. Rectangle layout derives from this and overrides the virtual members.
 /// </summary>
+[NotSceneComponent("every object is made with one; files give its placement as the object's \"position\", \"rotation\" and \"scale\"")]
 public partial class Transform : Component
 {
     private Vector3 _localPosition;

@@ -7,6 +7,7 @@ namespace Corvane.Engine.Rendering;
 /// along its transform's +Z with +Y up; screen points are pixels from the bottom-left corner with z
 /// the distance in front of the camera.
 /// </summary>
+[SceneComponent("Camera", typeof(RenderingComponents), nameof(RenderingComponents.ReadCamera))]
 public sealed partial class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";

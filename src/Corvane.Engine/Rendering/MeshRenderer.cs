@@ -4,6 +4,7 @@ namespace Corvane.Engine.Rendering;
 /// Draws the <see cref="TextMesh"/> beside it (with the font's material unless one is set), else the
 /// mesh of the <see cref="MeshFilter"/> beside it with its material's main texture.
 /// </summary>
+[SceneComponent("MeshRenderer", typeof(RenderingComponents), nameof(RenderingComponents.ReadRenderer))]
 public sealed class MeshRenderer : Renderer
 {
     private readonly DrawBatch _batch = new();

@@ -6,6 +6,7 @@ namespace Corvane.Engine.Rendering;
 /// Emits square particles from its origin in random directions of the XY plane, stepped by the frame
 /// clock. The <see cref="ParticleSystemRenderer"/> beside it (added when missing) draws and sorts them.
 /// </summary>
+[SceneComponent("ParticleSystem", typeof(RenderingComponents), nameof(RenderingComponents.ReadParticleSystem))]
 public sealed class ParticleSystem : Behaviour
 {
     private readonly List<Particle> _particles = [];

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Corvane.Engine.Rendering;
 
 /// <summary>Draws the particles of the <see cref="ParticleSystem"/> beside it as squares facing the camera's −Z.</summary>
+[SceneComponent("ParticleSystemRenderer", typeof(RenderingComponents), nameof(RenderingComponents.ReadRenderer))]
 public sealed class ParticleSystemRenderer : Renderer
 {
     private readonly DrawBatch _batch = new();

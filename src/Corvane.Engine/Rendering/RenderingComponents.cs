@@ -7,24 +7,15 @@ using static Corvane.Engine.UI.UiJson;
 namespace Corvane.Engine.Rendering;
 
 /// <summary>
-/// Makes cameras, renderers, text meshes and particle systems known to scene and template files under
-/// their class names. Keys are the properties in lower camel case ("orthographicSize", "sortingOrder");
-/// assets are "bundle/asset" references.
+/// Reads the settings of cameras, renderers, text meshes and particle systems in scene and template files;
+/// each class names its reader in its <see cref="SceneComponentAttribute"/>. Keys are the properties in lower
+/// camel case ("orthographicSize", "sortingOrder"); assets are "bundle/asset" references.
 /// </summary>
-public static class RenderingComponents
+internal static class RenderingComponents
 {
-    public static void Register()
-    {
-        ComponentRegistry.Register("Camera", () => new Camera(), ReadCamera);
-        ComponentRegistry.Register("SpriteRenderer", () => new SpriteRenderer(), ReadSpriteRenderer);
-        ComponentRegistry.Register("MeshRenderer", () => new MeshRenderer(), (MeshRenderer r, JsonElement e) => ReadRenderer(r, e));
-        ComponentRegistry.Register("MeshFilter", () => new MeshFilter(), (MeshFilter f, JsonElement e) => Asset<Mesh>(e, "mesh", m => f.SharedMesh = m));
-        ComponentRegistry.Register("TextMesh", () => new TextMesh(), ReadTextMesh);
-        ComponentRegistry.Register("ParticleSystem", () => new ParticleSystem(), ReadParticleSystem);
-        ComponentRegistry.Register("ParticleSystemRenderer", () => new ParticleSystemRenderer(), (ParticleSystemRenderer r, JsonElement e) => ReadRenderer(r, e));
-    }
+    internal static void ReadMeshFilter(MeshFilter filter, JsonElement e) => Asset<Mesh>(e, "mesh", m => filter.SharedMesh = m);
 
-    private static void ReadCamera(Camera camera, JsonElement e)
+    internal static void ReadCamera(Camera camera, JsonElement e)
     {
         Bool(e, "orthographic", v => camera.Orthographic = v);
         Float(e, "orthographicSize", v => camera.OrthographicSize = v);
@@ -37,14 +28,14 @@ public static class RenderingComponents
         Int(e, "cullingMask", v => camera.CullingMask = v);
     }
 
-    private static void ReadRenderer(Renderer renderer, JsonElement e)
+    internal static void ReadRenderer(Renderer renderer, JsonElement e)
     {
         Asset<Material>(e, "material", v => renderer.SharedMaterial = v);
         String(e, "sortingLayer", v => renderer.SortingLayerName = v);
         Int(e, "sortingOrder", v => renderer.SortingOrder = v);
     }
 
-    private static void ReadSpriteRenderer(SpriteRenderer renderer, JsonElement e)
+    internal static void ReadSpriteRenderer(SpriteRenderer renderer, JsonElement e)
     {
         ReadRenderer(renderer, e);
         Asset<Sprite>(e, "sprite", v => renderer.Sprite = v);
@@ -53,7 +44,7 @@ public static class RenderingComponents
         Bool(e, "flipY", v => renderer.FlipY = v);
     }
 
-    private static void ReadTextMesh(TextMesh text, JsonElement e)
+    internal static void ReadTextMesh(TextMesh text, JsonElement e)
     {
         String(e, "text", v => text.Text = v);
         Asset<Font>(e, "font", v => text.Font = v);
@@ -67,7 +58,7 @@ public static class RenderingComponents
         Enum<TextAlignment>(e, "alignment", v => text.Alignment = v);
     }
 
-    private static void ReadParticleSystem(ParticleSystem particles, JsonElement e)
+    internal static void ReadParticleSystem(ParticleSystem particles, JsonElement e)
     {
         Float(e, "emissionRate", v => particles.EmissionRate = v);
         Float(e, "startLifetime", v => particles.StartLifetime = v);

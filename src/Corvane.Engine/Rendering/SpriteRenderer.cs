@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Corvane.Engine.Rendering;
 
 /// <summary>Draws a sprite as one quad around its pivot, in world units, tinted by <see cref="Color"/>.</summary>
+[SceneComponent("SpriteRenderer", typeof(RenderingComponents), nameof(RenderingComponents.ReadSpriteRenderer))]
 public sealed class SpriteRenderer : Renderer
 {
     private readonly DrawBatch _batch = new();

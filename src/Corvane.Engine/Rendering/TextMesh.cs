@@ -9,6 +9,7 @@ namespace Corvane.Engine.Rendering;
 /// on the same object (whose sorting layer and order place it). One glyph pixel is
 /// <see cref="CharacterSize"/> × 0.1 world units.
 /// </summary>
+[SceneComponent("TextMesh", typeof(RenderingComponents), nameof(RenderingComponents.ReadTextMesh))]
 public sealed class TextMesh : Component
 {
     private readonly TextGenerator _generator = new();

@@ -1,10 +1,16 @@
+using System.Reflection;
 using System.Text.Json;
 
 namespace Corvane.Engine.Serialization;
 
-/// <summary>Component types scene files may name: a factory and an optional reader of the component's settings.</summary>
+/// <summary>
+/// Component types scene files may name: a factory and an optional reader of the component's settings. The
+/// engine's own classes carrying <see cref="SceneComponentAttribute"/> are always known; another assembly's
+/// join with <see cref="Add"/>, and <see cref="Register"/> adds one type by hand (test fixtures, stand-ins).
+/// </summary>
 public static class ComponentRegistry
 {
+    // What was added to the engine's own names; an entry here wins over an engine name.
     private static readonly Dictionary<string, Entry> s_entries = new(StringComparer.Ordinal);
 
     /// <summary>Registers (or replaces) a type name. The reader gets the component's JSON object, "type" included.</summary>
@@ -13,21 +19,34 @@ public static class ComponentRegistry
         ArgumentException.ThrowIfNullOrWhiteSpace(typeName);
         ArgumentNullException.ThrowIfNull(factory);
         s_entries[typeName] = new Entry(
+            typeof(T),
             () => factory(),
             readSettings is null ? null : (component, settings) => readSettings((T)component, settings));
     }
 
-    public static bool IsRegistered(string typeName) => s_entries.ContainsKey(typeName);
+    /// <summary>Registers (or replaces) every <see cref="SceneComponentAttribute"/> class of the assembly; its scan runs once.</summary>
+    public static void Add(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        foreach (var (typeName, entry) in SceneComponentScan.Of(assembly))
+            s_entries[typeName] = entry;
+    }
+
+    public static bool IsRegistered(string typeName) => TryFind(typeName, out _);
 
     /// <summary>Makes a component of a registered type and applies its settings.</summary>
     public static Component Create(string typeName, JsonElement settings)
     {
-        if (!s_entries.TryGetValue(typeName, out var entry))
+        if (!TryFind(typeName, out var entry))
             throw new KeyNotFoundException($"component type '{typeName}' is not registered");
         var component = entry.Factory();
         entry.ReadSettings?.Invoke(component, settings);
         return component;
     }
 
-    private sealed record Entry(Func<Component> Factory, Action<Component, JsonElement>? ReadSettings);
+    private static bool TryFind(string typeName, out Entry entry)
+        => s_entries.TryGetValue(typeName, out entry!)
+            || SceneComponentScan.Of(typeof(Component).Assembly).TryGetValue(typeName, out entry!);
+
+    internal sealed record Entry(Type Type, Func<Component> Factory, Action<Component, JsonElement>? ReadSettings);
 }

@@ -8,6 +8,7 @@ namespace Corvane.Engine.UI;
 /// anchored position moves the pivot away from the anchor reference point. Layout is recomputed eagerly
 /// whenever a value or the parent rectangle changes; children follow in the same call.
 /// </summary>
+[SceneComponent("RectTransform", typeof(UiComponents), nameof(UiComponents.ReadRectTransform))]
 public sealed class RectTransform : Transform
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);

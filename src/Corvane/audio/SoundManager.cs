@@ -8,6 +8,7 @@ namespace Corvane;
 /// Background music on one looping source and effects on another, with the player's mute flags and volumes
 /// kept in the default data file. Clips come from the scripts; nothing is loaded here. Main thread only.
 /// </summary>
+[NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
 [ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
 public sealed partial class SoundManager : Manager
 {

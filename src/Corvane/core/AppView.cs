@@ -8,6 +8,7 @@ namespace Corvane;
 /// The loading view on "LoadingPanel": shows the start-up pipeline's status line, percentage and bar,
 /// and its error tip with a restart and a quit button. It never hides the panel.
 /// </summary>
+[NotSceneComponent("the facade adds it to \"LoadingPanel\" at start")]
 public sealed class AppView : View
 {
     private const string PanelPath = "Canvas/Windows/LoadingPanel";

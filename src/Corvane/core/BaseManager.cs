@@ -4,6 +4,7 @@ using Corvane.Scripting;
 namespace Corvane;
 
 /// <summary>Base of every manager and view: cached access to the facade and the managers.</summary>
+[NotSceneComponent("a base of the managers and views, never placed on its own")]
 [ScriptClass("", Order = ScriptOrder.Global)]
 public class BaseManager : Behaviour
 {
@@ -45,12 +46,14 @@ public class BaseManager : Behaviour
 }
 
 /// <summary>Base of the six managers.</summary>
+[NotSceneComponent("a base of the managers and views, never placed on its own")]
 [ScriptClass("", Order = ScriptOrder.Global)]
 public class Manager : BaseManager, IManager
 {
 }
 
 /// <summary>Base of views that receive loading notifications.</summary>
+[NotSceneComponent("a base of the managers and views, never placed on its own")]
 [ScriptClass("", Order = ScriptOrder.Global)]
 public class View : BaseManager, IView
 {

@@ -3,6 +3,7 @@ using Corvane.Engine;
 namespace Corvane;
 
 /// <summary>Entry component of the first scene: creates "MySDK" and "GameRoot" once per process.</summary>
+[SceneComponent("GlobalGenerator")]
 public sealed class GlobalGenerator : Behaviour
 {
     protected override void Awake()

@@ -1,24 +1,17 @@
-using Corvane.Engine.Rendering;
 using Corvane.Engine.Serialization;
-using Corvane.Engine.UI;
+using Corvane.Runtimes.ChannelSdk;
 
 namespace Corvane;
 
-/// <summary>Makes the engine's and the host's components known to scene and template files.</summary>
+/// <summary>
+/// Makes the host's and the runtimes' components known to scene and template files, beside the engine's own
+/// that need no registration: each class says under which name with its <c>[SceneComponent]</c>.
+/// </summary>
 public static class HostComponents
 {
     public static void Register()
     {
-        RenderingComponents.Register();
-        UiComponents.Register();
-        ComponentRegistry.Register(nameof(GlobalGenerator), static () => new GlobalGenerator());
-        ComponentRegistry.Register(nameof(LuaBehaviour), static () => new LuaBehaviour());
-        ComponentRegistry.Register(nameof(CanvasReceiver), static () => new CanvasReceiver());
-        ComponentRegistry.Register(nameof(AnimationClipTriggerListener), static () => new AnimationClipTriggerListener());
-        ComponentRegistry.Register(nameof(GuiderImage), static () => new GuiderImage());
-        ComponentRegistry.Register(nameof(SceneText), static () => new SceneText());
-        ComponentRegistry.Register(nameof(SceneTracker), static () => new SceneTracker());
-        ComponentRegistry.Register(nameof(SceneFixer), static () => new SceneFixer());
-        ComponentRegistry.Register(nameof(ParticleController), static () => new ParticleController());
+        ComponentRegistry.Add(typeof(HostComponents).Assembly);
+        ComponentRegistry.Add(typeof(ChannelSdk).Assembly);
     }
 }

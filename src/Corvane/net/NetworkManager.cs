@@ -8,6 +8,7 @@ namespace Corvane;
 /// The scripts' one connection to the game server and their HTTP reads. Incoming frames wait in a queue
 /// that is handed to "Network.OnSocket" once per frame, in arrival order. Main thread only.
 /// </summary>
+[NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
 [ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
 public sealed partial class NetworkManager : Manager
 {

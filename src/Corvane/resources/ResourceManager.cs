@@ -10,6 +10,7 @@ namespace Corvane;
 /// the manifest, synchronous reads and queued asynchronous loads. Main thread only; the asynchronous routines
 /// run on this component and end with it.
 /// </summary>
+[NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
 [ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
 public sealed partial class ResourceManager : Manager
 {

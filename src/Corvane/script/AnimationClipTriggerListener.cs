@@ -7,6 +7,7 @@ namespace Corvane;
 /// Receives the events animation clips fire on its object (each names one of the OnUserEvent functions)
 /// and hands them to one script callback.
 /// </summary>
+[SceneComponent("AnimationClipTriggerListener")]
 [ScriptClass("", Order = ScriptOrder.Global)]
 public sealed class AnimationClipTriggerListener : Behaviour
 {

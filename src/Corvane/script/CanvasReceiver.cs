@@ -6,6 +6,7 @@ using Corvane.Scripting;
 namespace Corvane;
 
 /// <summary>A UI object's pointer events handed to script callbacks that scripts set and clear directly.</summary>
+[SceneComponent("CanvasReceiver")]
 [ScriptClass("", Order = ScriptOrder.Global)]
 public sealed class CanvasReceiver : Behaviour, IPointerClickHandler, IPointerUpHandler, IPointerDownHandler,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler

@@ -4,6 +4,7 @@ using Corvane.Engine.EventSystems;
 namespace Corvane;
 
 /// <summary>Turns pointer click, down, up, enter and exit on its object into one replaceable delegate each.</summary>
+[NotSceneComponent("scripts add it through GetListener when they first listen")]
 public sealed class ClickEventTriggerListener : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler,
     IPointerEnterHandler, IPointerExitHandler
 {

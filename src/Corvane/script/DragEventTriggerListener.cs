@@ -4,6 +4,7 @@ using Corvane.Engine.EventSystems;
 namespace Corvane;
 
 /// <summary>Turns the drag events of its object (potential, begin, drag, end, drop) into one replaceable delegate each.</summary>
+[NotSceneComponent("scripts add it through GetListener when they first listen")]
 public sealed class DragEventTriggerListener : Behaviour, IBeginDragHandler, IDragHandler, IDropHandler, IEndDragHandler,
     IInitializePotentialDragHandler
 {

@@ -4,6 +4,7 @@ using Corvane.Engine.EventSystems;
 namespace Corvane;
 
 /// <summary>Turns pointer enter and exit on its object into one replaceable delegate each.</summary>
+[NotSceneComponent("scripts add it through GetListener when they first listen")]
 public sealed class EnterExitEventTriggerListener : Behaviour, IPointerEnterHandler, IPointerExitHandler
 {
     public Action<PointerEventData>? OnEnterDelegate { get; set; }

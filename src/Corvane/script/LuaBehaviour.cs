@@ -9,6 +9,7 @@ namespace Corvane;
 /// and gives back the bundle reference the panel's creation took. Its hooks attach script handlers to
 /// controls (see the other parts of this class). Main thread only.
 /// </summary>
+[SceneComponent("LuaBehaviour")]
 [ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
 public sealed partial class LuaBehaviour : View
 {

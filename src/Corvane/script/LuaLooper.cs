@@ -6,6 +6,7 @@ using InputState = Corvane.Engine.Input.Input;
 namespace Corvane;
 
 /// <summary>Steps the scripts every frame, late step and fixed step; exists only for the Lua manager.</summary>
+[NotSceneComponent("the Lua manager makes it for itself")]
 public sealed class LuaLooper : Behaviour
 {
     internal ScriptState? luaState;

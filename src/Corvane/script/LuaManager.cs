@@ -9,6 +9,7 @@ namespace Corvane;
 /// Owns the one script state: its libraries and binding, the start of "Main", the frame looper, and the
 /// forwarding of scene loads, pause and quit to the scripts. Main thread only.
 /// </summary>
+[NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
 [ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
 public sealed partial class LuaManager : Manager
 {

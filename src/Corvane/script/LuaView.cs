@@ -7,6 +7,7 @@ namespace Corvane;
 /// Binds a scene object to a script table the script hands over, and calls the table's lifecycle functions
 /// (without arguments) as the object comes to life, is enabled, disabled and destroyed. Main thread only.
 /// </summary>
+[NotSceneComponent("scripts bind it to their own table with AddView")]
 [ScriptClass("", Order = ScriptOrder.Global)]
 public sealed class LuaView : Behaviour
 {

@@ -9,6 +9,7 @@ namespace Corvane;
 /// The channel SDK binding on "MySDK": drives the channel SDK and turns its results into script calls. It
 /// survives restarts of the host, so the initialisation and the last account carry over. Main thread only.
 /// </summary>
+[NotSceneComponent("the SDK facade makes it on \"MySDK\"")]
 public sealed partial class MyQuick : ChannelListener
 {
     private static readonly WaitForSeconds RetryDelay = new(1);

@@ -8,6 +8,7 @@ namespace Corvane;
 /// hides the current window and remembers it, closing the current one brings the remembered one back.
 /// Pop-ups (short names ending in "Ex") lie over the windows and never take part in that. Main thread only.
 /// </summary>
+[NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
 [ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
 public sealed partial class PanelManager : Manager
 {

@@ -8,6 +8,7 @@ namespace Corvane;
 /// Runs the start-up pipeline as a chain of routines on the main thread: version check, start settings,
 /// first-run extraction, configuration refresh, asset update, then the hand-over to the scripts.
 /// </summary>
+[NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
 [Scripting.ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
 public sealed partial class GameManager : Manager
 {

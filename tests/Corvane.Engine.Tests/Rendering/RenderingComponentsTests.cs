@@ -7,8 +7,6 @@ public sealed class RenderingComponentsTests : IDisposable
 {
     private readonly TestHost _host = new();
 
-    public RenderingComponentsTests() => RenderingComponents.Register();
-
     public void Dispose() => _host.Dispose();
 
     [Fact]

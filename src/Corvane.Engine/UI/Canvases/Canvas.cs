@@ -15,6 +15,7 @@ public enum RenderMode
 /// by the scale factor) and places itself over the screen or in front of its camera; each frame it draws
 /// its graphics in hierarchy order. A nested canvas with override sorting draws with its own sorting order.
 /// </summary>
+[SceneComponent("Canvas", typeof(UiComponents), nameof(UiComponents.ReadCanvas))]
 public sealed class Canvas : Behaviour
 {
     private RenderMode _renderMode;

@@ -6,6 +6,7 @@ namespace Corvane.Engine.UI;
 /// Sets the scale factor of the root canvas on its object: a constant factor, or one derived from the screen
 /// size against a reference resolution (matching width, height or a blend of both in log space).
 /// </summary>
+[SceneComponent("CanvasScaler", typeof(UiComponents), nameof(UiComponents.ReadCanvasScaler))]
 public sealed class CanvasScaler : Behaviour
 {
     public enum ScaleMode

@@ -9,6 +9,7 @@ namespace Corvane.Engine.UI;
 /// the point and whose filters and canvas groups let it through, topmost (latest drawn) first. Graphics
 /// of nested canvases without a raycaster of their own count as this canvas's.
 /// </summary>
+[SceneComponent("GraphicRaycaster", typeof(UiComponents), nameof(UiComponents.ReadGraphicRaycaster))]
 public sealed class GraphicRaycaster : BaseRaycaster
 {
     private static readonly Comparison<RaycastResult> s_byDepth = static (a, b) => b.Depth.CompareTo(a.Depth);

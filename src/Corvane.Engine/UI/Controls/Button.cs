@@ -3,6 +3,7 @@ using Corvane.Engine.EventSystems;
 namespace Corvane.Engine.UI;
 
 /// <summary>A selectable that raises <see cref="OnClick"/> when clicked while interactable.</summary>
+[SceneComponent("Button", typeof(UiComponents), nameof(UiComponents.ReadSelectable))]
 public sealed class Button : Selectable, IPointerClickHandler
 {
     public UIEvent OnClick { get; private set; } = new();

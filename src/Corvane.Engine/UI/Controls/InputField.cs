@@ -9,6 +9,7 @@ namespace Corvane.Engine.UI;
 /// character limit); done or a lost focus ends the edit, cancel restores the text from before. The label
 /// shows the part of long text around the caret (the draw range).
 /// </summary>
+[SceneComponent("InputField", typeof(UiComponents), nameof(UiComponents.ReadInputField))]
 public partial class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler
 {
     private string _text = "";

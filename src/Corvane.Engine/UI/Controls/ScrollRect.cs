@@ -8,6 +8,7 @@ namespace Corvane.Engine.UI;
 /// held back elastically (and springs back) or clamped; a released drag keeps its speed and slows down.
 /// Reports <see cref="NormalizedPosition"/> (0,0 bottom-left, 1,1 top-right) whenever it changes.
 /// </summary>
+[SceneComponent("ScrollRect", typeof(UiComponents), nameof(UiComponents.ReadScrollRect))]
 public sealed partial class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public enum MovementType

@@ -7,6 +7,7 @@ namespace Corvane.Engine.UI;
 /// A handle sliding in its parent: <see cref="Size"/> is the handle's share of the track, <see cref="Value"/>
 /// where it stands (0 to 1). Dragging the handle sets the value; scroll views drive it and follow it.
 /// </summary>
+[SceneComponent("Scrollbar", typeof(UiComponents), nameof(UiComponents.ReadScrollbar))]
 public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler
 {
     public enum ScrollbarDirection

@@ -7,6 +7,7 @@ namespace Corvane.Engine.UI;
 /// pointer (normal, highlighted, pressed, selected, disabled) shown by tinting the target graphic, and
 /// selection on press. Keyboard and pad navigation is not offered: controls are reached by pointer.
 /// </summary>
+[NotSceneComponent("the base of the controls; files name the control itself")]
 public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
     private static readonly List<Selectable> s_all = [];

@@ -7,6 +7,7 @@ namespace Corvane.Engine.UI;
 /// A value between a minimum and a maximum, shown by a fill rectangle (or a filled image) and a handle,
 /// set by pressing or dragging along the slider's direction.
 /// </summary>
+[SceneComponent("Slider", typeof(UiComponents), nameof(UiComponents.ReadSlider))]
 public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     public enum SliderDirection

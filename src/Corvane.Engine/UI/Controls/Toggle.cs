@@ -3,6 +3,7 @@ using Corvane.Engine.EventSystems;
 namespace Corvane.Engine.UI;
 
 /// <summary>An on/off control; its graphic (the check mark) shows while on. In a group, at most one is on.</summary>
+[SceneComponent("Toggle", typeof(UiComponents), nameof(UiComponents.ReadToggle))]
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn = true;

@@ -1,6 +1,7 @@
 namespace Corvane.Engine.UI;
 
 /// <summary>Keeps at most one of its toggles on; with <see cref="AllowSwitchOff"/> cleared, exactly one.</summary>
+[SceneComponent("ToggleGroup", typeof(UiComponents), nameof(UiComponents.ReadToggleGroup))]
 public sealed class ToggleGroup : Behaviour
 {
     private List<Toggle> _toggles = [];

@@ -1,6 +1,7 @@
 namespace Corvane.Engine.UI;
 
 /// <summary>Fades, disables or makes click-through a whole subtree; groups multiply down the hierarchy until one ignores its parents.</summary>
+[SceneComponent("CanvasGroup", typeof(UiComponents), nameof(UiComponents.ReadCanvasGroup))]
 public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;

@@ -6,6 +6,7 @@ namespace Corvane.Engine.UI;
 /// What a canvas draws for one graphic: a copy of its mesh, its materials and texture, a colour and an
 /// alpha multiplied into the vertices, and a cull flag. Any change makes the canvases rebuild their batches.
 /// </summary>
+[SceneComponent("CanvasRenderer", typeof(UiComponents), nameof(UiComponents.ReadCanvasRenderer))]
 public sealed class CanvasRenderer : Component
 {
     private List<UIVertex> _vertices = [];

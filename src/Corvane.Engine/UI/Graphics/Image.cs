@@ -7,6 +7,7 @@ namespace Corvane.Engine.UI;
 /// Draws a sprite over its rectangle: stretched (simple), nine-sliced with fixed borders (sliced), or
 /// partly filled along an axis or around the centre (filled). Without a sprite it is a plain colour.
 /// </summary>
+[SceneComponent("Image", typeof(UiComponents), nameof(UiComponents.ReadImage))]
 public partial class Image : MaskableGraphic, ILayoutElement
 {
     public enum ImageType

@@ -4,6 +4,7 @@ using Corvane.Engine.Rendering;
 namespace Corvane.Engine.UI;
 
 /// <summary>Draws a texture (a render target, a downloaded picture) over its rectangle, through a chosen part of it.</summary>
+[SceneComponent("RawImage", typeof(UiComponents), nameof(UiComponents.ReadRawImage))]
 public sealed class RawImage : MaskableGraphic
 {
     private Texture? _texture;

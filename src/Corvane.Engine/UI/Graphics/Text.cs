@@ -8,6 +8,7 @@ namespace Corvane.Engine.UI;
 /// A text graphic: lays its string out with a text generator in its rectangle and draws the glyph quads
 /// (4 vertices per UTF-16 character, in string order). Reports its preferred size to layouts.
 /// </summary>
+[SceneComponent("Text", typeof(UiComponents), nameof(UiComponents.ReadText))]
 public class Text : MaskableGraphic, ILayoutElement
 {
     private FontData _fontData = new();

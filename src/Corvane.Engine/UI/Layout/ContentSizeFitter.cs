@@ -3,6 +3,7 @@ using Corvane.Engine.EventSystems;
 namespace Corvane.Engine.UI;
 
 /// <summary>Sizes its own rectangle to the minimum or preferred size its layout elements report.</summary>
+[SceneComponent("ContentSizeFitter", typeof(UiComponents), nameof(UiComponents.ReadFitter))]
 public sealed class ContentSizeFitter : UIBehaviour, ILayoutSelfController
 {
     private FitMode _horizontalFit;

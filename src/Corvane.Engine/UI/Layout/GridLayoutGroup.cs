@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Corvane.Engine.UI;
 
 /// <summary>Places children in cells of one size, row by row or column by column from a chosen corner.</summary>
+[SceneComponent("GridLayoutGroup", typeof(UiComponents), nameof(UiComponents.ReadGrid))]
 public sealed class GridLayoutGroup : LayoutGroup
 {
     private Vector2 _cellSize = new(100f, 100f);

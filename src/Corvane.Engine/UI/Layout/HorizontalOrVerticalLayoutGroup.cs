@@ -161,12 +161,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 }
 
 /// <summary>Lays its children out left to right.</summary>
+[SceneComponent("HorizontalLayoutGroup", typeof(UiComponents), nameof(UiComponents.ReadLine))]
 public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
     protected override bool IsVertical => false;
 }
 
 /// <summary>Lays its children out top to bottom.</summary>
+[SceneComponent("VerticalLayoutGroup", typeof(UiComponents), nameof(UiComponents.ReadLine))]
 public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
     protected override bool IsVertical => true;

@@ -3,6 +3,7 @@ using Corvane.Engine.EventSystems;
 namespace Corvane.Engine.UI;
 
 /// <summary>Overrides the sizes an object reports to its layout group (negative values leave them alone).</summary>
+[SceneComponent("LayoutElement", typeof(UiComponents), nameof(UiComponents.ReadLayoutElement))]
 public sealed class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
 {
     private bool _ignoreLayout;

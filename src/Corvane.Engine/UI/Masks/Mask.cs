@@ -8,6 +8,7 @@ namespace Corvane.Engine.UI;
 /// Limits the maskable graphics below to the shape of the graphic on this object, through the stencil
 /// buffer; pointers outside the rectangle do not reach them either.
 /// </summary>
+[SceneComponent("Mask", typeof(UiComponents), nameof(UiComponents.ReadMask))]
 public sealed class Mask : UIBehaviour, IRaycastFilter
 {
     private bool _showMaskGraphic = true;

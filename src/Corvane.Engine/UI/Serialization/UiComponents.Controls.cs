@@ -1,30 +1,20 @@
 using System.Text.Json;
-using Corvane.Engine.Serialization;
 using static Corvane.Engine.UI.UiJson;
 
 namespace Corvane.Engine.UI;
 
-public static partial class UiComponents
+internal static partial class UiComponents
 {
-    private static void RegisterControls()
-    {
-        ComponentRegistry.Register("Button", () => new Button(), (Button b, JsonElement e) => ReadSelectable(b, e));
-        ComponentRegistry.Register("Toggle", () => new Toggle(), ReadToggle);
-        ComponentRegistry.Register("ToggleGroup", () => new ToggleGroup(), (ToggleGroup g, JsonElement e) => Bool(e, "allowSwitchOff", v => g.AllowSwitchOff = v));
-        ComponentRegistry.Register("Slider", () => new Slider(), ReadSlider);
-        ComponentRegistry.Register("ScrollRect", () => new ScrollRect(), ReadScrollRect);
-        ComponentRegistry.Register("Scrollbar", () => new Scrollbar(), ReadScrollbar);
-        ComponentRegistry.Register("InputField", () => new InputField(), ReadInputField);
-    }
+    internal static void ReadToggleGroup(ToggleGroup group, JsonElement e) => Bool(e, "allowSwitchOff", v => group.AllowSwitchOff = v);
 
-    private static void ReadSelectable(Selectable selectable, JsonElement e)
+    internal static void ReadSelectable(Selectable selectable, JsonElement e)
     {
         Bool(e, "interactable", v => selectable.Interactable = v);
         Enum<Selectable.TransitionMode>(e, "transition", v => selectable.Transition = v);
         Reference<Selectable, Graphic>(e, "targetGraphic", selectable, (s, g) => s.TargetGraphic = g);
     }
 
-    private static void ReadToggle(Toggle toggle, JsonElement e)
+    internal static void ReadToggle(Toggle toggle, JsonElement e)
     {
         ReadSelectable(toggle, e);
         Bool(e, "isOn", v => toggle.SetIsOnWithoutNotify(v));
@@ -32,7 +22,7 @@ public static partial class UiComponents
         Reference<Toggle, ToggleGroup>(e, "group", toggle, (t, g) => t.Group = g);
     }
 
-    private static void ReadSlider(Slider slider, JsonElement e)
+    internal static void ReadSlider(Slider slider, JsonElement e)
     {
         ReadSelectable(slider, e);
         Enum<Slider.SliderDirection>(e, "direction", v => slider.Direction = v);
@@ -44,7 +34,7 @@ public static partial class UiComponents
         Reference<Slider, RectTransform>(e, "handleRect", slider, (s, r) => s.HandleRect = r);
     }
 
-    private static void ReadScrollRect(ScrollRect scroll, JsonElement e)
+    internal static void ReadScrollRect(ScrollRect scroll, JsonElement e)
     {
         Bool(e, "horizontal", v => scroll.Horizontal = v);
         Bool(e, "vertical", v => scroll.Vertical = v);
@@ -59,7 +49,7 @@ public static partial class UiComponents
         Reference<ScrollRect, Scrollbar>(e, "verticalScrollbar", scroll, (s, b) => s.VerticalScrollbar = b);
     }
 
-    private static void ReadScrollbar(Scrollbar bar, JsonElement e)
+    internal static void ReadScrollbar(Scrollbar bar, JsonElement e)
     {
         ReadSelectable(bar, e);
         Enum<Scrollbar.ScrollbarDirection>(e, "direction", v => bar.Direction = v);
@@ -69,7 +59,7 @@ public static partial class UiComponents
         Reference<Scrollbar, RectTransform>(e, "handleRect", bar, (b, r) => b.HandleRect = r);
     }
 
-    private static void ReadInputField(InputField field, JsonElement e)
+    internal static void ReadInputField(InputField field, JsonElement e)
     {
         ReadSelectable(field, e);
         Int(e, "characterLimit", v => field.CharacterLimit = v);

@@ -1,20 +1,10 @@
 using System.Text.Json;
-using Corvane.Engine.Serialization;
 using static Corvane.Engine.UI.UiJson;
 
 namespace Corvane.Engine.UI;
 
-public static partial class UiComponents
+internal static partial class UiComponents
 {
-    private static void RegisterLayout()
-    {
-        ComponentRegistry.Register("HorizontalLayoutGroup", () => new HorizontalLayoutGroup(), (HorizontalLayoutGroup g, JsonElement e) => ReadLine(g, e));
-        ComponentRegistry.Register("VerticalLayoutGroup", () => new VerticalLayoutGroup(), (VerticalLayoutGroup g, JsonElement e) => ReadLine(g, e));
-        ComponentRegistry.Register("GridLayoutGroup", () => new GridLayoutGroup(), ReadGrid);
-        ComponentRegistry.Register("LayoutElement", () => new LayoutElement(), ReadLayoutElement);
-        ComponentRegistry.Register("ContentSizeFitter", () => new ContentSizeFitter(), ReadFitter);
-    }
-
     /// <summary>"padding" is [left, right, top, bottom].</summary>
     private static void ReadGroup(LayoutGroup group, JsonElement e)
     {
@@ -22,7 +12,7 @@ public static partial class UiComponents
         Enum<TextAnchor>(e, "childAlignment", v => group.ChildAlignment = v);
     }
 
-    private static void ReadLine(HorizontalOrVerticalLayoutGroup group, JsonElement e)
+    internal static void ReadLine(HorizontalOrVerticalLayoutGroup group, JsonElement e)
     {
         ReadGroup(group, e);
         Float(e, "spacing", v => group.Spacing = v);
@@ -32,7 +22,7 @@ public static partial class UiComponents
         Bool(e, "childForceExpandHeight", v => group.ChildForceExpandHeight = v);
     }
 
-    private static void ReadGrid(GridLayoutGroup grid, JsonElement e)
+    internal static void ReadGrid(GridLayoutGroup grid, JsonElement e)
     {
         ReadGroup(grid, e);
         Vector2(e, "cellSize", v => grid.CellSize = v);
@@ -43,7 +33,7 @@ public static partial class UiComponents
         Int(e, "constraintCount", v => grid.ConstraintCount = v);
     }
 
-    private static void ReadLayoutElement(LayoutElement element, JsonElement e)
+    internal static void ReadLayoutElement(LayoutElement element, JsonElement e)
     {
         Bool(e, "ignoreLayout", v => element.IgnoreLayout = v);
         Float(e, "minWidth", v => element.MinWidth = v);
@@ -55,7 +45,7 @@ public static partial class UiComponents
         Int(e, "layoutPriority", v => element.LayoutPriority = v);
     }
 
-    private static void ReadFitter(ContentSizeFitter fitter, JsonElement e)
+    internal static void ReadFitter(ContentSizeFitter fitter, JsonElement e)
     {
         Enum<ContentSizeFitter.FitMode>(e, "horizontalFit", v => fitter.HorizontalFit = v);
         Enum<ContentSizeFitter.FitMode>(e, "verticalFit", v => fitter.VerticalFit = v);

@@ -8,32 +8,22 @@ using static Corvane.Engine.UI.UiJson;
 namespace Corvane.Engine.UI;
 
 /// <summary>
-/// Makes the UI and event-system components known to scene and template files, each under its class
-/// name with a reader of its settings. Keys are the properties in lower camel case ("sizeDelta",
-/// "fontSize"); assets are "bundle/asset" references; other objects are paths (see PendingReferences).
+/// Reads the settings of the UI and event-system components in scene and template files; each class names
+/// its reader in its <see cref="SceneComponentAttribute"/>. Keys are the properties in lower camel case
+/// ("sizeDelta", "fontSize"); assets are "bundle/asset" references; other objects are paths (see PendingReferences).
 /// </summary>
-public static partial class UiComponents
+internal static partial class UiComponents
 {
-    public static void Register()
-    {
-        ComponentRegistry.Register("RectTransform", () => new RectTransform(), ReadRectTransform);
-        ComponentRegistry.Register("Canvas", () => new Canvas(), ReadCanvas);
-        ComponentRegistry.Register("CanvasScaler", () => new CanvasScaler(), ReadCanvasScaler);
-        ComponentRegistry.Register("CanvasRenderer", () => new CanvasRenderer(), (CanvasRenderer r, JsonElement e) => Bool(e, "cull", v => r.Cull = v));
-        ComponentRegistry.Register("CanvasGroup", () => new CanvasGroup(), ReadCanvasGroup);
-        ComponentRegistry.Register("GraphicRaycaster", () => new GraphicRaycaster(), (GraphicRaycaster r, JsonElement e) => Bool(e, "ignoreReversedGraphics", v => r.IgnoreReversedGraphics = v));
-        ComponentRegistry.Register("EventSystem", () => new EventSystem(), (EventSystem s, JsonElement e) => Int(e, "pixelDragThreshold", v => s.PixelDragThreshold = v));
-        ComponentRegistry.Register("StandaloneInputModule", () => new StandaloneInputModule());
-        ComponentRegistry.Register("Image", () => new Image(), ReadImage);
-        ComponentRegistry.Register("RawImage", () => new RawImage(), ReadRawImage);
-        ComponentRegistry.Register("Text", () => new Text(), ReadText);
-        ComponentRegistry.Register("Mask", () => new Mask(), (Mask m, JsonElement e) => Bool(e, "showMaskGraphic", v => m.ShowMaskGraphic = v));
-        ComponentRegistry.Register("RectMask2D", () => new RectMask2D());
-        RegisterControls();
-        RegisterLayout();
-    }
+    internal static void ReadCanvasRenderer(CanvasRenderer renderer, JsonElement e) => Bool(e, "cull", v => renderer.Cull = v);
 
-    private static void ReadRectTransform(RectTransform rect, JsonElement e)
+    internal static void ReadGraphicRaycaster(GraphicRaycaster raycaster, JsonElement e)
+        => Bool(e, "ignoreReversedGraphics", v => raycaster.IgnoreReversedGraphics = v);
+
+    internal static void ReadEventSystem(EventSystem system, JsonElement e) => Int(e, "pixelDragThreshold", v => system.PixelDragThreshold = v);
+
+    internal static void ReadMask(Mask mask, JsonElement e) => Bool(e, "showMaskGraphic", v => mask.ShowMaskGraphic = v);
+
+    internal static void ReadRectTransform(RectTransform rect, JsonElement e)
     {
         Vector2(e, "anchorMin", v => rect.AnchorMin = v);
         Vector2(e, "anchorMax", v => rect.AnchorMax = v);
@@ -42,7 +32,7 @@ public static partial class UiComponents
         Vector2(e, "anchoredPosition", v => rect.AnchoredPosition = v);
     }
 
-    private static void ReadCanvas(Canvas canvas, JsonElement e)
+    internal static void ReadCanvas(Canvas canvas, JsonElement e)
     {
         Enum<RenderMode>(e, "renderMode", v => canvas.RenderMode = v);
         Float(e, "planeDistance", v => canvas.PlaneDistance = v);
@@ -52,7 +42,7 @@ public static partial class UiComponents
         Reference<Canvas, Camera>(e, "worldCamera", canvas, (c, camera) => c.WorldCamera = camera);
     }
 
-    private static void ReadCanvasScaler(CanvasScaler scaler, JsonElement e)
+    internal static void ReadCanvasScaler(CanvasScaler scaler, JsonElement e)
     {
         Enum<CanvasScaler.ScaleMode>(e, "uiScaleMode", v => scaler.UiScaleMode = v);
         Float(e, "scaleFactor", v => scaler.ScaleFactor = v);
@@ -62,7 +52,7 @@ public static partial class UiComponents
         Float(e, "referencePixelsPerUnit", v => scaler.ReferencePixelsPerUnit = v);
     }
 
-    private static void ReadCanvasGroup(CanvasGroup group, JsonElement e)
+    internal static void ReadCanvasGroup(CanvasGroup group, JsonElement e)
     {
         Float(e, "alpha", v => group.Alpha = v);
         Bool(e, "interactable", v => group.Interactable = v);
@@ -79,7 +69,7 @@ public static partial class UiComponents
             Bool(e, "maskable", v => maskable.Maskable = v);
     }
 
-    private static void ReadImage(Image image, JsonElement e)
+    internal static void ReadImage(Image image, JsonElement e)
     {
         ReadGraphic(image, e);
         Asset<Sprite>(e, "sprite", v => image.Sprite = v);
@@ -93,7 +83,7 @@ public static partial class UiComponents
         Float(e, "pixelsPerUnitMultiplier", v => image.PixelsPerUnitMultiplier = v);
     }
 
-    private static void ReadRawImage(RawImage image, JsonElement e)
+    internal static void ReadRawImage(RawImage image, JsonElement e)
     {
         ReadGraphic(image, e);
         Asset<Texture>(e, "texture", v => image.Texture = v);
@@ -101,7 +91,7 @@ public static partial class UiComponents
     }
 
     /// <summary>Without a "font" the text uses the engine's default font.</summary>
-    private static void ReadText(Text text, JsonElement e)
+    internal static void ReadText(Text text, JsonElement e)
     {
         ReadGraphic(text, e);
         if (e.TryGetProperty("font", out _))

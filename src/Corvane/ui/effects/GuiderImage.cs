@@ -10,6 +10,7 @@ namespace Corvane;
 /// direct child "Mask", and lets pointers through only inside that hole. The hole follows the child as
 /// scripts or animations move and resize it.
 /// </summary>
+[SceneComponent("GuiderImage")]
 public sealed class GuiderImage : MaskableGraphic, IRaycastFilter
 {
     private const string MaskName = "Mask";

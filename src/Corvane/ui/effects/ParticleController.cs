@@ -5,6 +5,7 @@ using Corvane.Scripting;
 namespace Corvane;
 
 /// <summary>Plays, stops and re-sorts every particle system of its object and its descendants.</summary>
+[SceneComponent("ParticleController")]
 [ScriptClass("", Order = ScriptOrder.Global)]
 public sealed class ParticleController : Behaviour
 {

@@ -5,6 +5,7 @@ using Corvane.Scripting;
 namespace Corvane;
 
 /// <summary>Pins its scene object to a world point on the z = 0 plane, whatever moves its parents.</summary>
+[SceneComponent("SceneFixer")]
 [ScriptClass("", Order = ScriptOrder.Global)]
 public sealed class SceneFixer : Behaviour
 {

@@ -9,6 +9,7 @@ namespace Corvane;
 /// A world-space text drawn as a group of text meshes: the first is the main text, the others are its
 /// shadow or outline copies, which show the bare text and are drawn just behind it.
 /// </summary>
+[SceneComponent("SceneText")]
 [ScriptClass("", Order = ScriptOrder.Global)]
 public sealed partial class SceneText : Behaviour
 {

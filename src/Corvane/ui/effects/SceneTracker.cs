@@ -5,6 +5,7 @@ using Corvane.Scripting;
 namespace Corvane;
 
 /// <summary>Keeps its scene object on the x and y of a target transform, at z = 0.</summary>
+[SceneComponent("SceneTracker")]
 [ScriptClass("", Order = ScriptOrder.Global)]
 public sealed class SceneTracker : Behaviour
 {

@@ -42,8 +42,6 @@ public sealed class UiComponentsTests : IDisposable
 
     private readonly TestHost _host = new(800, 600);
 
-    public UiComponentsTests() => UiComponents.Register();
-
     public void Dispose() => _host.Dispose();
 
     [Fact]
