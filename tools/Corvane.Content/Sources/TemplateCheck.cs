@@ -1,10 +1,8 @@
 using System.Text;
 using Corvane.Engine;
 using Corvane.Engine.Assets.Kinds;
-using Corvane.Engine.Rendering;
 using Corvane.Engine.Scenes;
 using Corvane.Engine.Serialization;
-using Corvane.Engine.UI;
 
 namespace Corvane.Content.Sources;
 
@@ -42,8 +40,6 @@ internal static class TemplateCheck
 
     private static bool RegisterComponents()
     {
-        RenderingComponents.Register();
-        UiComponents.Register();
         foreach (var name in HostComponentNames)
             ComponentRegistry.Register(name, static () => new HostStandIn());
         return true;
