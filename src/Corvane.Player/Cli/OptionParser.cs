@@ -37,6 +37,8 @@ public static class OptionParser
                 case "--login": options = options with { Login = ParseAccount(Value()) }; break;
                 case "--until-started": NoValue(); options = options with { UntilStarted = true }; break;
                 case "--verbose": NoValue(); options = options with { Verbose = true }; break;
+                case "--obb": options = options with { ObbPath = RequireText(name, Value()) }; break;
+                case "--uncapped": NoValue(); options = options with { Uncapped = true }; break;
                 case "--help" or "-h": NoValue(); options = options with { ShowHelp = true }; break;
                 default:
                     throw new UsageException(name.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{name}'");

@@ -25,6 +25,8 @@ public static class Usage
           --until-started                 quit once the scripts have started; a start that stops with an error
                                           prints it and exits with 1
           --verbose                       print stack traces of startup failures
+          --obb FILE                      expansion archive placed on a fresh device (Android), where the store puts it
+          --uncapped                      frames as fast as they come, ignoring the game's frame rate (benchmarks)
           --help                          show this text
 
         exit codes: 0 clean quit, 1 startup failure, 2 bad command line

@@ -15,6 +15,7 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
 {
     public void Run()
     {
+        // The dev server starts in the background while the device is prepared and the window opens.
         using var embedded = EmbeddedServer.Start(options, currentDirectory);
         // A fresh device gets the content build's own package, so the first start has something to extract.
         var profile = DeviceSetup.Prepare(options, currentDirectory, embedded.PackageFor(options.Platform));
@@ -22,11 +23,6 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         // Paths computed from an earlier device (an earlier run in this process) must follow this one.
         AppConst.RebuildPath();
         AppDataUtil.RootDir = AppDataUtil.DefaultRootDir();
-        if ((options.ServerUrl ?? embedded.CheckUrl) is { } server)
-            AppConst.CheckUrl = server;
-        ChannelSdkSettings.LoginUrl = embedded.LoginUrl ?? LoginBeside(AppConst.CheckUrl);
-        ChannelSdkSettings.UserName = options.Login;
-        ChannelSdkSettings.DialogAvailable = !options.Headless;
         // Checked before any window opens: without the script runtime the host cannot start at all.
         if (!LuaLibrary.TryLoad(out var luaError))
             throw new StartupException(luaError ?? "the script runtime could not be loaded");
@@ -39,6 +35,15 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         Graphics.Use(loop, renderer, drawnByPlatform: backend is RaylibPlatform);
         HostComponents.Register();
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, firstScene);
+
+        // The first scene's pipeline asks the check server at once, so the server must listen by now.
+        embedded.WaitUntilServing();
+        if ((options.ServerUrl ?? embedded.CheckUrl) is { } server)
+            AppConst.CheckUrl = server;
+        ChannelSdkSettings.LoginUrl = embedded.LoginUrl ?? LoginBeside(AppConst.CheckUrl);
+        ChannelSdkSettings.UserName = options.Login;
+        ChannelSdkSettings.DialogAvailable = !options.Headless;
+        FirstFrameWatch.Attach();
         var watch = options.UntilStarted ? StartWatch.Attach() : null;
         SceneManager.LoadScene(FirstScene.Index);
         loop.Run(options.Frames);
