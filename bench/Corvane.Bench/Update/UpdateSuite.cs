@@ -47,7 +47,7 @@ internal static class UpdateSuite
     private static List<string> DownloadUrls(DevServer.DevServer server)
     {
         using var http = new HttpClient();
-        var list = http.GetStringAsync($"{server.BaseUrl}{Device}/{Device}_files.txt").GetAwaiter().GetResult().Split('\n');
+        var list = http.GetStringAsync($"{server.BaseUrl.TrimEnd('/')}/{Device}/{Device}_files.txt").GetAwaiter().GetResult().Split('\n');
         var downloadBase = list[0].Split('|')[2].Trim();
         var md5 = list.Skip(1).Select(l => l.Split('|')).Where(f => f.Length == 3).ToDictionary(f => f[0], f => f[1]);
         return [.. UpdateContent.FetchedNames.Select(name => downloadBase + name + "@" + md5[name])];
