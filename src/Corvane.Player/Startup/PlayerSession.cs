@@ -34,6 +34,7 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         using var renderer = BackendFactory.CreateRenderer(backend);
         Graphics.Use(loop, renderer, drawnByPlatform: backend is RaylibPlatform);
         HostComponents.Register();
+        AfterFirstFrame.Register();
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, firstScene);
 
         // The first scene's pipeline asks the check server at once, so the server must listen by now.
