@@ -26,6 +26,8 @@ internal static class StartupSuite
     private const string FirstFrameLine = "First frame drawn ";
     private const string ScriptsStartedLine = "[Main] scripts started";
     private const string LoginWindowLine = "[LoginPanel] Start";
+    private const string DisplayRefused = "Failed to open display";
+    private const int DisplayAttempts = 3;
 
     private static readonly TimeSpan s_settle = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan s_timeout = TimeSpan.FromMinutes(2);
@@ -39,9 +41,21 @@ internal static class StartupSuite
         var content = ExpansionContent.Build(scratch.Path);
         var device = scratch.Combine("device");
 
-        var cold = new Timings();
-        var warm = new Timings();
-        var obb = new Timings();
+        var (cold, warm, obb) = FirstStarts(player, content, device);
+        var unzip = Unzip(content.Archive, scratch);
+        var windows = Windows(player, content, device);
+
+        Console.WriteLine($"expansion archive {content.ArchiveBytes / 1048576.0:0.0} MiB; {Runs} runs of each case; {Machine.Describe()}; medians");
+        Console.WriteLine($"first start with the archive {Ms(cold)} ms, start with nothing to unpack {Ms(warm)} ms (first frame to scripts started)");
+        Console.WriteLine($"startup obb_ms={Ms(obb)} unzip_ms={Ms(unzip)} first_frame_ms={Ms(windows.FirstFrame)} raw_window_ms={Ms(windows.RawFrame)} "
+            + $"rss_mb={Figure(Timings.Median(windows.Rss))} raw_rss_mb={Figure(Timings.Median(windows.RawRss))}");
+        return 0;
+    }
+
+    /// <summary>Pairs of a first start with the archive and a start of the same device right after it; their difference is the archive's cost.</summary>
+    private static (Timings Cold, Timings Warm, Timings Obb) FirstStarts(string player, ExpansionContent content, string device)
+    {
+        var (cold, warm, obb) = (new Timings(), new Timings(), new Timings());
         for (var r = 0; r < Runs; r++)
         {
             var coldMs = ScriptStart(player, content, device, first: true);
@@ -50,27 +64,23 @@ internal static class StartupSuite
             warm.Add(warmMs);
             obb.Add(coldMs - warmMs);
         }
-        var unzip = Unzip(content.Archive, scratch);
+        return (cold, warm, obb);
+    }
 
-        var firstFrame = new Timings();
-        var rawWindow = new Timings();
-        var rss = new Timings();
-        var rawRss = new Timings();
+    /// <summary>The bare window and the player in turns, so a change in the machine's load touches both alike.</summary>
+    private static WindowFigures Windows(string player, ExpansionContent content, string device)
+    {
+        var figures = new WindowFigures();
         for (var r = 0; r < Runs; r++)
         {
             var (frameMs, residentMb) = Window(BenchChild.Host, BenchChild.Arguments(RawWindow.Arguments(Width, Height)), RawWindow.FirstFrameLine, RawWindow.FirstFrameLine);
-            rawWindow.Add(frameMs);
-            rawRss.Add(residentMb);
+            figures.RawFrame.Add(frameMs);
+            figures.RawRss.Add(residentMb);
             (frameMs, residentMb) = Window("dotnet", [player, "--content", content.ContentDirectory, "--device", device], FirstFrameLine, LoginWindowLine);
-            firstFrame.Add(frameMs);
-            rss.Add(residentMb);
+            figures.FirstFrame.Add(frameMs);
+            figures.Rss.Add(residentMb);
         }
-
-        Console.WriteLine($"expansion archive {content.ArchiveBytes / 1048576.0:0.0} MiB; {Runs} runs of each case on {Environment.ProcessorCount} cores; medians");
-        Console.WriteLine($"first start with the archive {Ms(cold)} ms, start with nothing to unpack {Ms(warm)} ms (first frame to scripts started)");
-        Console.WriteLine($"startup obb_ms={Ms(obb)} unzip_ms={Ms(unzip)} first_frame_ms={Ms(firstFrame)} raw_window_ms={Ms(rawWindow)} "
-            + $"rss_mb={Ms(rss)} raw_rss_mb={Ms(rawRss)}");
-        return 0;
+        return figures;
     }
 
     /// <summary>Milliseconds from the first frame to the scripts' start, on a device made fresh (with the archive) or as it was.</summary>
@@ -110,6 +120,22 @@ internal static class StartupSuite
     /// <summary>Milliseconds to the first frame, and the resident MiB a while after <paramref name="settledLine"/>.</summary>
     private static (double FrameMs, double ResidentMb) Window(string program, IEnumerable<string> args, string frameLine, string settledLine)
     {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return WindowOnce(program, args, frameLine, settledLine);
+            }
+            // A busy virtual display now and then refuses a connection; that says nothing about the program.
+            catch (InvalidOperationException e) when (attempt < DisplayAttempts && e.Message.Contains(DisplayRefused, StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"the display refused a window (attempt {attempt}); trying again");
+            }
+        }
+    }
+
+    private static (double FrameMs, double ResidentMb) WindowOnce(string program, IEnumerable<string> args, string frameLine, string settledLine)
+    {
         using var run = WatchedProcess.Start(program, args);
         var (frame, _) = run.WaitForLine(l => l.Contains(frameLine, StringComparison.Ordinal), s_timeout, "first frame");
         run.WaitForLine(l => l.Contains(settledLine, StringComparison.Ordinal), s_timeout, settledLine);
@@ -117,5 +143,18 @@ internal static class StartupSuite
         return (frame, run.ResidentMegabytes());
     }
 
-    private static string Ms(Timings timings) => timings.MedianMilliseconds.ToString("0.0", CultureInfo.InvariantCulture);
+    private static string Ms(Timings timings) => Figure(timings.MedianMilliseconds);
+
+    private static string Figure(double value) => value.ToString("0.0", CultureInfo.InvariantCulture);
+
+    private sealed class WindowFigures
+    {
+        public Timings FirstFrame { get; } = new();
+
+        public Timings RawFrame { get; } = new();
+
+        public List<double> Rss { get; } = [];
+
+        public List<double> RawRss { get; } = [];
+    }
 }

@@ -33,7 +33,7 @@ internal static class UpdateSuite
                 curl.Add(Curl(urls, scratch));
             }
             var bytes = (long)UpdateContent.Files * UpdateContent.FileBytes;
-            Console.WriteLine($"{UpdateContent.Files} files of {UpdateContent.FileBytes / 1024} KiB; {Runs} runs on {Environment.ProcessorCount} cores; medians");
+            Console.WriteLine($"{UpdateContent.Files} files of {UpdateContent.FileBytes / 1024} KiB; {Runs} runs; {Machine.Describe()}; medians");
             Console.WriteLine($"update corvane_ms={Ms(corvane)} curl_ms={Ms(curl)} files={UpdateContent.Files} bytes={bytes}");
             return 0;
         }

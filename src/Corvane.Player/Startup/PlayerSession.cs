@@ -37,7 +37,7 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         AfterFirstFrame.Register();
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, firstScene);
 
-        // The first scene's pipeline asks the check server at once, so the server must listen by now.
+        // The host asks the check server as soon as the first frame is drawn; the window's opening gave the server its time.
         embedded.WaitUntilServing();
         if ((options.ServerUrl ?? embedded.CheckUrl) is { } server)
             AppConst.CheckUrl = server;
