@@ -24,11 +24,14 @@ public sealed class RaylibPlatform : IPlatformBackend
     private static readonly MouseButton[] s_buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     private readonly TouchTracker _touches = new();
+    private readonly bool _uncapped;
     private bool _open;
 
     /// <summary>Opens the window; fails with <see cref="NoDisplayException"/> when there is no display.</summary>
-    public RaylibPlatform(int width, int height)
+    /// <param name="uncapped">Frames as fast as they come, whatever rate is asked for (benchmarks).</param>
+    public RaylibPlatform(int width, int height, bool uncapped = false)
     {
+        _uncapped = uncapped;
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "the window needs a positive size");
         DisplayCheck.EnsureAvailable();
@@ -84,7 +87,7 @@ public sealed class RaylibPlatform : IPlatformBackend
         Rl.EndDrawing();
     }
 
-    public void SetTargetFrameRate(int fps) => Rl.SetTargetFPS(fps > 0 ? fps : DefaultFrameRate);
+    public void SetTargetFrameRate(int fps) => Rl.SetTargetFPS(_uncapped ? 0 : fps > 0 ? fps : DefaultFrameRate);
 
     /// <summary>
     /// Draws the current frame again and reads it back before the swap (after a swap the back buffer

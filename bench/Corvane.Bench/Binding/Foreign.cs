@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Corvane.Bench.Measuring;
 using MoonSharp.Interpreter;
 
 namespace Corvane.Bench.Binding;
@@ -15,9 +16,9 @@ internal static class Foreign
 
     public static (double? NLua, double? MoonSharp) MeasureInChildProcess(int calls)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
-        start.ArgumentList.Add(ChildSuite);
-        start.ArgumentList.Add(calls.ToString(CultureInfo.InvariantCulture));
+        var start = new ProcessStartInfo(BenchChild.Host) { RedirectStandardOutput = true };
+        foreach (var arg in BenchChild.Arguments([ChildSuite, calls.ToString(CultureInfo.InvariantCulture)]))
+            start.ArgumentList.Add(arg);
         using var child = Process.Start(start)!;
         var output = child.StandardOutput.ReadToEnd().Trim().Split(' ');
         child.WaitForExit();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Corvane.Bench.Measuring;
 using Corvane.Engine;
 using Corvane.Engine.Rendering;
 

@@ -54,5 +54,11 @@ public sealed record PlayerOptions
 
     public bool Verbose { get; init; }
 
+    /// <summary>An expansion archive placed on a fresh device where the store would put it; null places none.</summary>
+    public string? ObbPath { get; init; }
+
+    /// <summary>Frames as fast as they come, whatever rate the game asks for: for benchmarks only.</summary>
+    public bool Uncapped { get; init; }
+
     public bool ShowHelp { get; init; }
 }

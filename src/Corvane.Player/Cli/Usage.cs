@@ -28,6 +28,8 @@ public static class Usage
                                           failures; always printed on standard error) to FILE
           --check                         check the command line and exit: 0 when it can run, 2 when not
           --verbose                       print stack traces of startup failures
+          --obb FILE                      expansion archive placed on a fresh device (Android), where the store puts it
+          --uncapped                      frames as fast as they come, ignoring the game's frame rate (benchmarks)
           --help                          show this text
 
         exit codes: 0 clean quit, 1 startup failure, 2 bad command line

@@ -11,9 +11,12 @@ namespace Corvane.Player.Startup;
 /// <summary>The one place that decides between a window and no window, and between sound and silence.</summary>
 public static class BackendFactory
 {
-    public static IPlatformBackend Create(PlayerOptions options) => options.Headless
-        ? new PacedPlatform(new HeadlessPlatform(options.Width, options.Height))
-        : new RaylibPlatform(options.Width, options.Height);
+    public static IPlatformBackend Create(PlayerOptions options) => options switch
+    {
+        { Headless: true, Uncapped: true } => new HeadlessPlatform(options.Width, options.Height),
+        { Headless: true } => new PacedPlatform(new HeadlessPlatform(options.Width, options.Height)),
+        _ => new RaylibPlatform(options.Width, options.Height, options.Uncapped),
+    };
 
     /// <summary>Drawing through the window's GL context, or recorded when there is no window.</summary>
     public static IRenderBackend CreateRenderer(IPlatformBackend platform)

@@ -26,16 +26,21 @@ public static class DeviceSetup
             Log.Info($"Device reset: {profile.RootDirectory}");
         }
 
-        if (profile.IsFreshInstall)
+        var fresh = profile.IsFreshInstall;
+        if (fresh)
         {
             var package = (options.PackagePath ?? defaultPackage) is { } given ? Path.GetFullPath(given, currentDirectory) : null;
             Install(profile, package);
             Log.Info($"Installed {package ?? "an empty package"} on the fresh device {profile.RootDirectory}");
+            if (options.ObbPath is { } obb)
+                ExpansionArchive.Place(profile, Path.GetFullPath(obb, currentDirectory));
         }
         else if (options.PackagePath is not null)
         {
             Log.Warning($"The device {profile.RootDirectory} is already installed; --package is ignored (add --reset-device to install it afresh)");
         }
+        if (!fresh && options.ObbPath is not null)
+            Log.Warning($"The device {profile.RootDirectory} is already installed; --obb is ignored (add --reset-device to place it afresh)");
         return profile;
     }
 

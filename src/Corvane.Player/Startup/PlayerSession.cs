@@ -16,6 +16,7 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
     /// <summary>Runs to the end; false when a run until started ended without the start (already reported).</summary>
     public bool Run()
     {
+        // The dev server starts in the background while the device is prepared and the window opens.
         using var embedded = EmbeddedServer.Start(options, currentDirectory);
         // A fresh device gets the content build's own package, so the first start has something to extract.
         var profile = DeviceSetup.Prepare(options, currentDirectory, embedded.PackageFor(options.Platform));
@@ -23,11 +24,6 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         // Paths computed from an earlier device (an earlier run in this process) must follow this one.
         AppConst.RebuildPath();
         AppDataUtil.RootDir = AppDataUtil.DefaultRootDir();
-        if ((options.ServerUrl ?? embedded.CheckUrl) is { } server)
-            AppConst.CheckUrl = server;
-        ChannelSdkSettings.LoginUrl = embedded.LoginUrl ?? LoginBeside(AppConst.CheckUrl);
-        ChannelSdkSettings.UserName = options.Login;
-        ChannelSdkSettings.DialogAvailable = !options.Headless;
         // Checked before any window opens: without the script runtime the host cannot start at all.
         if (!LuaLibrary.TryLoad(out var luaError))
             throw new StartupException(luaError ?? "the script runtime could not be loaded");
@@ -39,7 +35,17 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         using var renderer = BackendFactory.CreateRenderer(backend);
         Graphics.Use(loop, renderer, drawnByPlatform: backend is RaylibPlatform);
         HostComponents.Register();
+        AfterFirstFrame.Register();
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, firstScene);
+
+        // The host asks the check server as soon as the first frame is drawn; the window's opening gave the server its time.
+        embedded.WaitUntilServing();
+        if ((options.ServerUrl ?? embedded.CheckUrl) is { } server)
+            AppConst.CheckUrl = server;
+        ChannelSdkSettings.LoginUrl = embedded.LoginUrl ?? LoginBeside(AppConst.CheckUrl);
+        ChannelSdkSettings.UserName = options.Login;
+        ChannelSdkSettings.DialogAvailable = !options.Headless;
+        FirstFrameWatch.Attach();
         var watch = StartWatch.Attach(quitOnceSettled: options.UntilStarted);
         try
         {

@@ -84,9 +84,19 @@ public class OptionParserTests
     [InlineData("bad value '/check' for --server", "--server=/check")]
     [InlineData("bad value 'http://127.0.0.1/a b' for --server", "--server", "http://127.0.0.1/a b")]
     [InlineData("--screenshot needs a window and cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("option --obb needs a value", "--obb")]
+    [InlineData("option --uncapped takes no value", "--uncapped=yes")]
     public void BadCommandLinesNameWhatIsWrong(string expectedMessage, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => OptionParser.Parse(args));
         Assert.StartsWith(expectedMessage, e.Message);
+    }
+
+    [Fact]
+    public void TheBenchmarkOptionsAreReadAndOffByDefault()
+    {
+        Assert.Equal((null, false), (OptionParser.Parse([]).ObbPath, OptionParser.Parse([]).Uncapped));
+        var options = OptionParser.Parse(["--obb", "build/obb/main.1.com.corvane.demo.obb", "--uncapped"]);
+        Assert.Equal(("build/obb/main.1.com.corvane.demo.obb", true), (options.ObbPath, options.Uncapped));
     }
 }

@@ -21,6 +21,7 @@ public sealed class LoadingViewTests : IDisposable
         device.Install(null);
         Application.ApplyProfile(device);
         HostComponents.Register();
+        AfterFirstFrame.Register();
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, FirstScene.Read);
         SceneManager.LoadScene(FirstScene.Index);
         _host.Step();

@@ -51,6 +51,7 @@ public sealed class LoadingScreen : IDisposable
         _platform.RenderPass = _renderer;
         Graphics.Use(_loop, _renderer, drawnByPlatform: true);
         HostComponents.Register();
+        AfterFirstFrame.Register();
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, FirstScene.Read);
         SceneManager.LoadScene(FirstScene.Index);
 

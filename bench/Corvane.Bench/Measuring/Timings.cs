@@ -1,6 +1,6 @@
-namespace Corvane.Bench.Bundles;
+namespace Corvane.Bench.Measuring;
 
-/// <summary>The repetitions of one case: wall time in milliseconds and, for stepped cases, frames.</summary>
+/// <summary>The repetitions of one case: wall time in milliseconds and, for stepped cases, frames; figures are medians.</summary>
 internal sealed class Timings
 {
     private readonly List<double> _milliseconds = [];
@@ -20,7 +20,7 @@ internal sealed class Timings
 
     public int FewestFrames => _frames.Min();
 
-    private static double Median(List<double> values)
+    public static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         var middle = sorted.Length / 2;

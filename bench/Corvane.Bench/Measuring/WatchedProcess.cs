@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Corvane.Bench.Measuring;
+
+/// <summary>
+/// A child process whose output lines (standard output and error) are stamped with the time they arrived,
+/// counted from just before it was started. It runs under "stdbuf -oL", so lines the child writes through
+/// C stdio (script prints) arrive when printed rather than when a buffer fills.
+/// </summary>
+internal sealed class WatchedProcess : IDisposable
+{
+    private const int OutputTail = 40;
+
+    private readonly Process _process;
+    private readonly Stopwatch _clock = new();
+    private readonly List<(double Ms, string Line)> _lines = [];
+    private int _openStreams = 2;
+
+    private WatchedProcess(Process process) => _process = process;
+
+    public static WatchedProcess Start(string program, IEnumerable<string> args, string? workingDirectory = null)
+    {
+        var start = new ProcessStartInfo("stdbuf")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workingDirectory ?? Environment.CurrentDirectory,
+        };
+        start.ArgumentList.Add("-oL");
+        start.ArgumentList.Add(program);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+
+        var watched = new WatchedProcess(new Process { StartInfo = start });
+        watched._process.OutputDataReceived += (_, e) => watched.Receive(e.Data);
+        watched._process.ErrorDataReceived += (_, e) => watched.Receive(e.Data);
+        watched._clock.Start();
+        if (!watched._process.Start())
+            throw new InvalidOperationException($"could not start {program}");
+        watched._process.BeginOutputReadLine();
+        watched._process.BeginErrorReadLine();
+        return watched;
+    }
+
+    /// <summary>The first line that <paramref name="match"/> accepts, with the milliseconds from the start to its arrival.</summary>
+    /// <exception cref="InvalidOperationException">The process ended, or the time ran out, before such a line.</exception>
+    public (double Ms, string Line) WaitForLine(Func<string, bool> match, TimeSpan timeout, string what)
+    {
+        var deadline = _clock.Elapsed + timeout;
+        lock (_lines)
+        {
+            for (var seen = 0; ; )
+            {
+                for (; seen < _lines.Count; seen++)
+                {
+                    if (match(_lines[seen].Line))
+                        return _lines[seen];
+                }
+                if (_openStreams == 0)
+                    throw Failure($"the process ended before {what}");
+                var left = deadline - _clock.Elapsed;
+                if (left <= TimeSpan.Zero)
+                    throw Failure($"no {what} within {timeout.TotalSeconds:0} s");
+                Monitor.Wait(_lines, left);
+            }
+        }
+    }
+
+    /// <summary>The resident set of the running process in MiB, as the kernel counts it (VmRSS).</summary>
+    public double ResidentMegabytes()
+    {
+        foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
+        {
+            if (!line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                continue;
+            var kilobytes = long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+            return kilobytes / 1024.0;
+        }
+        throw Failure("the process reports no resident set");
+    }
+
+    /// <summary>Waits for the end and all its output; the exit code.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+            throw Failure($"the process did not end within {timeout.TotalSeconds:0} s");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    /// <summary>The last lines, for a message that says what went wrong.</summary>
+    public string Tail()
+    {
+        lock (_lines)
+            return string.Join("\n", _lines.TakeLast(OutputTail).Select(l => l.Line));
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+    }
+
+    private void Receive(string? line)
+    {
+        var ms = _clock.Elapsed.TotalMilliseconds;
+        lock (_lines)
+        {
+            if (line is null)
+                _openStreams--;
+            else
+                _lines.Add((ms, line));
+            Monitor.PulseAll(_lines);
+        }
+    }
+
+    private InvalidOperationException Failure(string what) => new($"{what}; last lines:\n{Tail()}");
+}
