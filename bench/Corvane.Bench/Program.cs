@@ -1,5 +1,6 @@
 using Corvane.Bench.Binding;
 using Corvane.Bench.Bundles;
+using Corvane.Bench.Ui;
 
 namespace Corvane.Bench;
 
@@ -14,10 +15,14 @@ public static class Program
                 return BindingSuite.Run();
             case "bundles":
                 return BundlesSuite.Run();
+            case "ui":
+                return UiSuite.Run();
+            case DrawComparison.ChildSuite:
+                return DrawComparison.RunChild();
             case Foreign.ChildSuite:
                 return Foreign.RunChild(args);
             default:
-                Console.Error.WriteLine($"unknown bench suite '{suite}' (known: binding, bundles)");
+                Console.Error.WriteLine($"unknown bench suite '{suite}' (known: binding, bundles, ui)");
                 return 2;
         }
     }
