@@ -30,6 +30,8 @@ public sealed partial class TextGenerator
 
     public IReadOnlyList<UIVertex> Verts => _verts;
 
+    internal List<UIVertex> VertexList => _verts;
+
     public IReadOnlyList<UICharInfo> Characters => _characters;
 
     public IReadOnlyList<UILineInfo> Lines => _lines;

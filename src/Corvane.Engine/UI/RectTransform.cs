@@ -21,10 +21,27 @@ public sealed class RectTransform : Transform
     private Rect _rect = new(-50f, -50f, 100f, 100f);
     private Vector2 _anchorReference;
 
+    private Canvas? _rootCanvas;
+    private int _rootCanvasVersion = -1;
+
     /// <summary>Counts parent changes of rectangle transforms, so components can tell a cached canvas is stale.</summary>
     internal static int HierarchyVersion { get; private set; }
 
     internal static void BumpHierarchyVersion() => HierarchyVersion++;
+
+    /// <summary>The root canvas that draws this rectangle (null when none), looked up again only after the hierarchy changed.</summary>
+    internal Canvas? RootCanvas
+    {
+        get
+        {
+            if (_rootCanvasVersion != HierarchyVersion || _rootCanvas is { IsAlive: false })
+            {
+                _rootCanvas = Canvas.FindFor(this)?.RootCanvas;
+                _rootCanvasVersion = HierarchyVersion;
+            }
+            return _rootCanvas;
+        }
+    }
 
     public Vector2 AnchorMin
     {
@@ -111,7 +128,7 @@ public sealed class RectTransform : Transform
         set
         {
             base.LocalScale = value;
-            UiHierarchy.Moved();
+            UiHierarchy.Moved(this);
         }
     }
 
@@ -121,7 +138,7 @@ public sealed class RectTransform : Transform
         set
         {
             base.LocalRotation = value;
-            UiHierarchy.Moved();
+            UiHierarchy.Moved(this);
         }
     }
 
@@ -190,7 +207,15 @@ public sealed class RectTransform : Transform
         UiHierarchy.ParentChanged(this);
     }
 
-    protected override void OnChildrenChanged() => UiHierarchy.ChildrenChanged();
+    protected override void OnChildrenChanged() => UiHierarchy.ChildrenChanged(this);
+
+    protected override Component Clone()
+    {
+        var copy = (RectTransform)base.Clone();
+        copy._rootCanvas = null;
+        copy._rootCanvasVersion = -1;
+        return copy;
+    }
 
     private void Change(ref Vector2 field, Vector2 value, bool force = false)
     {
@@ -214,7 +239,7 @@ public sealed class RectTransform : Transform
         _rect = rect;
         _anchorReference = reference;
         base.LocalPosition = LocalPosition;
-        UiHierarchy.Moved();
+        UiHierarchy.Moved(this);
         if (sizeChanged)
             SendRectTransformDimensionsChange();
         if (rectChanged)
