@@ -28,10 +28,28 @@ internal static unsafe class DrawComparison
     private const int Frames = 30;
     private const int WarmUps = 2;
     private const int Repetitions = 7;
+    private const int Attempts = 3;
 
     public readonly record struct Result(double DrawMs, double RawDrawMs, string? Note);
 
+    /// <summary>
+    /// Opening a window under a busy Xvfb now and then crashes inside the native window library before
+    /// anything is drawn; such a run is tried again, and the failures are reported beside the figures.
+    /// </summary>
     public static Result MeasureInChildProcess()
+    {
+        string? note = null;
+        for (var attempt = 1; attempt <= Attempts; attempt++)
+        {
+            var (result, failure) = RunChildProcess();
+            if (failure is null)
+                return result with { Note = note };
+            note = (note is null ? "" : note + "; ") + $"attempt {attempt}: {failure}";
+        }
+        return new Result(double.NaN, double.NaN, "the draw comparison did not run: " + note);
+    }
+
+    private static (Result Result, string? Failure) RunChildProcess()
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true };
         if (DisplayCheck.IsAvailable())
@@ -53,12 +71,12 @@ internal static unsafe class DrawComparison
             var output = child.StandardOutput.ReadToEnd().Trim().Split(' ');
             child.WaitForExit();
             if (child.ExitCode == 0 && output.Length == 2)
-                return new Result(Parse(output[0]), Parse(output[1]), null);
-            return new Result(double.NaN, double.NaN, $"the draw comparison failed (exit code {child.ExitCode}); see its errors above");
+                return (new Result(Parse(output[0]), Parse(output[1]), null), null);
+            return (default, $"exit code {child.ExitCode}, errors above");
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            return new Result(double.NaN, double.NaN, $"no display and no xvfb-run ({e.Message}): the draw comparison did not run");
+            return (default, $"no display and no xvfb-run ({e.Message})");
         }
     }
 

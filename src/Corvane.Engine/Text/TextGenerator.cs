@@ -113,6 +113,4 @@ public sealed partial class TextGenerator
             indices.Add(n);
         }
     }
-
-    private static Vector3 At(float x, float y) => new(x, y, 0);
 }
