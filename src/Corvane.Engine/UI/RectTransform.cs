@@ -190,7 +190,13 @@ public sealed class RectTransform : Transform
     }
 
     protected override Matrix4x4 ComputeLocalMatrix()
-        => Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    {
+        // Most UI elements are neither scaled nor turned: their matrix is a translation alone.
+        var (scale, rotation) = (LocalScale, LocalRotation);
+        if (scale == Vector3.One && rotation.IsIdentity)
+            return Matrix4x4.CreateTranslation(LocalPosition);
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    }
 
     protected override void OnParentChanged(bool worldPositionStays)
     {

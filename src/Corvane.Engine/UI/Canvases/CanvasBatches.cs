@@ -142,6 +142,18 @@ internal sealed partial class CanvasBatches(Canvas root)
         var matrix = range.ToRoot;
         if (tint.R >= 1f && tint.G >= 1f && tint.B >= 1f && alpha >= 1f)
         {
+            if (IsTranslation(matrix))
+            {
+                // Unscaled, unturned elements (most of a UI) only shift: the same sums the full transform makes.
+                var shift = matrix.Translation;
+                for (var i = 0; i < source.Length; i++)
+                {
+                    ref var v = ref target[i];
+                    v = source[i];
+                    v.Position += shift;
+                }
+                return;
+            }
             for (var i = 0; i < source.Length; i++)
             {
                 ref var v = ref target[i];
@@ -160,6 +172,9 @@ internal sealed partial class CanvasBatches(Canvas root)
             v.Color = new Color32((byte)(c.R * r + 0.5f), (byte)(c.G * g + 0.5f), (byte)(c.B * b + 0.5f), (byte)(c.A * a + 0.5f));
         }
     }
+
+    private static bool IsTranslation(in Matrix4x4 m)
+        => m.M11 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M22 == 1f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f && m.M33 == 1f;
 
     internal readonly record struct DrawnGraphic(Graphic Graphic, Canvas Canvas);
 
