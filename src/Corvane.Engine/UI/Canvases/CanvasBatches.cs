@@ -34,6 +34,9 @@ internal sealed partial class CanvasBatches(Canvas root)
     /// <summary>Vertex ranges rewritten in place so far.</summary>
     public int RewriteCount { get; private set; }
 
+    /// <summary>How many batches sorting group <paramref name="group"/> (0 the root's) drew in the last build.</summary>
+    public int BatchCount(int group) => (uint)group < (uint)_groupCount ? _groups[group].Count : 0;
+
     /// <summary>A batch of the last build: the <paramref name="index"/>th of sorting group <paramref name="group"/> (0 the root's).</summary>
     public DrawBatch Batch(int group, int index)
     {
