@@ -79,19 +79,20 @@ public sealed partial class TextGenerator
             var units = 1;
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                 (codepoint, units) = (char.ConvertToUtf32(c, text[i + 1]), 2);
-            Glyph glyph;
+            // Filled in place: entries are written once per character, so no copy of them is made on the way.
+            ref var entry = ref entries[i];
             if (codepoint < AsciiRow.Length && ascii.Known[codepoint])
             {
-                glyph = ascii.Glyphs[codepoint];
+                entry.Glyph = ascii.Glyphs[codepoint];
             }
             else
             {
-                glyph = font.GetGlyph(codepoint, size, style);
+                entry.Glyph = font.GetGlyph(codepoint, size, style);
                 // A new glyph may have repacked the atlas, which drops its rows.
                 ascii = font.Atlas.RowFor(size, style);
             }
-            var kind = char.IsWhiteSpace(c) || glyph.IsEmpty ? EntryKind.Blank : EntryKind.Glyph;
-            entries[i] = new Entry(kind, codepoint, size, style, color, glyph);
+            entry.Kind = char.IsWhiteSpace(c) || entry.Glyph.IsEmpty ? EntryKind.Blank : EntryKind.Glyph;
+            (entry.Codepoint, entry.PixelSize, entry.Style, entry.Color) = (codepoint, size, style, color);
             if (units == 2)
                 entries[i + 1] = new Entry(EntryKind.Empty, 0, size, style, color, default);
             i += units;
@@ -279,7 +280,15 @@ public sealed partial class TextGenerator
     private static bool IsCjk(int codepoint)
         => codepoint is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000;
 
-    private readonly record struct Entry(EntryKind Kind, int Codepoint, int PixelSize, FontStyle Style, Color32 Color, Glyph Glyph);
+    private struct Entry(EntryKind kind, int codepoint, int pixelSize, FontStyle style, Color32 color, Glyph glyph)
+    {
+        public EntryKind Kind = kind;
+        public int Codepoint = codepoint;
+        public int PixelSize = pixelSize;
+        public FontStyle Style = style;
+        public Color32 Color = color;
+        public Glyph Glyph = glyph;
+    }
 
     private readonly record struct LineMetrics(float Ascent, float Height, float Width);
 
@@ -293,7 +302,7 @@ public sealed partial class TextGenerator
         public float Emit(int index, in Entry e, float pen, float baseline, float lineTop, float slant)
         {
             var inv = inverseScale;
-            var g = e.Glyph;
+            ref readonly var g = ref e.Glyph;
             _characters[index] = new UICharInfo(new Vector2(pen * inv, lineTop * inv), g.Advance * inv);
             var quad = _vertices.Slice(index * 4, 4);
             switch (e.Kind)
