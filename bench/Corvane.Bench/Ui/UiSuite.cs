@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Corvane.Bench.Bundles;
 using Corvane.Engine.Rendering;
@@ -16,14 +15,14 @@ internal static class UiSuite
 {
     private const int Frames = 60;
     private const int WarmUps = 2;
-    private const int Repetitions = 9;
+    private const int Repetitions = 15;
 
     public static int Run()
     {
         var (cases, allocated, raw, rawVertices) = MeasureHeadless();
         var draw = DrawComparison.MeasureInChildProcess();
         Console.WriteLine($"{UiScene.Canvases} overlay canvases, {UiScene.Images} images, {UiScene.Texts} texts of {UiScene.TextLength} characters "
-            + $"({UiScene.Vertices} vertices; the plain loop moves {rawVertices}); {Repetitions} runs of {Frames} frames after {WarmUps} warm-ups");
+            + $"({UiScene.Vertices} vertices; the plain loop moves {rawVertices}); {Repetitions} runs of {Frames} frames after {WarmUps} warm-ups, {ThreadCpuClock.Kind}");
         Console.WriteLine($"{"case",-36} {"median ms",10} {"best ms",10} {"bytes/frame",12}");
         for (var c = 0; c < cases.Length; c++)
             Console.WriteLine($"{CaseNames[c],-36} {Ms(cases[c].MedianMilliseconds),10} {Ms(cases[c].BestMilliseconds),10} {allocated[c],12}");
@@ -81,17 +80,17 @@ internal static class UiSuite
         return (cases, allocated, raw, loop.VertexCount);
     }
 
-    /// <summary>Milliseconds and managed bytes per frame over <see cref="Frames"/> frames.</summary>
+    /// <summary>Milliseconds of this thread's CPU time and managed bytes per frame over <see cref="Frames"/> frames.</summary>
     private static (double Ms, long Bytes) Time(Action step)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var started = Stopwatch.GetTimestamp();
+        var started = ThreadCpuClock.NowMilliseconds;
         for (var i = 0; i < Frames; i++)
             step();
-        var elapsed = Stopwatch.GetElapsedTime(started);
+        var elapsed = ThreadCpuClock.NowMilliseconds - started;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         // Rounded up, so a single allocated byte shows.
-        return (elapsed.TotalMilliseconds / Frames, (bytes + Frames - 1) / Frames);
+        return (elapsed / Frames, (bytes + Frames - 1) / Frames);
     }
 
     internal static string Ms(double value) => double.IsNaN(value) ? "n/a" : value.ToString("0.000", CultureInfo.InvariantCulture);
