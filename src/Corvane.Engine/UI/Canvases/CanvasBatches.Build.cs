@@ -38,7 +38,7 @@ internal sealed partial class CanvasBatches
         _depth = 0;
         if (!root.IsActiveAndEnabled)
             return;
-        _toRoot = root.Transform.WorldToLocalMatrix;
+        SetToRoot();
         var group = TakeGroup(root);
         Walk(root.Transform, group, root, 1f, null, 0);
     }
@@ -116,7 +116,7 @@ internal sealed partial class CanvasBatches
         var vertexCount = renderer.VertexSpan.Length;
         var start = batch.Vertices.Count;
         CollectionsMarshal.SetCount(batch.Vertices, start + vertexCount);
-        var range = new DrawnRange(renderer, graphic.Transform, batch, start, vertexCount, graphic.Transform.LocalToWorldMatrix * _toRoot, alpha);
+        var range = new DrawnRange(renderer, graphic.Transform, batch, start, vertexCount, Placement(graphic.Transform), alpha);
         Write(range);
         _ranges.Add(range);
         renderer.DrawnBy = this;

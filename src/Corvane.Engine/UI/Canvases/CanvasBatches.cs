@@ -18,6 +18,7 @@ internal sealed partial class CanvasBatches(Canvas root)
     private readonly List<(RectMask2D Mask, Rect Area)> _clips = [];
     private int _groupCount;
     private Matrix4x4 _toRoot;
+    private bool _rootShiftsOnly;
     private bool _structureDirty = true;
     private bool _moved;
     private bool _changed;
@@ -89,13 +90,11 @@ internal sealed partial class CanvasBatches(Canvas root)
         (_moved, _changed) = (false, false);
         if (!root.IsActiveAndEnabled)
             return false;
-        var toRoot = _toRoot;
         if (moved)
         {
             if (ClipsMoved())
                 return false;
-            toRoot = root.Transform.WorldToLocalMatrix;
-            _toRoot = toRoot;
+            SetToRoot();
         }
         var ranges = CollectionsMarshal.AsSpan(_ranges);
         for (var i = 0; i < ranges.Length; i++)
@@ -105,7 +104,7 @@ internal sealed partial class CanvasBatches(Canvas root)
             var write = renderer.Version != range.Version;
             if (moved)
             {
-                var placement = range.Transform.LocalToWorldMatrix * toRoot;
+                var placement = Placement(range.Transform);
                 if (placement != range.ToRoot)
                 {
                     range.ToRoot = placement;
@@ -121,6 +120,12 @@ internal sealed partial class CanvasBatches(Canvas root)
             RewriteCount++;
         }
         return true;
+    }
+
+    private void SetToRoot()
+    {
+        _toRoot = root.Transform.WorldToLocalMatrix;
+        _rootShiftsOnly = IsTranslation(_toRoot);
     }
 
     private bool ClipsMoved()
@@ -174,6 +179,19 @@ internal sealed partial class CanvasBatches(Canvas root)
             var c = v.Color;
             v.Color = new Color32((byte)(c.R * r + 0.5f), (byte)(c.G * g + 0.5f), (byte)(c.B * b + 0.5f), (byte)(c.A * a + 0.5f));
         }
+    }
+
+    /// <summary>
+    /// From a graphic's space to the root canvas's. A root that is only shifted (an overlay at scale 1) shifts
+    /// the graphic's matrix: the sums a multiply would make, without the multiply.
+    /// </summary>
+    private Matrix4x4 Placement(Transform transform)
+    {
+        var world = transform.LocalToWorldMatrix;
+        if (!_rootShiftsOnly)
+            return world * _toRoot;
+        world.Translation += _toRoot.Translation;
+        return world;
     }
 
     private static bool IsTranslation(in Matrix4x4 m)
