@@ -10,6 +10,8 @@ using Corvane.Engine.Testing;
 using Raylib_cs;
 using EngineTexture = Corvane.Engine.Rendering.Texture;
 using EngineTexture2D = Corvane.Engine.Rendering.Texture2D;
+using FilterMode = Corvane.Engine.Rendering.FilterMode;
+using TextureWrapMode = Corvane.Engine.Rendering.TextureWrapMode;
 using Rl = Raylib_cs.Raylib;
 
 namespace Corvane.Bench.Ui;
@@ -130,6 +132,15 @@ internal static unsafe class DrawComparison
     /// <summary>The captured triangles as Raylib-cs textured quads, with the textures uploaded once.</summary>
     private sealed class RawQuads : IDisposable
     {
+        private const int GlTextureMagFilter = 0x2800;
+        private const int GlTextureMinFilter = 0x2801;
+        private const int GlTextureWrapS = 0x2802;
+        private const int GlTextureWrapT = 0x2803;
+        private const int GlNearest = 0x2600;
+        private const int GlLinear = 0x2601;
+        private const int GlRepeat = 0x2901;
+        private const int GlClampToEdge = 0x812F;
+
         private readonly (uint Texture, UIVertex[] Vertices)[] _draws;
         private readonly Dictionary<EngineTexture, uint> _textures = [];
 
@@ -184,6 +195,13 @@ internal static unsafe class DrawComparison
                 return id;
             fixed (Color32* data = pixels.Pixels)
                 id = Rlgl.LoadTexture(data, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            // Sampled as the engine samples it, so both sides filter the same texels.
+            var filter = texture.FilterMode == FilterMode.Point ? GlNearest : GlLinear;
+            var wrap = texture.WrapMode == TextureWrapMode.Repeat ? GlRepeat : GlClampToEdge;
+            Rlgl.TextureParameters(id, GlTextureMagFilter, filter);
+            Rlgl.TextureParameters(id, GlTextureMinFilter, filter);
+            Rlgl.TextureParameters(id, GlTextureWrapS, wrap);
+            Rlgl.TextureParameters(id, GlTextureWrapT, wrap);
             _textures[texture] = id;
             return id;
         }
