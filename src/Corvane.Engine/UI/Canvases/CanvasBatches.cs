@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Corvane.Engine.Rendering;
 
 namespace Corvane.Engine.UI;
@@ -153,13 +155,7 @@ internal sealed partial class CanvasBatches(Canvas root)
             if (IsTranslation(matrix))
             {
                 // Unscaled, unturned elements (most of a UI) only shift: the same sums the full transform makes.
-                var shift = matrix.Translation;
-                for (var i = 0; i < source.Length; i++)
-                {
-                    ref var v = ref target[i];
-                    v = source[i];
-                    v.Position += shift;
-                }
+                Shift(source, target, matrix.Translation);
                 return;
             }
             for (var i = 0; i < source.Length; i++)
@@ -178,6 +174,31 @@ internal sealed partial class CanvasBatches(Canvas root)
             v.Position = Vector3.Transform(v.Position, matrix);
             var c = v.Color;
             v.Color = new Color32((byte)(c.R * r + 0.5f), (byte)(c.G * g + 0.5f), (byte)(c.B * b + 0.5f), (byte)(c.A * a + 0.5f));
+        }
+    }
+
+    /// <summary>Copies vertices moved by <paramref name="shift"/>; a whole vertex at a time where the machine has 256-bit vectors.</summary>
+    private static void Shift(ReadOnlySpan<UIVertex> source, Span<UIVertex> target, Vector3 shift)
+    {
+        if (Vector256.IsHardwareAccelerated && Unsafe.SizeOf<UIVertex>() == Vector256<float>.Count * sizeof(float))
+        {
+            var from = MemoryMarshal.Cast<UIVertex, Vector256<float>>(source);
+            var to = MemoryMarshal.Cast<UIVertex, Vector256<float>>(target);
+            var add = Vector256.Create(shift.X, shift.Y, shift.Z, 0f, 0f, 0f, 0f, 0f);
+            // Only the position lanes take the sum; colour and coordinates keep their bits as they are.
+            var position = Vector256.Create(-1, -1, -1, 0, 0, 0, 0, 0).AsSingle();
+            for (var i = 0; i < from.Length; i++)
+            {
+                var v = from[i];
+                to[i] = Vector256.ConditionalSelect(position, v + add, v);
+            }
+            return;
+        }
+        for (var i = 0; i < source.Length; i++)
+        {
+            ref var v = ref target[i];
+            v = source[i];
+            v.Position += shift;
         }
     }
 
