@@ -109,7 +109,7 @@ internal sealed partial class CanvasBatches(Canvas root)
                 var placement = Placement(range.Transform);
                 if (placement != range.ToRoot)
                 {
-                    range.ToRoot = placement;
+                    range.Place(placement);
                     write = true;
                 }
             }
@@ -146,38 +146,35 @@ internal sealed partial class CanvasBatches(Canvas root)
     {
         var renderer = range.Renderer;
         var tint = renderer.GetColor();
-        var alpha = tint.A * renderer.GetAlpha() * range.GroupAlpha;
+        tint = tint with { A = tint.A * renderer.GetAlpha() * range.GroupAlpha };
         var source = renderer.VertexSpan;
         var target = CollectionsMarshal.AsSpan(range.Batch.Vertices).Slice(range.Start, range.Count);
-        var matrix = range.ToRoot;
-        if (tint.R >= 1f && tint.G >= 1f && tint.B >= 1f && alpha >= 1f)
-        {
-            if (IsTranslation(matrix))
-            {
-                // Unscaled, unturned elements (most of a UI) only shift: the same sums the full transform makes.
-                Shift(source, target, matrix.Translation);
-                return;
-            }
-            for (var i = 0; i < source.Length; i++)
-            {
-                ref var v = ref target[i];
-                v = source[i];
-                v.Position = Vector3.Transform(v.Position, matrix);
-            }
-            return;
-        }
-        var (r, g, b, a) = (UiMath.Clamp01(tint.R), UiMath.Clamp01(tint.G), UiMath.Clamp01(tint.B), UiMath.Clamp01(alpha));
+        var white = tint.R >= 1f && tint.G >= 1f && tint.B >= 1f && tint.A >= 1f;
+        // Unscaled, unturned, untinted elements (most of a UI) are only shifted: the same sums the full transform makes.
+        if (white && range.ShiftsOnly)
+            Shift(source, target, range.ToRoot.Translation);
+        else
+            Place(source, target, range.ToRoot, white, tint);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Place(ReadOnlySpan<UIVertex> source, Span<UIVertex> target, in Matrix4x4 matrix, bool white, Color tint)
+    {
+        var (r, g, b, a) = (UiMath.Clamp01(tint.R), UiMath.Clamp01(tint.G), UiMath.Clamp01(tint.B), UiMath.Clamp01(tint.A));
         for (var i = 0; i < source.Length; i++)
         {
             ref var v = ref target[i];
             v = source[i];
             v.Position = Vector3.Transform(v.Position, matrix);
+            if (white)
+                continue;
             var c = v.Color;
             v.Color = new Color32((byte)(c.R * r + 0.5f), (byte)(c.G * g + 0.5f), (byte)(c.B * b + 0.5f), (byte)(c.A * a + 0.5f));
         }
     }
 
     /// <summary>Copies vertices moved by <paramref name="shift"/>; a whole vertex at a time where the machine has 256-bit vectors.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Shift(ReadOnlySpan<UIVertex> source, Span<UIVertex> target, Vector3 shift)
     {
         if (Vector256.IsHardwareAccelerated && Unsafe.SizeOf<UIVertex>() == Vector256<float>.Count * sizeof(float))
@@ -230,6 +227,13 @@ internal sealed partial class CanvasBatches(Canvas root)
         public readonly int Count = count;
         public readonly float GroupAlpha = groupAlpha;
         public Matrix4x4 ToRoot = toRoot;
+        public bool ShiftsOnly = IsTranslation(toRoot);
         public int Version = renderer.Version;
+
+        public void Place(in Matrix4x4 toRoot)
+        {
+            ToRoot = toRoot;
+            ShiftsOnly = IsTranslation(toRoot);
+        }
     }
 }
