@@ -1,6 +1,7 @@
 using Corvane.Bench.Binding;
 using Corvane.Bench.Bundles;
 using Corvane.Bench.Startup;
+using Corvane.Bench.Ui;
 using Corvane.Bench.Update;
 
 namespace Corvane.Bench;
@@ -14,6 +15,7 @@ public static class Program
         new("bundles", "loading a bundle of 200 sprites, sync and async", BundlesSuite.Run),
         new("startup", "first start with an expansion archive beside unzip; first frame and memory beside a bare window", StartupSuite.Run),
         new("update", "300 changed files of 100 KB from the dev server beside curl over one connection", UpdateSuite.Run),
+        new("ui", "1000 images and 200 texts: static, moving, relabelled, and drawn, beside plain loops and raw quads", UiSuite.Run),
     ];
 
     /// <summary>Parts of suites that run in a process of their own, started by the suite itself.</summary>
@@ -22,6 +24,7 @@ public static class Program
         (Foreign.ChildSuite, Foreign.RunChild),
         (RawWindow.ChildSuite, RawWindow.RunChild),
         (UpdateRun.ChildSuite, UpdateRun.RunChild),
+        (DrawComparison.ChildSuite, _ => DrawComparison.RunChild()),
     ];
 
     public static int Main(string[] args)

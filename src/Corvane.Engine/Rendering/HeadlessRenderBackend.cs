@@ -4,7 +4,8 @@ namespace Corvane.Engine.Rendering;
 
 /// <summary>
 /// Draws nothing and records every call, so tests and headless runs can see what would be drawn.
-/// Keeps the calls of the last frame and the blits made after it; steady frames allocate nothing.
+/// Keeps the calls of the last frame and the blits made after it; steady frames allocate nothing, and no
+/// vertex is transformed unless someone reads a draw's bounds.
 /// </summary>
 public sealed class HeadlessRenderBackend : IRenderBackend
 {
@@ -42,15 +43,14 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public void SetTarget(RenderTexture? target, TargetClear clear)
     {
         _target = target;
-        _calls.Add(new(RecordedCallKind.SetTarget, FrameCount, target, null, 0, null, 0, 0, default, default, null, clear, default));
+        _calls.Add(new(RecordedCallKind.SetTarget, FrameCount, target, null, 0, null, 0, 0, default, default, null, clear, null, default));
     }
 
     public void Draw(DrawBatch batch, in Matrix4x4 viewProjection, in RenderSortKey key)
     {
-        var mvp = batch.LocalToWorld * viewProjection;
         var material = batch.Material ?? Graphics.DefaultUiMaterial;
         _calls.Add(new(RecordedCallKind.Draw, FrameCount, _target, material, batch.Pass, batch.ResolvedTexture,
-            batch.Vertices.Count, batch.Indices.Count, material.Stencil, key, batch.ClipRect, default, ClipBounds(batch, mvp)));
+            batch.Vertices.Count, batch.Indices.Count, material.Stencil, key, batch.ClipRect, default, batch, batch.LocalToWorld * viewProjection));
     }
 
     public void Blit(Texture source, RenderTexture? destination, Material material, int pass)
@@ -61,7 +61,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             _calls.RemoveRange(0, dropped);
             _endedCount = Math.Max(0, _endedCount - dropped);
         }
-        _calls.Add(new(RecordedCallKind.Blit, FrameCount, destination, material, pass, source, 4, 6, material.Stencil, default, null, default, new(-1, -1, 1, 1)));
+        _calls.Add(new(RecordedCallKind.Blit, FrameCount, destination, material, pass, source, 4, 6, material.Stencil, default, null, default, null, default));
     }
 
     public void EndFrame() => _endedCount = _calls.Count;
@@ -73,19 +73,4 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     }
 
     public void Dispose() => _calls.Clear();
-
-    private static Vector4 ClipBounds(DrawBatch batch, Matrix4x4 mvp)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        var vertices = batch.Vertices;
-        for (var i = 0; i < vertices.Count; i++)
-        {
-            var clip = Vector4.Transform(new Vector4(vertices[i].Position, 1f), mvp);
-            var p = clip.W != 0f ? new Vector2(clip.X / clip.W, clip.Y / clip.W) : new Vector2(clip.X, clip.Y);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return new Vector4(min, max.X, max.Y);
-    }
 }

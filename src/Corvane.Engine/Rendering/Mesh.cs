@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Corvane.Engine.Rendering;
 
@@ -67,21 +68,22 @@ public sealed class Mesh : EngineObject
 
     public IReadOnlyList<int> DrawIndices => _triangles;
 
+    internal ReadOnlySpan<UIVertex> DrawVertexSpan => CollectionsMarshal.AsSpan(_vertices);
+
+    internal ReadOnlySpan<int> DrawIndexSpan => CollectionsMarshal.AsSpan(_triangles);
+
     /// <summary>Fills the mesh from UI vertices and indices in one go (what UI graphics produce).</summary>
-    public void SetUIVertices(IReadOnlyList<UIVertex> vertices, IReadOnlyList<int> indices)
+    public void SetUIVertices(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices)
     {
-        ArgumentNullException.ThrowIfNull(vertices);
-        ArgumentNullException.ThrowIfNull(indices);
-        _vertices.Clear();
-        for (var i = 0; i < vertices.Count; i++)
-            _vertices.Add(vertices[i]);
-        _triangles.Clear();
-        for (var i = 0; i < indices.Count; i++)
+        for (var i = 0; i < indices.Length; i++)
         {
-            if ((uint)indices[i] >= (uint)vertices.Count)
-                throw new ArgumentException($"index {indices[i]} at {i} is past the {vertices.Count} vertices", nameof(indices));
-            _triangles.Add(indices[i]);
+            if ((uint)indices[i] >= (uint)vertices.Length)
+                throw new ArgumentException($"index {indices[i]} at {i} is past the {vertices.Length} vertices", nameof(indices));
         }
+        CollectionsMarshal.SetCount(_vertices, vertices.Length);
+        vertices.CopyTo(CollectionsMarshal.AsSpan(_vertices));
+        CollectionsMarshal.SetCount(_triangles, indices.Length);
+        indices.CopyTo(CollectionsMarshal.AsSpan(_triangles));
         Version++;
     }
 

@@ -132,10 +132,23 @@ public sealed class RenderQueue
 
     private void DrawItems(IRenderBackend backend, Matrix4x4 viewProjection)
     {
-        CollectionsMarshal.AsSpan(_items).Sort(s_byKey);
+        var items = CollectionsMarshal.AsSpan(_items);
+        // Canvases submit in order most frames; checking is cheaper than sorting.
+        if (!IsSorted(items))
+            items.Sort(s_byKey);
         for (var i = 0; i < _items.Count; i++)
             backend.Draw(_items[i].Batch, viewProjection, _items[i].Key);
         _items.Clear();
+    }
+
+    private static bool IsSorted(ReadOnlySpan<Item> items)
+    {
+        for (var i = 1; i < items.Length; i++)
+        {
+            if (items[i - 1].Key.CompareTo(items[i].Key) > 0)
+                return false;
+        }
+        return true;
     }
 
     private void SortCamerasByDepth()

@@ -15,6 +15,8 @@ public sealed class GlyphAtlas
     private const int Padding = 1;
 
     private readonly Dictionary<GlyphKey, Glyph> _glyphs = [];
+    private readonly Dictionary<(int PixelSize, FontStyle Style), AsciiRow> _asciiRows = [];
+    private AsciiRow? _lastRow;
     private readonly List<GlyphKey> _repackKeys = [];
     private readonly Func<GlyphKey, GlyphBitmap> _rasterize;
     private int _shelfX;
@@ -41,6 +43,35 @@ public sealed class GlyphAtlas
 
     /// <summary>The glyph's placement, rasterising and placing it first when new.</summary>
     public Glyph Get(GlyphKey key)
+    {
+        if ((uint)key.Codepoint >= AsciiRow.Length)
+            return GetOrAdd(key);
+        // Most text is ASCII at a few sizes: those come from a plain array per size and style.
+        var row = RowFor(key.PixelSize, key.Style);
+        if (row.Known[key.Codepoint])
+            return row.Glyphs[key.Codepoint];
+        var glyph = GetOrAdd(key);
+        // Adding may have repacked the atlas and dropped the rows.
+        row = RowFor(key.PixelSize, key.Style);
+        row.Glyphs[key.Codepoint] = glyph;
+        row.Known[key.Codepoint] = true;
+        return glyph;
+    }
+
+    /// <summary>The ASCII glyphs known at a size and style; dropped (and made anew) when the atlas is repacked.</summary>
+    internal AsciiRow RowFor(int pixelSize, FontStyle style)
+    {
+        if (_lastRow is { } last && last.PixelSize == pixelSize && last.Style == style)
+            return last;
+        if (!_asciiRows.TryGetValue((pixelSize, style), out var row))
+        {
+            row = new AsciiRow(pixelSize, style);
+            _asciiRows.Add((pixelSize, style), row);
+        }
+        return _lastRow = row;
+    }
+
+    private Glyph GetOrAdd(GlyphKey key)
     {
         if (_glyphs.TryGetValue(key, out var glyph))
             return glyph;
@@ -74,6 +105,8 @@ public sealed class GlyphAtlas
         if (grow)
             _repackKeys.AddRange(_glyphs.Keys);
         _glyphs.Clear();
+        _asciiRows.Clear();
+        _lastRow = null;
         Texture.Reinitialize(grow ? size * 2 : size, grow ? size * 2 : size);
         (_shelfX, _shelfY, _shelfHeight) = (0, 0, 0);
         foreach (var key in _repackKeys)
@@ -140,6 +173,17 @@ public sealed class GlyphAtlas
                 pixels[dst + col] = new Color32(255, 255, 255, bitmap.Coverage[src + col]);
         }
     }
+}
+
+/// <summary>The glyphs of the code points below 128 at one pixel size and style that are in the atlas.</summary>
+internal sealed class AsciiRow(int pixelSize, FontStyle style)
+{
+    public const int Length = 128;
+
+    public readonly int PixelSize = pixelSize;
+    public readonly FontStyle Style = style;
+    public readonly Glyph[] Glyphs = new Glyph[Length];
+    public readonly bool[] Known = new bool[Length];
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.UI;
 
@@ -12,6 +13,7 @@ public sealed partial class TextGenerator
     private readonly List<Color32> _colorStack = [];
     private readonly List<int> _sizeStack = [];
     private readonly List<int> _lineStarts = [];
+    private readonly List<LineMetrics> _lineMetrics = [];
     private Entry[] _entries = new Entry[64];
     private float _measuredWidth;
     private float _measuredHeight;
@@ -44,13 +46,14 @@ public sealed partial class TextGenerator
         int bold = 0, italic = 0;
         Color32 baseColor = settings.Color;
         var entries = _entries;
+        var size = PixelSize(settings.FontSize, scale);
+        var style = settings.FontStyle;
+        var color = baseColor;
+        var ascii = font.Atlas.RowFor(size, style);
         for (var i = 0; i < text.Length;)
         {
-            var size = PixelSize(_sizeStack.Count > 0 ? _sizeStack[^1] : settings.FontSize, scale);
-            var style = settings.FontStyle | (bold > 0 ? FontStyle.Bold : 0) | (italic > 0 ? FontStyle.Italic : 0);
-            var color = _colorStack.Count > 0 ? _colorStack[^1] : baseColor;
             var c = text[i];
-            if (settings.RichText && c == '<' && RichTextTag.TryRead(text, i, out var tag) && Apply(tag, baseColor, ref bold, ref italic))
+            if (c == '<' && settings.RichText && RichTextTag.TryRead(text, i, out var tag) && Apply(tag, baseColor, ref bold, ref italic))
             {
                 for (var k = 0; k < tag.Length; k++)
                     entries[i + k] = new Entry(EntryKind.Empty, 0, size, style, color, default);
@@ -60,6 +63,11 @@ public sealed partial class TextGenerator
                     entries[i] = new Entry(EntryKind.Quad, 0, size, style, color, new Glyph(side, 0, 0, side, side, new(tag.UvRect.X, tag.UvRect.Y), new(tag.UvRect.X + tag.UvRect.Z, tag.UvRect.Y + tag.UvRect.W)));
                 }
                 i += tag.Length;
+                // The tag changed the stacks: what follows is drawn with their tops.
+                size = PixelSize(_sizeStack.Count > 0 ? _sizeStack[^1] : settings.FontSize, scale);
+                style = settings.FontStyle | (bold > 0 ? FontStyle.Bold : 0) | (italic > 0 ? FontStyle.Italic : 0);
+                color = _colorStack.Count > 0 ? _colorStack[^1] : baseColor;
+                ascii = font.Atlas.RowFor(size, style);
                 continue;
             }
             if (c == '\n')
@@ -71,9 +79,20 @@ public sealed partial class TextGenerator
             var units = 1;
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                 (codepoint, units) = (char.ConvertToUtf32(c, text[i + 1]), 2);
-            var glyph = font.GetGlyph(codepoint, size, style);
-            var kind = char.IsWhiteSpace(c) || glyph.IsEmpty ? EntryKind.Blank : EntryKind.Glyph;
-            entries[i] = new Entry(kind, codepoint, size, style, color, glyph);
+            // Filled in place: entries are written once per character, so no copy of them is made on the way.
+            ref var entry = ref entries[i];
+            if (codepoint < AsciiRow.Length && ascii.Known[codepoint])
+            {
+                entry.Glyph = ascii.Glyphs[codepoint];
+            }
+            else
+            {
+                entry.Glyph = font.GetGlyph(codepoint, size, style);
+                // A new glyph may have repacked the atlas, which drops its rows.
+                ascii = font.Atlas.RowFor(size, style);
+            }
+            entry.Kind = char.IsWhiteSpace(c) || entry.Glyph.IsEmpty ? EntryKind.Blank : EntryKind.Glyph;
+            (entry.Codepoint, entry.PixelSize, entry.Style, entry.Color) = (codepoint, size, style, color);
             if (units == 2)
                 entries[i + 1] = new Entry(EntryKind.Empty, 0, size, style, color, default);
             i += units;
@@ -158,14 +177,14 @@ public sealed partial class TextGenerator
 
     private void Place(int count, in TextGenerationSettings settings, Font font, float scale, Vector2 extents)
     {
-        _verts.Clear();
-        _characters.Clear();
         _lines.Clear();
+        _lineMetrics.Clear();
         var left = -settings.Pivot.X * extents.X;
         var bottom = -settings.Pivot.Y * extents.Y;
         var top = bottom + extents.Y;
         RectExtents = new Rect(left / scale, bottom / scale, extents.X / scale, extents.Y / scale);
 
+        // Each line is measured once; the shown lines are then placed from what was measured.
         var lineCount = _lineStarts.Count;
         float total = 0, widest = 0, shown = 0;
         var shownLines = 0;
@@ -175,6 +194,7 @@ public sealed partial class TextGenerator
         {
             var (start, end) = LineRange(l, count);
             var metrics = Measure(start, end, font, basePixels, settings.LineSpacing);
+            _lineMetrics.Add(metrics);
             widest = MathF.Max(widest, metrics.Width);
             total += metrics.Height;
             if (shownLines == 0 || !truncate || total <= extents.Y + 0.01f)
@@ -185,6 +205,12 @@ public sealed partial class TextGenerator
         }
         (_measuredWidth, _measuredHeight) = (widest / scale, total / scale);
 
+        // Every character of the shown lines gets a quad: the lists take their final length once.
+        var placed = shownLines < lineCount ? _lineStarts[shownLines] : count;
+        CollectionsMarshal.SetCount(_verts, placed * 4);
+        CollectionsMarshal.SetCount(_characters, placed);
+        var output = new Output(CollectionsMarshal.AsSpan(_verts), CollectionsMarshal.AsSpan(_characters), 1f / scale);
+
         var anchor = (int)settings.TextAnchor;
         var (column, row) = (anchor % 3, anchor / 3);
         var lineTop = row switch
@@ -193,55 +219,24 @@ public sealed partial class TextGenerator
             1 => top - (extents.Y - shown) * 0.5f,
             _ => bottom + shown,
         };
+        var slantStyle = (FontStyle)(-1);
+        var slant = 0f;
         for (var l = 0; l < shownLines; l++)
         {
             var (start, end) = LineRange(l, count);
-            var metrics = Measure(start, end, font, basePixels, settings.LineSpacing);
+            var metrics = _lineMetrics[l];
             var pen = MathF.Round(left + (extents.X - metrics.Width) * column * 0.5f);
             var baseline = MathF.Round(lineTop - metrics.Ascent);
             _lines.Add(new UILineInfo(start, metrics.Height / scale, lineTop / scale));
             for (var i = start; i < end; i++)
-                pen = Emit(_entries[i], pen, baseline, lineTop, font, scale);
+            {
+                ref readonly var e = ref _entries[i];
+                if (e.Style != slantStyle)
+                    (slantStyle, slant) = (e.Style, font.NeedsSlant(e.Style) ? SlantShear : 0f);
+                pen = output.Emit(i, e, pen, baseline, lineTop, slant);
+            }
             lineTop -= metrics.Height;
         }
-    }
-
-    private float Emit(in Entry e, float pen, float baseline, float lineTop, Font font, float scale)
-    {
-        var g = e.Glyph;
-        _characters.Add(new UICharInfo(new Vector2(pen / scale, lineTop / scale), g.Advance / scale));
-        var inv = 1f / scale;
-        switch (e.Kind)
-        {
-            case EntryKind.Glyph:
-            {
-                var (x0, x1) = (pen + g.MinX, pen + g.MaxX);
-                var (y0, y1) = (baseline + g.MinY, baseline + g.MaxY);
-                var slant = font.NeedsSlant(e.Style) ? SlantShear : 0f;
-                var (topShift, bottomShift) = (g.MaxY * slant, g.MinY * slant);
-                Quad(At(x0 + topShift, y1) * inv, At(x1 + topShift, y1) * inv, At(x1 + bottomShift, y0) * inv, At(x0 + bottomShift, y0) * inv, e.Color, g.UvMin, g.UvMax);
-                break;
-            }
-            case EntryKind.Quad:
-                Quad(At(pen, baseline + g.MaxY) * inv, At(pen + g.MaxX, baseline + g.MaxY) * inv, At(pen + g.MaxX, baseline) * inv, At(pen, baseline) * inv, e.Color, g.UvMin, g.UvMax);
-                break;
-            case EntryKind.Blank:
-                Quad(At(pen, baseline) * inv, At(pen + g.Advance, baseline) * inv, At(pen + g.Advance, baseline) * inv, At(pen, baseline) * inv, e.Color, default, default);
-                break;
-            default:
-                var p = At(pen, baseline) * inv;
-                Quad(p, p, p, p, e.Color, default, default);
-                break;
-        }
-        return pen + g.Advance;
-    }
-
-    private void Quad(Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, Vector3 bottomLeft, Color32 color, Vector2 uvMin, Vector2 uvMax)
-    {
-        _verts.Add(new UIVertex(topLeft, color, new(uvMin.X, uvMax.Y)));
-        _verts.Add(new UIVertex(topRight, color, uvMax));
-        _verts.Add(new UIVertex(bottomRight, color, new(uvMax.X, uvMin.Y)));
-        _verts.Add(new UIVertex(bottomLeft, color, uvMin));
     }
 
     private (int Start, int End) LineRange(int line, int count)
@@ -252,16 +247,19 @@ public sealed partial class TextGenerator
     {
         float ascent = 0, descent = 0, gap = 0, pen = 0, width = 0;
         var sized = false;
+        // Font metrics are looked up again only where the size changes.
+        var metricsSize = 0;
+        float a = 0, d = 0, height = 0;
         for (var i = start; i < end; i++)
         {
             ref readonly var e = ref _entries[i];
             if (e.Kind != EntryKind.Empty)
             {
-                var a = font.Ascent(e.PixelSize);
-                var d = font.Descent(e.PixelSize);
+                if (e.PixelSize != metricsSize)
+                    (metricsSize, a, d, height) = (e.PixelSize, font.Ascent(e.PixelSize), font.Descent(e.PixelSize), font.LineHeight(e.PixelSize));
                 ascent = MathF.Max(ascent, e.Kind == EntryKind.Quad ? MathF.Max(a, e.Glyph.MaxY) : a);
                 descent = MathF.Max(descent, d);
-                gap = MathF.Max(gap, font.LineHeight(e.PixelSize) - a - d);
+                gap = MathF.Max(gap, height - a - d);
                 sized = true;
             }
             pen += e.Glyph.Advance;
@@ -282,7 +280,64 @@ public sealed partial class TextGenerator
     private static bool IsCjk(int codepoint)
         => codepoint is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000;
 
-    private readonly record struct Entry(EntryKind Kind, int Codepoint, int PixelSize, FontStyle Style, Color32 Color, Glyph Glyph);
+    private struct Entry(EntryKind kind, int codepoint, int pixelSize, FontStyle style, Color32 color, Glyph glyph)
+    {
+        public EntryKind Kind = kind;
+        public int Codepoint = codepoint;
+        public int PixelSize = pixelSize;
+        public FontStyle Style = style;
+        public Color32 Color = color;
+        public Glyph Glyph = glyph;
+    }
 
     private readonly record struct LineMetrics(float Ascent, float Height, float Width);
+
+    /// <summary>Writes each character's quad and info straight into the generator's lists, at the character's index.</summary>
+    private readonly ref struct Output(Span<UIVertex> vertices, Span<UICharInfo> characters, float inverseScale)
+    {
+        private readonly Span<UIVertex> _vertices = vertices;
+        private readonly Span<UICharInfo> _characters = characters;
+
+        /// <summary>Places character <paramref name="index"/> at the pen; returns the pen after it.</summary>
+        public float Emit(int index, in Entry e, float pen, float baseline, float lineTop, float slant)
+        {
+            var inv = inverseScale;
+            ref readonly var g = ref e.Glyph;
+            _characters[index] = new UICharInfo(new Vector2(pen * inv, lineTop * inv), g.Advance * inv);
+            var quad = _vertices.Slice(index * 4, 4);
+            switch (e.Kind)
+            {
+                case EntryKind.Glyph:
+                {
+                    var (x0, x1) = (pen + g.MinX, pen + g.MaxX);
+                    var (y0, y1) = (baseline + g.MinY, baseline + g.MaxY);
+                    var (topShift, bottomShift) = (g.MaxY * slant, g.MinY * slant);
+                    Quad(quad, x0 + topShift, x1 + topShift, y1, x1 + bottomShift, x0 + bottomShift, y0, e.Color, g.UvMin, g.UvMax);
+                    break;
+                }
+                case EntryKind.Quad:
+                    Quad(quad, pen, pen + g.MaxX, baseline + g.MaxY, pen + g.MaxX, pen, baseline, e.Color, g.UvMin, g.UvMax);
+                    break;
+                case EntryKind.Blank:
+                    Quad(quad, pen, pen + g.Advance, baseline, pen + g.Advance, pen, baseline, e.Color, default, default);
+                    break;
+                default:
+                    Quad(quad, pen, pen, baseline, pen, pen, baseline, e.Color, default, default);
+                    break;
+            }
+            return pen + g.Advance;
+        }
+
+        /// <summary>Top-left, top-right, bottom-right, bottom-left, from pixels to UI units.</summary>
+        private void Quad(Span<UIVertex> quad, float topLeft, float topRight, float topY, float bottomRight, float bottomLeft, float bottomY,
+            Color32 color, Vector2 uvMin, Vector2 uvMax)
+        {
+            var inv = inverseScale;
+            var (top, bottom) = (topY * inv, bottomY * inv);
+            quad[0] = new UIVertex(new Vector3(topLeft * inv, top, 0), color, new(uvMin.X, uvMax.Y));
+            quad[1] = new UIVertex(new Vector3(topRight * inv, top, 0), color, uvMax);
+            quad[2] = new UIVertex(new Vector3(bottomRight * inv, bottom, 0), color, new(uvMax.X, uvMin.Y));
+            quad[3] = new UIVertex(new Vector3(bottomLeft * inv, bottom, 0), color, uvMin);
+        }
+    }
 }

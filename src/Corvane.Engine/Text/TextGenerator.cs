@@ -30,6 +30,8 @@ public sealed partial class TextGenerator
 
     public IReadOnlyList<UIVertex> Verts => _verts;
 
+    internal List<UIVertex> VertexList => _verts;
+
     public IReadOnlyList<UICharInfo> Characters => _characters;
 
     public IReadOnlyList<UILineInfo> Lines => _lines;
@@ -111,6 +113,4 @@ public sealed partial class TextGenerator
             indices.Add(n);
         }
     }
-
-    private static Vector3 At(float x, float y) => new(x, y, 0);
 }

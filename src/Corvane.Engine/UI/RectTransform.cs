@@ -22,10 +22,27 @@ public sealed class RectTransform : Transform
     private Rect _rect = new(-50f, -50f, 100f, 100f);
     private Vector2 _anchorReference;
 
+    private Canvas? _rootCanvas;
+    private int _rootCanvasVersion = -1;
+
     /// <summary>Counts parent changes of rectangle transforms, so components can tell a cached canvas is stale.</summary>
     internal static int HierarchyVersion { get; private set; }
 
     internal static void BumpHierarchyVersion() => HierarchyVersion++;
+
+    /// <summary>The root canvas that draws this rectangle (null when none), looked up again only after the hierarchy changed.</summary>
+    internal Canvas? RootCanvas
+    {
+        get
+        {
+            if (_rootCanvasVersion != HierarchyVersion || _rootCanvas is { IsAlive: false })
+            {
+                _rootCanvas = Canvas.FindFor(this)?.RootCanvas;
+                _rootCanvasVersion = HierarchyVersion;
+            }
+            return _rootCanvas;
+        }
+    }
 
     public Vector2 AnchorMin
     {
@@ -112,7 +129,7 @@ public sealed class RectTransform : Transform
         set
         {
             base.LocalScale = value;
-            UiHierarchy.Moved();
+            UiHierarchy.Moved(this);
         }
     }
 
@@ -122,7 +139,7 @@ public sealed class RectTransform : Transform
         set
         {
             base.LocalRotation = value;
-            UiHierarchy.Moved();
+            UiHierarchy.Moved(this);
         }
     }
 
@@ -174,7 +191,13 @@ public sealed class RectTransform : Transform
     }
 
     protected override Matrix4x4 ComputeLocalMatrix()
-        => Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    {
+        // Most UI elements are neither scaled nor turned: their matrix is a translation alone.
+        var (scale, rotation) = (LocalScale, LocalRotation);
+        if (scale == Vector3.One && rotation.IsIdentity)
+            return Matrix4x4.CreateTranslation(LocalPosition);
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    }
 
     protected override void OnParentChanged(bool worldPositionStays)
     {
@@ -191,7 +214,15 @@ public sealed class RectTransform : Transform
         UiHierarchy.ParentChanged(this);
     }
 
-    protected override void OnChildrenChanged() => UiHierarchy.ChildrenChanged();
+    protected override void OnChildrenChanged() => UiHierarchy.ChildrenChanged(this);
+
+    protected override Component Clone()
+    {
+        var copy = (RectTransform)base.Clone();
+        copy._rootCanvas = null;
+        copy._rootCanvasVersion = -1;
+        return copy;
+    }
 
     private void Change(ref Vector2 field, Vector2 value, bool force = false)
     {
@@ -215,7 +246,7 @@ public sealed class RectTransform : Transform
         _rect = rect;
         _anchorReference = reference;
         base.LocalPosition = LocalPosition;
-        UiHierarchy.Moved();
+        UiHierarchy.Moved(this);
         if (sizeChanged)
             SendRectTransformDimensionsChange();
         if (rectChanged)

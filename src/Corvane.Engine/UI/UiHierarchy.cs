@@ -5,21 +5,22 @@ internal static class UiHierarchy
 {
     private static readonly List<Graphic> s_graphics = [];
 
-    public static void Moved() => CanvasUpdateRegistry.MarkBatchesDirty();
+    /// <summary>The rectangle (and so everything below it) moved: its canvas rewrites the vertices that moved.</summary>
+    public static void Moved(RectTransform rect) => rect.RootCanvas?.Batches.MarkMoved();
 
+    /// <summary>After the parent changed: the old parent's canvas heard of it as a children change.</summary>
     public static void ParentChanged(RectTransform rect)
     {
-        CanvasUpdateRegistry.MarkBatchesDirty();
+        CanvasUpdateRegistry.MarkStructure(rect);
         if (rect.Owner is { ActiveInHierarchy: true })
             LayoutRebuilder.MarkLayoutForRebuild(rect);
     }
 
-    public static void ChildrenChanged() => CanvasUpdateRegistry.MarkBatchesDirty();
+    public static void ChildrenChanged(RectTransform rect) => CanvasUpdateRegistry.MarkStructure(rect);
 
     /// <summary>The rectangle moved around its pivot or changed size: graphics on it refill their vertices.</summary>
     public static void RectChanged(RectTransform rect)
     {
-        CanvasUpdateRegistry.MarkBatchesDirty();
         if (rect.Owner is not { ActiveInHierarchy: true } owner)
             return;
         owner.GetComponents(s_graphics);

@@ -173,7 +173,7 @@ public sealed class Canvas : Behaviour
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        CanvasUpdateRegistry.MarkBatchesDirty();
+        CanvasUpdateRegistry.MarkStructure(this);
     }
 
     protected override Component Clone()

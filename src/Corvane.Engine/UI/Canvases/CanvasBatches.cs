@@ -1,26 +1,44 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Corvane.Engine.Rendering;
 
 namespace Corvane.Engine.UI;
 
 /// <summary>
-/// The draw batches of one root canvas, built by walking its hierarchy in order: canvas groups multiply
-/// alpha, rect masks clip, stencil masks wrap their children, nested canvases that override sorting get a
-/// batch group of their own. Neighbouring graphics with the same material, texture and clip share a batch.
-/// Vertices are in the root canvas's space; batches, lists and groups are reused between builds.
+/// The draw batches of one root canvas, with what must be redone before they are drawn again. A change of
+/// what is drawn or how (hierarchy, materials, masks, groups, a mesh of another shape) rebuilds them all;
+/// a moved element, a new mesh of the same shape or a new colour only rewrites that graphic's vertex range
+/// in place. Vertices are in the root canvas's space; batches, lists and groups are reused between builds.
 /// </summary>
-internal sealed class CanvasBatches(Canvas root)
+internal sealed partial class CanvasBatches(Canvas root)
 {
-    private static readonly Vector3[] s_corners = new Vector3[4];
-
     private readonly List<SortGroup> _groups = [];
     private readonly List<DrawnGraphic> _drawn = [];
+    private readonly List<DrawnRange> _ranges = [];
+    private readonly List<(RectMask2D Mask, Rect Area)> _clips = [];
     private int _groupCount;
     private Matrix4x4 _toRoot;
-    private int _depth;
+    private bool _rootShiftsOnly;
+    private bool _structureDirty = true;
+    private bool _moved;
+    private bool _changed;
 
     /// <summary>Graphics in draw order with their nearest canvas, for raycasting.</summary>
     public IReadOnlyList<DrawnGraphic> Drawn => _drawn;
+
+    /// <summary>Whether the next refresh rebuilds every batch.</summary>
+    public bool NeedsBuild => _structureDirty;
+
+    /// <summary>Full builds so far.</summary>
+    public int BuildCount { get; private set; }
+
+    /// <summary>Vertex ranges rewritten in place so far.</summary>
+    public int RewriteCount { get; private set; }
+
+    /// <summary>How many batches sorting group <paramref name="group"/> (0 the root's) drew in the last build.</summary>
+    public int BatchCount(int group) => (uint)group < (uint)_groupCount ? _groups[group].Count : 0;
 
     /// <summary>A batch of the last build: the <paramref name="index"/>th of sorting group <paramref name="group"/> (0 the root's).</summary>
     public DrawBatch Batch(int group, int index)
@@ -30,23 +48,20 @@ internal sealed class CanvasBatches(Canvas root)
         return _groups[group].Batches[index];
     }
 
-    public void Build()
+    /// <summary>What is drawn, or how, changed: everything is built again.</summary>
+    public void MarkStructure() => _structureDirty = true;
+
+    /// <summary>Something in the canvas moved: every graphic's placement is compared with the one its vertices were written with.</summary>
+    public void MarkMoved() => _moved = true;
+
+    /// <summary>A drawn renderer has new vertices of the same shape, or a new colour.</summary>
+    public void MarkChanged() => _changed = true;
+
+    /// <summary>Brings the batches up to date with the least work that does it; nothing when nothing changed.</summary>
+    public void Refresh()
     {
-        for (var i = 0; i < _drawn.Count; i++)
-        {
-            if (_drawn[i].Graphic.RendererOrNull is { } renderer)
-                renderer.AbsoluteDepth = -1;
-        }
-        _drawn.Clear();
-        for (var i = 0; i < _groupCount; i++)
-            _groups[i].Clear();
-        _groupCount = 0;
-        _depth = 0;
-        if (!root.IsActiveAndEnabled)
-            return;
-        _toRoot = root.Transform.WorldToLocalMatrix;
-        var group = TakeGroup(root);
-        Walk(root.Transform, group, root, 1f, null, 0);
+        if (_structureDirty || !TryRewrite())
+            Build();
     }
 
     public void Submit(RenderQueue queue)
@@ -68,158 +83,157 @@ internal sealed class CanvasBatches(Canvas root)
         }
     }
 
-    private void Walk(Transform transform, SortGroup group, Canvas nearest, float alpha, Rect? clip, int stencil)
+    /// <summary>Rewrites the ranges of graphics that moved or changed; false when only a build will do.</summary>
+    private bool TryRewrite()
     {
-        if (transform.Owner is not { ActiveInHierarchy: true } owner)
-            return;
-        Graphic? graphic = null;
-        Mask? mask = null;
-        for (var i = 0; i < owner.ComponentCount; i++)
+        if (!_moved && !_changed)
+            return true;
+        var moved = _moved;
+        (_moved, _changed) = (false, false);
+        if (!root.IsActiveAndEnabled)
+            return false;
+        if (moved)
         {
-            switch (owner.GetComponent(i))
+            if (ClipsMoved())
+                return false;
+            SetToRoot();
+        }
+        var ranges = CollectionsMarshal.AsSpan(_ranges);
+        for (var i = 0; i < ranges.Length; i++)
+        {
+            ref var range = ref ranges[i];
+            var renderer = range.Renderer;
+            var write = renderer.Version != range.Version;
+            if (moved)
             {
-                case Canvas { Enabled: false } when !ReferenceEquals(owner, root.Owner):
-                    // Switching a nested canvas off hides everything it holds.
-                    return;
-                case Canvas { IsActiveAndEnabled: true } canvas when !ReferenceEquals(canvas, root):
-                    nearest = canvas;
-                    if (canvas.OverrideSorting)
-                        group = TakeGroup(canvas);
-                    break;
-                case CanvasGroup { IsActiveAndEnabled: true } canvasGroup:
-                    alpha = canvasGroup.IgnoreParentGroups ? canvasGroup.Alpha : alpha * canvasGroup.Alpha;
-                    break;
-                case RectMask2D { IsActiveAndEnabled: true } rectMask:
-                    var area = ScreenRect(rectMask.RectTransform);
-                    clip = clip is { } outer ? outer.Intersect(area) : area;
-                    break;
-                case Mask { IsActiveAndEnabled: true } stencilMask:
-                    mask = stencilMask;
-                    break;
-                case Graphic { IsActiveAndEnabled: true } g when graphic is null:
-                    graphic = g;
-                    break;
+                var placement = Placement(range.Transform);
+                if (placement != range.ToRoot)
+                {
+                    range.Place(placement);
+                    write = true;
+                }
             }
+            if (!write)
+                continue;
+            if (!renderer.IsAlive || renderer.VertexSpan.Length != range.Count)
+                return false;
+            range.Version = renderer.Version;
+            Write(range);
+            RewriteCount++;
         }
-
-        var maskWrites = mask is not null && graphic is not null;
-        if (graphic is not null)
-        {
-            var maskable = graphic is MaskableGraphic { Maskable: true };
-            var stencilState = maskWrites
-                ? StencilMaterials.Write(stencil, mask!.ShowMaskGraphic)
-                : maskable && stencil > 0 ? StencilMaterials.Test(stencil) : StencilState.Off;
-            Draw(graphic, group, nearest, alpha, maskable ? clip : null, stencilState, countForRaycast: true);
-        }
-
-        var childStencil = maskWrites ? stencil + 1 : stencil;
-        for (var i = 0; i < transform.ChildCount; i++)
-            Walk(transform.GetChild(i), group, nearest, alpha, clip, childStencil);
-
-        if (maskWrites)
-            Draw(graphic!, group, nearest, alpha, clip, StencilMaterials.Unwrite(stencil), countForRaycast: false);
+        return true;
     }
 
-    private void Draw(Graphic graphic, SortGroup group, Canvas nearest, float alpha, Rect? clip, StencilState stencil, bool countForRaycast)
+    private void SetToRoot()
     {
-        var renderer = graphic.CanvasRenderer;
-        if (renderer.Cull)
-            return;
-        if (countForRaycast)
-        {
-            renderer.AbsoluteDepth = _depth++;
-            _drawn.Add(new DrawnGraphic(graphic, nearest));
-        }
-        if (!renderer.HasMesh)
-            return;
-        var material = renderer.GetMaterial(0) ?? graphic.Material;
-        if (stencil.Enabled)
-            material = StencilMaterials.Get(material, stencil);
-        var texture = renderer.Texture;
-        var batch = group.BatchFor(material, texture, clip);
+        _toRoot = root.Transform.WorldToLocalMatrix;
+        _rootShiftsOnly = IsTranslation(_toRoot);
+    }
 
-        var toRoot = graphic.Transform.LocalToWorldMatrix * _toRoot;
+    private bool ClipsMoved()
+    {
+        for (var i = 0; i < _clips.Count; i++)
+        {
+            var (mask, area) = _clips[i];
+            if (!mask.IsAlive || ScreenRect(mask.RectTransform) != area)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Writes a renderer's vertices over its range: placed in the root canvas and tinted (copied as they are when the tint is white).</summary>
+    private static void Write(in DrawnRange range)
+    {
+        var renderer = range.Renderer;
         var tint = renderer.GetColor();
-        tint = tint with { A = tint.A * renderer.GetAlpha() * alpha };
-        var vertices = renderer.Vertices;
-        var start = batch.Vertices.Count;
-        for (var i = 0; i < vertices.Count; i++)
-        {
-            var v = vertices[i];
-            v.Position = Vector3.Transform(v.Position, toRoot);
-            v.Color = Tint(v.Color, tint);
-            batch.Vertices.Add(v);
-        }
-        var indices = renderer.Indices;
-        for (var i = 0; i < indices.Count; i++)
-            batch.Indices.Add(start + indices[i]);
+        tint = tint with { A = tint.A * renderer.GetAlpha() * range.GroupAlpha };
+        var source = renderer.VertexSpan;
+        var target = CollectionsMarshal.AsSpan(range.Batch.Vertices).Slice(range.Start, range.Count);
+        var white = tint.R >= 1f && tint.G >= 1f && tint.B >= 1f && tint.A >= 1f;
+        // Unscaled, unturned, untinted elements (most of a UI) are only shifted: the same sums the full transform makes.
+        if (white && range.ShiftsOnly)
+            Shift(source, target, range.ToRoot.Translation);
+        else
+            Place(source, target, range.ToRoot, white, tint);
     }
 
-    private static Color32 Tint(Color32 c, Color tint) => new(
-        (byte)(c.R * UiMath.Clamp01(tint.R) + 0.5f),
-        (byte)(c.G * UiMath.Clamp01(tint.G) + 0.5f),
-        (byte)(c.B * UiMath.Clamp01(tint.B) + 0.5f),
-        (byte)(c.A * UiMath.Clamp01(tint.A) + 0.5f));
-
-    /// <summary>A rectangle's screen-pixel bounds as seen through the canvas's event camera.</summary>
-    private Rect ScreenRect(RectTransform rect)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Place(ReadOnlySpan<UIVertex> source, Span<UIVertex> target, in Matrix4x4 matrix, bool white, Color tint)
     {
-        rect.GetWorldCorners(s_corners);
-        var camera = root.EventCamera;
-        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
-        for (var i = 0; i < 4; i++)
+        var (r, g, b, a) = (UiMath.Clamp01(tint.R), UiMath.Clamp01(tint.G), UiMath.Clamp01(tint.B), UiMath.Clamp01(tint.A));
+        for (var i = 0; i < source.Length; i++)
         {
-            var p = camera is null ? s_corners[i] : camera.WorldToScreenPoint(s_corners[i]);
-            xMin = MathF.Min(xMin, p.X);
-            yMin = MathF.Min(yMin, p.Y);
-            xMax = MathF.Max(xMax, p.X);
-            yMax = MathF.Max(yMax, p.Y);
+            ref var v = ref target[i];
+            v = source[i];
+            v.Position = Vector3.Transform(v.Position, matrix);
+            if (white)
+                continue;
+            var c = v.Color;
+            v.Color = new Color32((byte)(c.R * r + 0.5f), (byte)(c.G * g + 0.5f), (byte)(c.B * b + 0.5f), (byte)(c.A * a + 0.5f));
         }
-        return Rect.MinMax(xMin, yMin, xMax, yMax);
     }
 
-    private SortGroup TakeGroup(Canvas canvas)
+    /// <summary>Copies vertices moved by <paramref name="shift"/>; a whole vertex at a time where the machine has 256-bit vectors.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Shift(ReadOnlySpan<UIVertex> source, Span<UIVertex> target, Vector3 shift)
     {
-        if (_groupCount == _groups.Count)
-            _groups.Add(new SortGroup());
-        var group = _groups[_groupCount++];
-        group.Canvas = canvas;
-        return group;
+        if (Vector256.IsHardwareAccelerated && Unsafe.SizeOf<UIVertex>() == Vector256<float>.Count * sizeof(float))
+        {
+            var from = MemoryMarshal.Cast<UIVertex, Vector256<float>>(source);
+            var to = MemoryMarshal.Cast<UIVertex, Vector256<float>>(target);
+            var add = Vector256.Create(shift.X, shift.Y, shift.Z, 0f, 0f, 0f, 0f, 0f);
+            // Only the position lanes take the sum; colour and coordinates keep their bits as they are.
+            var position = Vector256.Create(-1, -1, -1, 0, 0, 0, 0, 0).AsSingle();
+            for (var i = 0; i < from.Length; i++)
+            {
+                var v = from[i];
+                to[i] = Vector256.ConditionalSelect(position, v + add, v);
+            }
+            return;
+        }
+        for (var i = 0; i < source.Length; i++)
+        {
+            ref var v = ref target[i];
+            v = source[i];
+            v.Position += shift;
+        }
     }
+
+    /// <summary>
+    /// From a graphic's space to the root canvas's. A root that is only shifted (an overlay at scale 1) shifts
+    /// the graphic's matrix: the sums a multiply would make, without the multiply.
+    /// </summary>
+    private Matrix4x4 Placement(Transform transform)
+    {
+        var world = transform.LocalToWorldMatrix;
+        if (!_rootShiftsOnly)
+            return world * _toRoot;
+        world.Translation += _toRoot.Translation;
+        return world;
+    }
+
+    private static bool IsTranslation(in Matrix4x4 m)
+        => m.M11 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M22 == 1f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f && m.M33 == 1f;
 
     internal readonly record struct DrawnGraphic(Graphic Graphic, Canvas Canvas);
 
-    /// <summary>The batches drawn with one sorting order.</summary>
-    private sealed class SortGroup
+    /// <summary>Where one draw of a renderer's mesh sits in a batch, and the placement and version it was written with.</summary>
+    private struct DrawnRange(CanvasRenderer renderer, Transform transform, DrawBatch batch, int start, int count, Matrix4x4 toRoot, float groupAlpha)
     {
-        public Canvas Canvas = null!;
-        public readonly List<DrawBatch> Batches = [];
-        public int Count;
+        public readonly CanvasRenderer Renderer = renderer;
+        public readonly Transform Transform = transform;
+        public readonly DrawBatch Batch = batch;
+        public readonly int Start = start;
+        public readonly int Count = count;
+        public readonly float GroupAlpha = groupAlpha;
+        public Matrix4x4 ToRoot = toRoot;
+        public bool ShiftsOnly = IsTranslation(toRoot);
+        public int Version = renderer.Version;
 
-        public DrawBatch BatchFor(Material material, Texture? texture, Rect? clip)
+        public void Place(in Matrix4x4 toRoot)
         {
-            if (Count > 0)
-            {
-                var last = Batches[Count - 1];
-                if (ReferenceEquals(last.Material, material) && ReferenceEquals(last.Texture, texture) && last.ClipRect == clip)
-                    return last;
-            }
-            if (Count == Batches.Count)
-                Batches.Add(new DrawBatch());
-            var batch = Batches[Count++];
-            batch.Clear();
-            batch.Material = material;
-            batch.Texture = texture;
-            batch.ClipRect = clip;
-            batch.Pass = 0;
-            return batch;
-        }
-
-        public void Clear()
-        {
-            for (var i = 0; i < Count; i++)
-                Batches[i].Clear();
-            Count = 0;
+            ToRoot = toRoot;
+            ShiftsOnly = IsTranslation(toRoot);
         }
     }
 }

@@ -71,7 +71,7 @@ public sealed class CanvasScaler : Behaviour
         {
             canvas.ScaleFactor = factor;
             canvas.ReferencePixelsPerUnit = ReferencePixelsPerUnit;
-            CanvasUpdateRegistry.MarkBatchesDirty();
+            canvas.Batches.MarkStructure();
         }
     }
 }

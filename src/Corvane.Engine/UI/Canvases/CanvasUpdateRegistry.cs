@@ -5,8 +5,8 @@ namespace Corvane.Engine.UI;
 
 /// <summary>
 /// The UI's part of the frame, run as a layout pass of the loop: fit root canvases to the screen, rebuild
-/// dirty layouts, refill dirty graphics, rebuild the canvases' draw batches when anything they draw changed,
-/// and hand the batches to the render queue. With nothing dirty it only resubmits the batches.
+/// dirty layouts, refill dirty graphics, bring each root canvas's draw batches up to date (a canvas where
+/// nothing changed does nothing), and hand the batches to the render queue.
 /// </summary>
 public static class CanvasUpdateRegistry
 {
@@ -14,11 +14,21 @@ public static class CanvasUpdateRegistry
     private static readonly List<Graphic> s_graphics = [];
     private static readonly Action s_pass = PerformUpdate;
     private static EngineLoop? s_loop;
-    private static bool s_batchesDirty;
     private static int s_renderOrder;
 
-    /// <summary>Whether a canvas must rebuild its batches this frame.</summary>
-    public static bool BatchesDirty => s_batchesDirty;
+    /// <summary>Whether a root canvas must rebuild its batches this frame.</summary>
+    public static bool BatchesDirty
+    {
+        get
+        {
+            for (var i = 0; i < s_canvases.Count; i++)
+            {
+                if (s_canvases[i].IsRootCanvas && s_canvases[i].Batches.NeedsBuild)
+                    return true;
+            }
+            return false;
+        }
+    }
 
     /// <summary>Runs the UI update now (tests and tools that measure layout without stepping a frame).</summary>
     public static void PerformUpdate()
@@ -52,14 +62,10 @@ public static class CanvasUpdateRegistry
         }
         s_graphics.Clear();
 
-        if (s_batchesDirty)
+        for (var i = 0; i < s_canvases.Count; i++)
         {
-            s_batchesDirty = false;
-            for (var i = 0; i < s_canvases.Count; i++)
-            {
-                if (s_canvases[i].IsRootCanvas)
-                    s_canvases[i].Batches.Build();
-            }
+            if (s_canvases[i].IsRootCanvas)
+                s_canvases[i].Batches.Refresh();
         }
 
         var queue = RenderQueue.Current;
@@ -70,7 +76,23 @@ public static class CanvasUpdateRegistry
         }
     }
 
-    public static void MarkBatchesDirty() => s_batchesDirty = true;
+    /// <summary>Makes every root canvas rebuild its batches.</summary>
+    public static void MarkBatchesDirty()
+    {
+        for (var i = 0; i < s_canvases.Count; i++)
+            s_canvases[i].Batches.MarkStructure();
+    }
+
+    /// <summary>Makes the root canvas that <paramref name="component"/>'s object is in (if any) rebuild its batches.</summary>
+    internal static void MarkStructure(Component component)
+    {
+        if (component.Owner is { IsAlive: true } owner)
+            RootCanvasOf(owner.Transform)?.Batches.MarkStructure();
+    }
+
+    /// <summary>The root of the nearest enabled canvas on or above <paramref name="transform"/>.</summary>
+    internal static Canvas? RootCanvasOf(Transform? transform)
+        => transform is RectTransform rect ? rect.RootCanvas : Canvas.FindFor(transform)?.RootCanvas;
 
     internal static void QueueGraphic(Graphic graphic)
     {
@@ -85,13 +107,15 @@ public static class CanvasUpdateRegistry
             return;
         canvas.RenderOrder = s_renderOrder++;
         s_canvases.Add(canvas);
-        s_batchesDirty = true;
+        canvas.Batches.MarkStructure();
+        MarkStructure(canvas);
     }
 
     internal static void RemoveCanvas(Canvas canvas)
     {
         s_canvases.Remove(canvas);
-        s_batchesDirty = true;
+        canvas.Batches.MarkStructure();
+        MarkStructure(canvas);
     }
 
     /// <summary>Puts the UI pass into the running loop once (a new loop in a new test gets it again).</summary>
@@ -111,7 +135,6 @@ public static class CanvasUpdateRegistry
         s_loop = null;
         s_canvases.Clear();
         s_graphics.Clear();
-        s_batchesDirty = false;
         s_renderOrder = 0;
     }
 }

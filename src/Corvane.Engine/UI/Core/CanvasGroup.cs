@@ -15,7 +15,7 @@ public sealed class CanvasGroup : Behaviour
             if (clamped == _alpha)
                 return;
             _alpha = clamped;
-            CanvasUpdateRegistry.MarkBatchesDirty();
+            CanvasUpdateRegistry.MarkStructure(this);
         }
     }
 
@@ -28,9 +28,9 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>Stops the effect of groups further up.</summary>
     public bool IgnoreParentGroups { get; set; }
 
-    protected override void OnEnable() => CanvasUpdateRegistry.MarkBatchesDirty();
+    protected override void OnEnable() => CanvasUpdateRegistry.MarkStructure(this);
 
-    protected override void OnDisable() => CanvasUpdateRegistry.MarkBatchesDirty();
+    protected override void OnDisable() => CanvasUpdateRegistry.MarkStructure(this);
 
     /// <summary>Whether the groups above <paramref name="transform"/> (itself included) let it be interacted with.</summary>
     internal static bool AllowsInteraction(Transform transform)

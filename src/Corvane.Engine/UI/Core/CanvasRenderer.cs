@@ -1,10 +1,12 @@
+using System.Runtime.InteropServices;
 using Corvane.Engine.Rendering;
 
 namespace Corvane.Engine.UI;
 
 /// <summary>
 /// What a canvas draws for one graphic: a copy of its mesh, its materials and texture, a colour and an
-/// alpha multiplied into the vertices, and a cull flag. Any change makes the canvases rebuild their batches.
+/// alpha multiplied into the vertices, and a cull flag. A new mesh of the same shape, a colour or an alpha
+/// is rewritten in place in the canvas's batches; anything else makes the root canvas rebuild them.
 /// </summary>
 [SceneComponent("CanvasRenderer", typeof(UiComponents), nameof(UiComponents.ReadCanvasRenderer))]
 public sealed class CanvasRenderer : Component
@@ -22,7 +24,13 @@ public sealed class CanvasRenderer : Component
     public bool Cull
     {
         get => _cull;
-        set => Set(ref _cull, value);
+        set
+        {
+            if (_cull == value)
+                return;
+            _cull = value;
+            MarkStructure();
+        }
     }
 
     public int MaterialCount
@@ -31,12 +39,14 @@ public sealed class CanvasRenderer : Component
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
+            if (value == _materialCount)
+                return;
             if (value > _materials.Length)
                 Array.Resize(ref _materials, value);
             for (var i = value; i < _materialCount; i++)
                 _materials[i] = null;
             _materialCount = value;
-            CanvasUpdateRegistry.MarkBatchesDirty();
+            MarkStructure();
         }
     }
 
@@ -46,31 +56,49 @@ public sealed class CanvasRenderer : Component
 
     internal IReadOnlyList<int> Indices => _indices;
 
+    internal ReadOnlySpan<UIVertex> VertexSpan => CollectionsMarshal.AsSpan(_vertices);
+
+    internal ReadOnlySpan<int> IndexSpan => CollectionsMarshal.AsSpan(_indices);
+
     internal Texture? Texture => _texture;
 
     /// <summary>Draw order within the root canvas, set when the canvas builds its batches; -1 when not drawn.</summary>
     public int AbsoluteDepth { get; internal set; } = -1;
 
+    /// <summary>The batches this renderer's mesh was last copied into; null when no canvas draws it.</summary>
+    internal CanvasBatches? DrawnBy { get; set; }
+
+    /// <summary>Moves on when the vertices or the colour change but the triangles stay: the canvas rewrites them in place.</summary>
+    internal int Version { get; private set; }
+
     public void SetMesh(Mesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        _vertices.Clear();
-        _indices.Clear();
-        var vertices = mesh.DrawVertices;
-        for (var i = 0; i < vertices.Count; i++)
-            _vertices.Add(vertices[i]);
-        var indices = mesh.DrawIndices;
-        for (var i = 0; i < indices.Count; i++)
-            _indices.Add(indices[i]);
-        CanvasUpdateRegistry.MarkBatchesDirty();
+        SetMesh(mesh.DrawVertexSpan, mesh.DrawIndexSpan);
+    }
+
+    /// <summary>Copies a mesh given as spans (indices already checked against the vertices).</summary>
+    internal void SetMesh(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        var sameShape = vertices.Length == _vertices.Count && indices.SequenceEqual(IndexSpan);
+        Copy(vertices, _vertices);
+        if (sameShape)
+        {
+            Changed();
+            return;
+        }
+        Copy(indices, _indices);
+        MarkStructure();
     }
 
     public void SetMaterial(Material? material, int index)
     {
         if (index >= _materialCount)
             MaterialCount = index + 1;
+        if (ReferenceEquals(_materials[index], material))
+            return;
         _materials[index] = material;
-        CanvasUpdateRegistry.MarkBatchesDirty();
+        MarkStructure();
     }
 
     public Material? GetMaterial(int index = 0) => (uint)index < (uint)_materialCount ? _materials[index] : null;
@@ -80,14 +108,26 @@ public sealed class CanvasRenderer : Component
         if (ReferenceEquals(texture, _texture))
             return;
         _texture = texture;
-        CanvasUpdateRegistry.MarkBatchesDirty();
+        MarkStructure();
     }
 
-    public void SetColor(Color color) => Set(ref _color, color);
+    public void SetColor(Color color)
+    {
+        if (_color == color)
+            return;
+        _color = color;
+        Changed();
+    }
 
     public Color GetColor() => _color;
 
-    public void SetAlpha(float alpha) => Set(ref _alpha, alpha);
+    public void SetAlpha(float alpha)
+    {
+        if (_alpha == alpha)
+            return;
+        _alpha = alpha;
+        Changed();
+    }
 
     public float GetAlpha() => _alpha;
 
@@ -98,15 +138,28 @@ public sealed class CanvasRenderer : Component
             return;
         _vertices.Clear();
         _indices.Clear();
-        CanvasUpdateRegistry.MarkBatchesDirty();
+        MarkStructure();
     }
 
-    private static void Set<T>(ref T field, T value)
+    private static void Copy<T>(ReadOnlySpan<T> source, List<T> target)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-            return;
-        field = value;
-        CanvasUpdateRegistry.MarkBatchesDirty();
+        CollectionsMarshal.SetCount(target, source.Length);
+        source.CopyTo(CollectionsMarshal.AsSpan(target));
+    }
+
+    private void Changed()
+    {
+        Version++;
+        if (DrawnBy is { } batches)
+            batches.MarkChanged();
+        else
+            MarkStructure();
+    }
+
+    private void MarkStructure()
+    {
+        DrawnBy?.MarkStructure();
+        CanvasUpdateRegistry.MarkStructure(this);
     }
 
     protected override Component Clone()
@@ -116,6 +169,7 @@ public sealed class CanvasRenderer : Component
         copy._indices = [.. _indices];
         copy._materials = (Material?[])_materials.Clone();
         copy.AbsoluteDepth = -1;
+        copy.DrawnBy = null;
         return copy;
     }
 }

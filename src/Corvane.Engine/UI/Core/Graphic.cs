@@ -14,7 +14,6 @@ public abstract partial class Graphic : UIBehaviour
 {
     private static readonly VertexHelper s_vertexHelper = new();
     private static readonly List<IMeshModifier> s_modifiers = [];
-    private static Mesh? s_workerMesh;
 
     private Color _color = Color.White;
     private Material? _material;
@@ -169,9 +168,7 @@ public abstract partial class Graphic : UIBehaviour
                 s_modifiers[i].ModifyMesh(vh);
         }
         s_modifiers.Clear();
-        var mesh = s_workerMesh ??= new Mesh { Name = "UI worker mesh", HideFlags = HideFlags.HideAndDontSave };
-        vh.FillMesh(mesh);
-        CanvasRenderer.SetMesh(mesh);
+        vh.ApplyTo(CanvasRenderer);
     }
 
     protected virtual void UpdateMaterial()
@@ -184,13 +181,13 @@ public abstract partial class Graphic : UIBehaviour
 
     protected override void OnEnable()
     {
-        CanvasUpdateRegistry.MarkBatchesDirty();
+        MarkCanvasStructure();
         SetAllDirty();
     }
 
     protected override void OnDisable()
     {
-        CanvasUpdateRegistry.MarkBatchesDirty();
+        MarkCanvasStructure();
         if (_canvasRenderer is { IsAlive: true } renderer)
         {
             renderer.Clear();
@@ -207,7 +204,14 @@ public abstract partial class Graphic : UIBehaviour
         SetLayoutDirty();
     }
 
-    protected override void OnDestroy() => CanvasUpdateRegistry.MarkBatchesDirty();
+    protected override void OnDestroy() => MarkCanvasStructure();
+
+    /// <summary>What the canvases draw changed here: the canvas that drew this graphic and the one it is in now rebuild.</summary>
+    private protected void MarkCanvasStructure()
+    {
+        RendererOrNull?.DrawnBy?.MarkStructure();
+        CanvasUpdateRegistry.MarkStructure(this);
+    }
 
     private void Queue()
     {

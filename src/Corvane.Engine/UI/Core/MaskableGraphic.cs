@@ -13,7 +13,7 @@ public abstract class MaskableGraphic : Graphic
             if (_maskable == value)
                 return;
             _maskable = value;
-            CanvasUpdateRegistry.MarkBatchesDirty();
+            MarkCanvasStructure();
         }
     }
 }

@@ -146,16 +146,8 @@ public class Text : MaskableGraphic, ILayoutElement
             return;
         var generator = CachedTextGenerator;
         generator.Populate(_value, GetGenerationSettings(RectTransform.Rect.Size));
-        var verts = generator.Verts;
-        for (var i = 0; i + 3 < verts.Count; i += 4)
-        {
-            vertices.AddVert(verts[i]);
-            vertices.AddVert(verts[i + 1]);
-            vertices.AddVert(verts[i + 2]);
-            vertices.AddVert(verts[i + 3]);
-            vertices.AddTriangle(i, i + 1, i + 2);
-            vertices.AddTriangle(i + 2, i + 3, i);
-        }
+        // The glyph quads go to the mesh as the generator laid them out; an effect that changes them copies them first.
+        vertices.SetQuads(generator.VertexList);
     }
 
     protected override void OnEnable()

@@ -22,14 +22,14 @@ public sealed class Mask : UIBehaviour, IRaycastFilter
             if (_showMaskGraphic == value)
                 return;
             _showMaskGraphic = value;
-            CanvasUpdateRegistry.MarkBatchesDirty();
+            CanvasUpdateRegistry.MarkStructure(this);
         }
     }
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
         => !IsActiveAndEnabled || RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera);
 
-    protected override void OnEnable() => CanvasUpdateRegistry.MarkBatchesDirty();
+    protected override void OnEnable() => CanvasUpdateRegistry.MarkStructure(this);
 
-    protected override void OnDisable() => CanvasUpdateRegistry.MarkBatchesDirty();
+    protected override void OnDisable() => CanvasUpdateRegistry.MarkStructure(this);
 }

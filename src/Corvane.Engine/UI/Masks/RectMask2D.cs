@@ -11,7 +11,7 @@ public sealed class RectMask2D : UIBehaviour, IRaycastFilter
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
         => !IsActiveAndEnabled || RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera);
 
-    protected override void OnEnable() => CanvasUpdateRegistry.MarkBatchesDirty();
+    protected override void OnEnable() => CanvasUpdateRegistry.MarkStructure(this);
 
-    protected override void OnDisable() => CanvasUpdateRegistry.MarkBatchesDirty();
+    protected override void OnDisable() => CanvasUpdateRegistry.MarkStructure(this);
 }

@@ -73,6 +73,24 @@ public sealed class VertexHelperTests : IDisposable
         Assert.Empty(log); // nothing changed, nothing rebuilt
     }
 
+    [Fact]
+    public void AnEffectOnATextChangesItsMeshButNotTheLayoutItsGeneratorReports()
+    {
+        var canvas = UiBuilder.Canvas();
+        var text = UiBuilder.Add<Engine.UI.Text>(canvas.Transform, "label", new Vector2(200, 40));
+        text.Font = Engine.Text.Font.Default;
+        text.Value = "ab";
+        text.GameObject.AddComponent<ShiftEffect>();
+        _host.Step();
+
+        var laidOut = text.CachedTextGenerator.Verts;
+        var drawn = text.CanvasRenderer.Vertices;
+        Assert.Equal((8, 8), (laidOut.Count, drawn.Count));
+        for (var i = 0; i < drawn.Count; i++)
+            Assert.Equal(laidOut[i].Position + new Vector3(100, 0, 0), drawn[i].Position);
+        Assert.Equal([0, 1, 2, 2, 3, 0, 4, 5, 6, 6, 7, 4], text.CanvasRenderer.Indices);
+    }
+
     private sealed class ShiftEffect : BaseMeshEffect
     {
         public List<string> Log { get; set; } = [];
