@@ -33,7 +33,16 @@ internal static unsafe class RaylibInternals
             return IntPtr.Zero;
         }
         var path = Marshal.PtrToStringUTF8(info.FileName)!;
-        var symbols = ElfSymbols.Find(path, [Anchor, name]);
+        Dictionary<string, ulong> symbols;
+        try
+        {
+            symbols = ElfSymbols.Find(path, [Anchor, name]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        {
+            problem = $"the symbol table of {path} does not read ({e.Message})";
+            return IntPtr.Zero;
+        }
         if (!symbols.TryGetValue(Anchor, out var anchorValue) || !symbols.TryGetValue(name, out var value))
         {
             problem = $"'{name}' is not in the symbol table of {path}";
