@@ -34,9 +34,11 @@ public sealed partial class RaylibPlatform : IPlatformBackend
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "the window needs a positive size");
-        DisplayCheck.EnsureAvailable();
-        RaylibLogBridge.Install();
-        Rl.InitWindow(width, height, WindowTitle);
+        using (DisplayCheck.EnsureAvailable())
+        {
+            RaylibLogBridge.Install();
+            Rl.InitWindow(width, height, WindowTitle);
+        }
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("could not open a window (see the Raylib warnings above)");
         _open = true;
