@@ -60,6 +60,7 @@ internal static unsafe class MouseButtonEvents
         // Nothing here can throw: an exception may not cross back into native code.
         if ((uint)button < InputState.MouseButtonCount && action is PressAction or ReleaseAction && s_count < Capacity)
             s_events[s_count++] = (button, action == PressAction);
-        s_raylibCallback(window, button, action, mods);
+        if (s_raylibCallback != null)
+            s_raylibCallback(window, button, action, mods);
     }
 }
