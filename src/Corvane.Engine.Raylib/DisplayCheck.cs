@@ -13,17 +13,19 @@ public static class DisplayCheck
 
     /// <summary>
     /// Windows and macOS always have one; on Linux the session must name it, and a named X display must
-    /// accept a connection. A Wayland-only session is left to the window library.
+    /// accept a connection. A Wayland-only session is left to the window library. Dispose the result once
+    /// the window is open: it holds the X connection until then.
     /// </summary>
-    public static void EnsureAvailable()
+    public static IDisposable? EnsureAvailable()
     {
         if (!OperatingSystem.IsLinux())
-            return;
+            return null;
         if (!IsAvailable())
             throw new NoDisplayException(NoDisplayMessage);
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(display) && X11Probe.TryOpen(display) is { } failure)
-            throw new NoDisplayException(failure);
+        if (string.IsNullOrWhiteSpace(display))
+            return null;
+        return X11Probe.TryOpen(display, out var failure) ?? throw new NoDisplayException(failure!);
     }
 }
 

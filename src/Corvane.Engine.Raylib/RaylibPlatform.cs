@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Corvane.Engine.Input;
 using Corvane.Engine.Platform;
 using Corvane.Engine.Raylib.Input;
@@ -9,12 +10,14 @@ using Rl = Raylib_cs.Raylib;
 namespace Corvane.Engine.Raylib;
 
 /// <summary>A real desktop window through Raylib: one per process, created and used on the main thread.</summary>
-public sealed class RaylibPlatform : IPlatformBackend
+public sealed partial class RaylibPlatform : IPlatformBackend
 {
     public const string WindowTitle = "Corvane";
 
     /// <summary>Frame rate held until the game asks for another (and when it asks for "default", -1).</summary>
     public const int DefaultFrameRate = 60;
+
+    private const int ResizeTimeoutMilliseconds = 5000;
 
     /// <summary>Dark slate: what an empty frame shows before anything is drawn over it.</summary>
     public static readonly Color ClearColor = new(40, 46, 56, 255);
@@ -34,14 +37,18 @@ public sealed class RaylibPlatform : IPlatformBackend
         _uncapped = uncapped;
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "the window needs a positive size");
-        DisplayCheck.EnsureAvailable();
-        RaylibLogBridge.Install();
-        Rl.InitWindow(width, height, WindowTitle);
+        using (DisplayCheck.EnsureAvailable())
+        {
+            RaylibLogBridge.Install();
+            Rl.InitWindow(width, height, WindowTitle);
+        }
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("could not open a window (see the Raylib warnings above)");
         _open = true;
         // Escape belongs to the game (its back button), not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);
+        if (MouseButtonEvents.Install(WindowHandle()) is { } problem)
+            Log.Warning($"taps shorter than a frame may be lost: the window's button events cannot be followed ({problem})");
         SetTargetFrameRate(DefaultFrameRate);
     }
 
@@ -58,6 +65,8 @@ public sealed class RaylibPlatform : IPlatformBackend
     {
         for (var i = 0; i < s_keys.Length; i++)
             input.SetKey(s_keys[i], Rl.IsKeyDown(s_raylibKeys[i]));
+        MouseButtonEvents.Drain(input);
+        // Agrees with the events drained above; it alone counts when they could not be followed.
         for (var i = 0; i < s_buttons.Length; i++)
             input.SetMouseButton(i, Rl.IsMouseButtonDown(s_buttons[i]));
 
@@ -85,6 +94,28 @@ public sealed class RaylibPlatform : IPlatformBackend
     {
         DrawFrame();
         Rl.EndDrawing();
+    }
+
+    /// <summary>Gives the window a new size and waits, a few seconds at most, until the window system applied it.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "the window needs a positive size");
+        if (Rl.GetScreenWidth() == width && Rl.GetScreenHeight() == height)
+            return;
+        Rl.SetWindowSize(width, height);
+        var deadline = Environment.TickCount64 + ResizeTimeoutMilliseconds;
+        // Raylib takes the new size into its viewport when the window system's answer arrives in a poll.
+        while (!Rl.IsWindowResized())
+        {
+            if (Environment.TickCount64 > deadline)
+                throw new InvalidOperationException($"the window did not take the size {width}x{height} within {ResizeTimeoutMilliseconds} ms");
+            Thread.Sleep(1);
+            Rl.PollInputEvents();
+        }
+        // rlgl keeps the framebuffer size it started with; the window target is drawn at this one.
+        SetFramebufferWidth(width);
+        SetFramebufferHeight(height);
     }
 
     public void SetTargetFrameRate(int fps) => Rl.SetTargetFPS(_uncapped ? 0 : fps > 0 ? fps : DefaultFrameRate);
@@ -120,8 +151,17 @@ public sealed class RaylibPlatform : IPlatformBackend
         if (!_open)
             return;
         _open = false;
+        MouseButtonEvents.Uninstall();
         Rl.CloseWindow();
     }
+
+    [LibraryImport("raylib", EntryPoint = "rlSetFramebufferWidth")]
+    private static partial void SetFramebufferWidth(int width);
+
+    [LibraryImport("raylib", EntryPoint = "rlSetFramebufferHeight")]
+    private static partial void SetFramebufferHeight(int height);
+
+    private static unsafe IntPtr WindowHandle() => (IntPtr)Rl.GetWindowHandle();
 
     private void DrawFrame()
     {

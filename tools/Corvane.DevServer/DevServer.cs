@@ -17,6 +17,12 @@ namespace Corvane.DevServer;
 /// </summary>
 public sealed class DevServer : IAsyncDisposable
 {
+    /// <summary>
+    /// How long a stop waits for requests in flight (game sessions are closed at once and answer within
+    /// their close patience); what still runs after it is cut off.
+    /// </summary>
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(6);
+
     private readonly WebApplication _app;
 
     private DevServer(WebApplication app, string baseUrl)
@@ -56,6 +62,7 @@ public sealed class DevServer : IAsyncDisposable
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, HostedByCaller>();
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(new ContentLayout(content));

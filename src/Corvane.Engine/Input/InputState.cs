@@ -4,8 +4,9 @@ using System.Text;
 namespace Corvane.Engine.Input;
 
 /// <summary>
-/// This frame's input. A backend reports what is held now; presses and releases are derived from the
-/// previous frame. Screen positions are in pixels with the origin at the bottom-left.
+/// This frame's input. A backend reports what is held now, or (for mouse buttons) every press and release
+/// in order; presses and releases are derived from the previous frame. Screen positions are in pixels
+/// with the origin at the bottom-left.
 /// </summary>
 public sealed class InputState
 {
@@ -19,6 +20,8 @@ public sealed class InputState
     private readonly bool[] _mouseHeld = new bool[MouseButtonCount];
     private readonly bool[] _mouseDown = new bool[MouseButtonCount];
     private readonly bool[] _mouseUp = new bool[MouseButtonCount];
+    private readonly Queue<bool>[] _mousePending = [new(8), new(8), new(8)];
+    private readonly bool[] _mouseLatest = new bool[MouseButtonCount];
     private readonly List<Touch> _touches = [];
     private readonly StringBuilder _typed = new();
     private string _typedText = "";
@@ -51,6 +54,8 @@ public sealed class InputState
         _typed.Clear();
         _typedText = "";
         MouseScrollDelta = Vector2.Zero;
+        for (var button = 0; button < MouseButtonCount; button++)
+            ApplyPending(button);
     }
 
     public void SetKey(KeyCode key, bool held)
@@ -65,17 +70,50 @@ public sealed class InputState
             _up[i] = true;
     }
 
+    /// <summary>Reports whether a mouse button is held now; a change from the last report is a press or a release.</summary>
     public void SetMouseButton(int button, bool held)
+    {
+        CheckButton(button);
+        if (_mouseLatest[button] != held)
+            QueueMouseButton(button, held);
+    }
+
+    /// <summary>
+    /// Reports one press or release, in the order the window saw them. A frame shows at most a press and
+    /// then a release per button; a later change waits for the next frame, so a tap shorter than a frame
+    /// is still a press and a release, and nothing is lost or reordered.
+    /// </summary>
+    public void QueueMouseButton(int button, bool pressed)
+    {
+        CheckButton(button);
+        _mouseLatest[button] = pressed;
+        _mousePending[button].Enqueue(pressed);
+        ApplyPending(button);
+    }
+
+    private void ApplyPending(int button)
+    {
+        var pending = _mousePending[button];
+        while (pending.TryPeek(out var pressed))
+        {
+            // After this frame's release, a new press (and what follows) belongs to the next frame.
+            if (pressed != _mouseHeld[button] && _mouseUp[button])
+                return;
+            pending.Dequeue();
+            if (pressed == _mouseHeld[button])
+                continue;
+            _mouseHeld[button] = pressed;
+            if (pressed)
+                _mouseDown[button] = true;
+            else
+                _mouseUp[button] = true;
+        }
+    }
+
+    private static void CheckButton(int button)
     {
         if ((uint)button >= MouseButtonCount)
             throw new ArgumentOutOfRangeException(nameof(button), button, "mouse buttons are 0 to 2");
-        if (_mouseHeld[button] == held)
-            return;
-        _mouseHeld[button] = held;
-        if (held)
-            _mouseDown[button] = true;
-        else
-            _mouseUp[button] = true;
     }
 
     public void AddTouch(Touch touch) => _touches.Add(touch);

@@ -47,9 +47,29 @@ public sealed class SafePathTests : IDisposable
         var link = Path.Combine(_root, "link");
         File.CreateSymbolicLink(link, target);
 
-        Assert.True(SafePath.IsServableFile(target));
-        Assert.False(SafePath.IsServableFile(link));
-        Assert.False(SafePath.IsServableFile(Path.Combine(_root, "missing")));
-        Assert.False(SafePath.IsServableFile(_root));
+        Assert.True(SafePath.IsServableFile(_root, target));
+        Assert.False(SafePath.IsServableFile(_root, link));
+        Assert.False(SafePath.IsServableFile(_root, Path.Combine(_root, "missing")));
+        Assert.False(SafePath.IsServableFile(_root, _root));
+    }
+
+    [Fact]
+    public void A_file_reached_through_a_linked_folder_is_not_servable()
+    {
+        var real = Directory.CreateDirectory(Path.Combine(_root, "real", "deep")).FullName;
+        File.WriteAllText(Path.Combine(real, "file"), "x");
+        Directory.CreateSymbolicLink(Path.Combine(_root, "linked"), Path.Combine(_root, "real"));
+
+        Assert.True(SafePath.IsServableFile(_root, Path.Combine(real, "file")));
+        Assert.False(SafePath.IsServableFile(_root, Path.Combine(_root, "linked", "deep", "file")));
+    }
+
+    [Fact]
+    public void A_file_outside_the_root_is_not_servable()
+    {
+        var inside = Directory.CreateDirectory(Path.Combine(_root, "content")).FullName;
+        File.WriteAllText(Path.Combine(_root, "beside"), "x");
+
+        Assert.False(SafePath.IsServableFile(inside, Path.Combine(_root, "beside")));
     }
 }

@@ -5,6 +5,8 @@ namespace Corvane.DevServer.Tests.Endpoints;
 
 public sealed class ContentEndpointsTests : IDisposable
 {
+    private const string OutsideMd5 = "0123456789abcdef0123456789abcdef";
+
     private static readonly byte[] Bundle = [0x43, 0x56, 0x42, 0x00, 1, 2, 3, 4, 5];
 
     private readonly ContentBuild _build = new();
@@ -96,5 +98,31 @@ public sealed class ContentEndpointsTests : IDisposable
         var response = await _http.GetAsync(server.BaseUrl + "/Android/leak@abc");
 
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("Android/cdn/linked", "/Android/linked/passwd")]
+    [InlineData("Android/cdn/linked", "/Android/v3/linked/passwd")]
+    [InlineData("Android/cdn", "/Android/passwd")]
+    [InlineData("Android", "/Android/passwd")]
+    [InlineData("Android/cdn", "/Android/Android_files.txt")]
+    [InlineData("Android/config", "/config/Android/" + OutsideMd5)]
+    public async Task A_linked_folder_inside_the_content_folder_is_not_followed(string link, string request)
+    {
+        var outside = _build.Outside("elsewhere");
+        foreach (var name in new[] { "passwd", "Android_files.txt", OutsideMd5 + ".zip", "cdn/passwd" })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(outside, name))!);
+            File.WriteAllText(Path.Combine(outside, name), ContentBuild.SecretText);
+        }
+        var linkPath = Path.Combine(_build.Content, link);
+        Directory.CreateDirectory(Path.GetDirectoryName(linkPath)!);
+        Directory.CreateSymbolicLink(linkPath, outside);
+        await using var server = await _build.StartAsync();
+
+        var response = await _http.GetAsync(server.BaseUrl + request);
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.DoesNotContain(ContentBuild.SecretText, await response.Content.ReadAsStringAsync());
     }
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.WebSockets;
 using System.Text.Json;
+using Corvane.DevServer.Game;
 using Corvane.DevServer.Tests.Support;
 using Corvane.DevServer.Tokens;
 
@@ -53,6 +54,46 @@ public sealed class GameEndpointsTests : IAsyncLifetime
 
         Assert.Equal("chat|bob: hello | all", await alice.ReceiveAsync());
         Assert.Equal("chat|bob: hello | all", await bob.ReceiveAsync());
+    }
+
+    [Fact]
+    public async Task An_over_limit_message_always_closes_the_session_as_too_big_with_its_reason()
+    {
+        var url = await GameUrlFor("alice");
+        var oversized = "echo|" + new string('x', GameSession.MaxMessageBytes);
+
+        // The close used to race a normal one from the sender: many rounds catch it.
+        for (var round = 0; round < 50; round++)
+        {
+            await using var game = await GameClient.ConnectAsync(url);
+            await game.SendAsync("ping|" + round);
+            Assert.Equal("pong|" + round, await game.ReceiveAsync());
+
+            await game.SendAsync(oversized);
+
+            Assert.Null(await game.ReceiveAsync());
+            Assert.Equal((WebSocketCloseStatus.MessageTooBig, $"messages are at most {GameSession.MaxMessageBytes} bytes"), (game.CloseStatus, game.CloseReason));
+        }
+    }
+
+    [Fact]
+    public async Task Stopping_the_server_closes_open_sessions_as_going_away_and_waits_for_no_silent_client()
+    {
+        await using var alice = await GameClient.ConnectAsync(await GameUrlFor("alice"));
+        await using var silent = await GameClient.ConnectAsync(await GameUrlFor("bob"));
+        foreach (var game in new[] { alice, silent })
+        {
+            await game.SendAsync("ping|");
+            Assert.Equal("pong|", await game.ReceiveAsync());
+        }
+
+        var stop = _server.StopAsync();
+
+        Assert.Null(await alice.ReceiveAsync());
+        Assert.Equal((WebSocketCloseStatus.EndpointUnavailable, GameRoom.StoppingReason), (alice.CloseStatus, alice.CloseReason));
+        await alice.DisposeAsync();
+        // The silent client never answers the close; the host would otherwise wait its default 30 s for it.
+        Assert.Same(stop, await Task.WhenAny(stop, Task.Delay(TimeSpan.FromSeconds(20))));
     }
 
     public static TheoryData<string, string> RefusedTokens() => new()

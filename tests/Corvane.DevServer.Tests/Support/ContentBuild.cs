@@ -19,6 +19,9 @@ internal sealed class ContentBuild : IDisposable
 
     public string Content { get; }
 
+    /// <summary>A new folder beside the content folder, outside what the server may hand out.</summary>
+    public string Outside(string name) => Directory.CreateDirectory(Path.Combine(_root, name)).FullName;
+
     public string SettingsFile => Path.Combine(Content, "devserver.json");
 
     public static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));

@@ -60,4 +60,36 @@ public sealed class InputStateTests : IDisposable
         Assert.Equal(0, Engine.Input.Input.TouchCount);
         Assert.Equal("", Engine.Input.Input.InputString);
     }
+
+    public static TheoryData<bool, string, string[]> ButtonChanges() => new()
+    {
+        // held at the start, transitions in one frame ("+" press, "-" release) → each frame's down/held/up
+        { false, "+-", ["True/False/True", "False/False/False"] },
+        { true, "-+", ["False/False/True", "True/True/False", "False/True/False"] },
+        { false, "+-+-", ["True/False/True", "True/False/True", "False/False/False"] },
+        { false, "+-+", ["True/False/True", "True/True/False", "False/True/False"] },
+        { false, "++-", ["True/False/True", "False/False/False"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonChanges))]
+    public void Button_changes_within_one_frame_come_out_in_order_at_most_a_press_and_a_release_per_frame(bool heldBefore, string changes, string[] frames)
+    {
+        var input = new InputState();
+        input.SetMouseButton(0, heldBefore);
+        input.BeginFrame();
+
+        foreach (var change in changes)
+            input.QueueMouseButton(0, change == '+');
+        var seen = new List<string>();
+        for (var frame = 0; frame < frames.Length; frame++)
+        {
+            if (frame > 0)
+                input.BeginFrame();
+            input.SetMouseButton(0, changes[^1] == '+');
+            seen.Add($"{input.GetMouseButtonDown(0)}/{input.GetMouseButton(0)}/{input.GetMouseButtonUp(0)}");
+        }
+
+        Assert.Equal(frames, seen);
+    }
 }

@@ -26,10 +26,24 @@ internal static class SafePath
         return true;
     }
 
-    /// <summary>A regular file that is not a link: a link could point anywhere on the machine.</summary>
-    public static bool IsServableFile(string fullPath)
+    /// <summary>
+    /// A regular file under <paramref name="contentRoot"/> reached through no link, neither itself nor any
+    /// folder between it and the root: a link could point anywhere on the machine.
+    /// </summary>
+    public static bool IsServableFile(string contentRoot, string fullPath)
     {
-        var info = new FileInfo(fullPath);
-        return info.Exists && info.LinkTarget is null;
+        var file = new FileInfo(fullPath);
+        if (!file.Exists || file.LinkTarget is not null)
+            return false;
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
+        for (var folder = file.Directory; folder is not null; folder = folder.Parent)
+        {
+            var path = Path.TrimEndingDirectorySeparator(folder.FullName);
+            if (path == root)
+                return true;
+            if (folder.LinkTarget is not null)
+                return false;
+        }
+        return false;
     }
 }

@@ -20,6 +20,6 @@ internal static class ConfigEndpoints
         if (!Md5Name.IsValid(md5))
             return ContentEndpoints.Refused();
         var package = Path.Combine(layout.ConfigFolder(device), md5 + ContentLayout.ConfigPackageExtension);
-        return SafePath.IsServableFile(package) ? Results.File(package, "application/zip") : ContentEndpoints.NotFound();
+        return SafePath.IsServableFile(layout.Root, package) ? Results.File(package, "application/zip") : ContentEndpoints.NotFound();
     }
 }

@@ -25,22 +25,22 @@ internal static partial class ContentEndpoints
 
         var cdn = layout.CdnFolder(device);
         if (path == ContentLayout.FilesListName(device))
-            return ServeFilesList(context, Path.Combine(cdn, path), device);
+            return ServeFilesList(context, layout, Path.Combine(cdn, path), device);
 
         if (!SafePath.TryResolve(cdn, path, out var file))
             return Refused();
-        if (SafePath.IsServableFile(file))
+        if (SafePath.IsServableFile(layout.Root, file))
             return Results.File(file, "application/octet-stream");
 
         var version = VersionPrefix().Match(path);
-        if (version.Success && SafePath.TryResolve(cdn, path[version.Length..], out file) && SafePath.IsServableFile(file))
+        if (version.Success && SafePath.TryResolve(cdn, path[version.Length..], out file) && SafePath.IsServableFile(layout.Root, file))
             return Results.File(file, "application/octet-stream");
         return NotFound();
     }
 
-    private static IResult ServeFilesList(HttpContext context, string file, string device)
+    private static IResult ServeFilesList(HttpContext context, ContentLayout layout, string file, string device)
     {
-        if (!SafePath.IsServableFile(file))
+        if (!SafePath.IsServableFile(layout.Root, file))
             return NotFound();
         var text = FilesList.ResolveDownloadBase(File.ReadAllText(file), ServerAddress.ContentUrl(context, device));
         context.Response.Headers.CacheControl = "no-cache";

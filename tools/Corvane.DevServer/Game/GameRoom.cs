@@ -1,26 +1,39 @@
 using System.Collections.Concurrent;
+using System.Net.WebSockets;
 
 namespace Corvane.DevServer.Game;
 
 /// <summary>
 /// Every connected session and what the game server answers. Frames are "event|payload", split at the
 /// first bar: "ping|x" is answered "pong|x", "chat|text" goes to every session as "chat|name: text",
-/// any other event comes back unchanged. Sessions join and leave from request threads.
+/// any other event comes back unchanged. Sessions join and leave from request threads. When the server
+/// stops, every session is closed as going away, so the stop does not wait for clients to leave.
 /// </summary>
 internal sealed class GameRoom
 {
     public const string NoEventReply = "error|a frame is event|payload";
+    public const string StoppingReason = "server stopping";
 
     private readonly ConcurrentDictionary<GameSession, byte> _sessions = new();
+    private readonly CancellationToken _stopping;
+
+    public GameRoom(IHostApplicationLifetime lifetime)
+    {
+        _stopping = lifetime.ApplicationStopping;
+        _stopping.Register(EndAll);
+    }
 
     public int Count => _sessions.Count;
 
-    public async Task RunAsync(GameSession session, CancellationToken stopping)
+    public async Task RunAsync(GameSession session, CancellationToken aborted)
     {
         _sessions.TryAdd(session, 0);
+        // A session that joins while the room is being emptied is ended here instead.
+        if (_stopping.IsCancellationRequested)
+            End(session);
         try
         {
-            await session.RunAsync(Handle, stopping);
+            await session.RunAsync(Handle, aborted);
         }
         finally
         {
@@ -50,6 +63,14 @@ internal sealed class GameRoom
                 break;
         }
     }
+
+    private void EndAll()
+    {
+        foreach (var session in _sessions.Keys)
+            End(session);
+    }
+
+    private static void End(GameSession session) => session.End(WebSocketCloseStatus.EndpointUnavailable, StoppingReason);
 
     private void Broadcast(string frame)
     {

@@ -1,6 +1,6 @@
 using Corvane.Engine.Raylib;
 
-namespace Corvane.Player.Tests.Raylib;
+namespace Corvane.Engine.Raylib.Tests;
 
 public class DisplayCheckTests
 {

@@ -2,7 +2,7 @@ using Corvane.Engine.Input;
 using Corvane.Engine.Raylib.Input;
 using Raylib_cs;
 
-namespace Corvane.Player.Tests.Raylib;
+namespace Corvane.Engine.Raylib.Tests.Input;
 
 public class RaylibKeyMapTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Corvane.Engine.Input;
 using Corvane.Engine.Raylib.Input;
 
-namespace Corvane.Player.Tests.Raylib;
+namespace Corvane.Engine.Raylib.Tests.Input;
 
 public class TouchTrackerTests
 {

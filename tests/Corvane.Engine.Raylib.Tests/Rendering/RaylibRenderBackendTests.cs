@@ -1,25 +1,25 @@
 using System.Numerics;
 using Corvane.Engine.Loop;
-using Corvane.Engine.Raylib;
 using Corvane.Engine.Raylib.Rendering;
+using Corvane.Engine.Raylib.Tests.Support;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
 using Corvane.Engine.Text;
 using Corvane.Engine.UI;
 using Rl = Raylib_cs.Raylib;
 
-namespace Corvane.Engine.Tests.Rendering;
+namespace Corvane.Engine.Raylib.Tests.Rendering;
 
 /// <summary>Draws into render textures on a real GL context (Xvfb in CI) and reads the pixels back.</summary>
-public sealed class RaylibRenderBackendTests
+[Collection(WindowCollection.Name)]
+public sealed class RaylibRenderBackendTests(SharedWindow window)
 {
     private const int Width = 160;
     private const int Height = 80;
 
     [DisplayFact]
-    public void Quads_text_stencil_and_blits_reach_the_pixels()
+    public void Quads_text_stencil_and_blits_reach_the_pixels() => window.Run(64, 64, platform =>
     {
-        using var platform = new RaylibPlatform(64, 64);
         using var backend = new RaylibRenderBackend();
         var projection = RenderQueue.ScreenProjection(Width, Height);
         var target = new RenderTexture(Width, Height, 24);
@@ -57,16 +57,15 @@ public sealed class RaylibRenderBackendTests
         var copy = new RenderTexture(32, 32);
         backend.Blit(source, copy, swap, 1);
         AssertRegion(backend.ReadPixels(copy), 0, 0, 32, 32, p => p is { B: > 240, R: < 10 }, 1.0, "swapped blit");
-    }
+    });
 
     [DisplayFact]
-    public void A_pass_that_does_not_compile_is_reported_once_and_drawn_with_the_default_shader()
+    public void A_pass_that_does_not_compile_is_reported_once_and_drawn_with_the_default_shader() => window.Run(64, 64, platform =>
     {
         var logs = new CaptureLogSink();
         Log.AddSink(logs);
         try
         {
-            using var platform = new RaylibPlatform(64, 64);
             using var backend = new RaylibRenderBackend();
             var broken = new Material(Shader.Parse("@shader Test/Broken\n@pass P\n@vertex\nnot glsl\n@fragment\nnot glsl either"));
             var target = new RenderTexture(32, 32);
@@ -87,12 +86,11 @@ public sealed class RaylibRenderBackendTests
         {
             Log.RemoveSink(logs);
         }
-    }
+    });
 
     [DisplayFact]
-    public void The_window_framebuffer_has_a_stencil_for_masks()
+    public void The_window_framebuffer_has_a_stencil_for_masks() => window.Run(100, 100, platform =>
     {
-        using var platform = new RaylibPlatform(100, 100);
         using var backend = new RaylibRenderBackend();
         var projection = RenderQueue.ScreenProjection(100, 100);
         var mark = new Material(BuiltinShaders.UiDefault) { Stencil = new StencilState(CompareFunction.Always, 1, PassOp: StencilOp.Replace, ColorWrite: false) };
@@ -111,16 +109,15 @@ public sealed class RaylibRenderBackendTests
 
         Assert.Equal((0, 255, 0), (inside.R, inside.G, inside.B));
         Assert.Equal((0, 0, 0), (outside.R, outside.G, outside.B));
-    }
+    });
 
     [DisplayFact]
-    public void The_window_draws_the_frame_queue_through_the_main_camera()
+    public void The_window_draws_the_frame_queue_through_the_main_camera() => window.Run(200, 100, platform =>
     {
         var shot = Path.Combine(Path.GetTempPath(), $"corvane-frame-{Guid.NewGuid():N}.png");
         EngineState.Reset();
         try
         {
-            using var platform = new RaylibPlatform(200, 100);
             using var backend = new RaylibRenderBackend();
             var loop = new EngineLoop(platform, FrameClock.Stepped(1 / 30f));
             platform.RenderPass = backend;
@@ -149,7 +146,7 @@ public sealed class RaylibRenderBackendTests
             EngineState.Reset();
             File.Delete(shot);
         }
-    }
+    });
 
     private const string SwapShader = """
         @shader Test/Swap
