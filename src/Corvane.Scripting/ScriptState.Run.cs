@@ -41,8 +41,8 @@ public sealed unsafe partial class ScriptState
     public object?[]? DoFile(string fileName)
     {
         ThrowIfClosed();
-        var path = ResolveFile(fileName) ?? throw new FileNotFoundException("script file not found: " + fileName, fileName);
-        return Run(File.ReadAllBytes(path), "@" + path);
+        var (path, chunkName) = ResolveFile(fileName) ?? throw new FileNotFoundException("script file not found: " + fileName, fileName);
+        return Run(File.ReadAllBytes(path), chunkName);
     }
 
     /// <summary>Adds a directory that require and DoFile search: module "a.b" is "dir/a/b.lua".</summary>
@@ -128,19 +128,21 @@ public sealed unsafe partial class ScriptState
         return results;
     }
 
-    private string? ResolveFile(string fileName)
+    /// <summary>The file to run and its chunk name: the path below its search folder when found there.</summary>
+    private (string Path, string ChunkName)? ResolveFile(string fileName)
     {
         if (File.Exists(fileName))
-            return fileName;
+            return (fileName, "@" + fileName);
         var module = fileName.EndsWith(".lua", StringComparison.Ordinal) ? fileName[..^4] : fileName;
         module = module.Replace('/', '.').Replace('\\', '.');
         var handler = Kernel.PushHandler(L);
         Kernel.PushHelper(L, KernelFunction.FindFile);
         LuaStrings.Push(L, module);
-        Kernel.Call(L, handler, 1, 1);
-        var path = LuaStrings.ToString(L, -1);
+        Kernel.Call(L, handler, 1, 2);
+        var path = LuaStrings.ToString(L, -2);
+        var chunkName = LuaStrings.ToString(L, -1);
         End(handler - 1);
-        return path;
+        return path is null || chunkName is null ? null : (path, chunkName);
     }
 
     private void CallHelper(KernelFunction helper, string argument)

@@ -100,6 +100,33 @@ public sealed class ScriptStateLookupTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Main", "Main.lua:2: main broke")]
+    [InlineData("game.broken", "game/broken.lua:3: module broke")]
+    public void Errors_in_files_from_a_search_path_name_the_file_below_it_whole(string module, string expected)
+    {
+        // Deep enough that a full path would be cut short in an error location.
+        var dir = Directory.CreateTempSubdirectory("corvane-lua-" + new string('d', 80)).FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "game"));
+            File.WriteAllText(Path.Combine(dir, "Main.lua"), "local x = 1\nerror('main broke')");
+            File.WriteAllText(Path.Combine(dir, "game", "broken.lua"), "local x = 1\n\nerror('module broke')");
+            _lua.AddSearchPath(dir);
+            var error = Assert.Throws<ScriptException>(() =>
+            {
+                if (module == "Main") _lua.DoFile(module);
+                else _lua.DoString($"require('{module}')");
+            });
+            Assert.Contains(expected, error.Message);
+            Assert.DoesNotContain("...", error.Message.Split('\n')[0]);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Traceback_describes_the_script_stack()
     {

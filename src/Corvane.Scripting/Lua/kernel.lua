@@ -5,6 +5,7 @@ local marker, failure = ...
 
 local type, error, tostring, pcall = type, error, tostring, pcall
 local rawget = rawget
+local loadstring, open = loadstring, io.open
 local find, sub, gsub, format = string.find, string.sub, string.gsub, string.format
 local traceback = debug.traceback
 -- Generated wrappers are compiled under the kernel's own chunk name: they are the binding's own code.
@@ -69,21 +70,29 @@ function K.findfile(name)
     local rel = gsub(name, "%.", "/") .. ".lua"
     for i = 1, #searchpaths do
         local path = searchpaths[i] .. "/" .. rel
-        local f = io.open(path, "rb")
+        local f = open(path, "rb")
         if f then
             f:close()
-            return path
+            -- Chunks are named by the path below their script folder: the name a developer knows, and
+            -- short enough that error locations are never cut.
+            return path, "@" .. rel
         end
     end
     return nil
 end
 
 local function searcher(name)
-    local path = K.findfile(name)
+    local path, chunkname = K.findfile(name)
     if not path then
         return "\n\tno file '" .. name .. "' in the script directories"
     end
-    local chunk, err = loadfile(path)
+    local f = open(path, "rb")
+    if not f then
+        error("cannot read '" .. path .. "'", 0)
+    end
+    local source = f:read("*a")
+    f:close()
+    local chunk, err = loadstring(source, chunkname)
     if not chunk then
         error(err, 0)
     end
