@@ -5,6 +5,7 @@ namespace Corvane.Engine.Serialization;
 /// <summary>Component types scene files may name: a factory and an optional reader of the component's settings.</summary>
 public static class ComponentRegistry
 {
+    [ProcessWide("the component classes scene files can name, the same for the whole process")]
     private static readonly Dictionary<string, Entry> s_entries = new(StringComparer.Ordinal);
 
     /// <summary>Registers (or replaces) a type name. The reader gets the component's JSON object, "type" included.</summary>

@@ -22,6 +22,7 @@ public sealed class RectTransform : Transform
     private Vector2 _anchorReference;
 
     /// <summary>Counts parent changes of rectangle transforms, so components can tell a cached canvas is stale.</summary>
+    [ProcessWide("a version, only ever compared with an earlier reading")]
     internal static int HierarchyVersion { get; private set; }
 
     internal static void BumpHierarchyVersion() => HierarchyVersion++;

@@ -8,6 +8,7 @@ namespace Corvane.Player.Startup;
 /// </summary>
 public sealed class StartWatch : Behaviour, IView
 {
+    [ProcessWide("fixed table")]
     private static readonly NotiConst[] Watched = [NotiConst.Error];
 
     /// <summary>The error the start stopped with, or null.</summary>

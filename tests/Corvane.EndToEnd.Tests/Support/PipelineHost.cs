@@ -100,7 +100,6 @@ public sealed class PipelineHost : IDisposable
         _engine = new TestHost();
         Application.ApplyProfile(Device);
         ResetConstants();
-        AppDataUtil.Handles.Clear();
         AppDataUtil.RootDir = AppDataUtil.DefaultRootDir();
         HostComponents.Register();
         Notifications = new NotificationLog();
@@ -152,7 +151,6 @@ public sealed class PipelineHost : IDisposable
     {
         EndRun();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        AppDataUtil.Handles.Clear();
         Directory.Delete(_root, recursive: true);
     }
 
@@ -160,7 +158,6 @@ public sealed class PipelineHost : IDisposable
     private void EndRun()
     {
         AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)?.Close();
-        AppFacade.Me.Shutdown();
         _engine?.Dispose();
         _engine = null;
     }

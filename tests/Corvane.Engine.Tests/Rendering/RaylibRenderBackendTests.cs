@@ -117,7 +117,7 @@ public sealed class RaylibRenderBackendTests
     public void The_window_draws_the_frame_queue_through_the_main_camera()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"corvane-frame-{Guid.NewGuid():N}.png");
-        EngineState.Reset();
+        ProcessState.ResetAll();
         try
         {
             using var platform = new RaylibPlatform(200, 100);
@@ -146,7 +146,7 @@ public sealed class RaylibRenderBackendTests
         }
         finally
         {
-            EngineState.Reset();
+            ProcessState.ResetAll();
             File.Delete(shot);
         }
     }

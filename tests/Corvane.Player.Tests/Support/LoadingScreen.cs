@@ -8,7 +8,6 @@ using Corvane.Engine.Raylib;
 using Corvane.Engine.Raylib.Rendering;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Scenes;
-using Corvane.Engine.Testing;
 using Corvane.Player.Scenes;
 
 namespace Corvane.Player.Tests.Support;
@@ -36,8 +35,7 @@ public sealed class LoadingScreen : IDisposable
     public LoadingScreen(TempDirectory temp)
     {
         _temp = temp;
-        AppFacade.Me.Shutdown();
-        EngineState.Reset();
+        ProcessState.ResetAll();
         _silentCheckServer.Start();
         var device = new DeviceProfile(temp.Combine("device"));
         device.Install(PackageWithPublishVersion());
@@ -80,8 +78,7 @@ public sealed class LoadingScreen : IDisposable
 
     public void Dispose()
     {
-        AppFacade.Me.Shutdown();
-        EngineState.Reset();
+        ProcessState.ResetAll();
         _renderer.Dispose();
         _platform.Dispose();
         _silentCheckServer.Stop();

@@ -11,6 +11,7 @@ namespace Corvane.Engine.UI;
 /// </summary>
 internal sealed class CanvasBatches(Canvas root)
 {
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly Vector3[] s_corners = new Vector3[4];
 
     private readonly List<SortGroup> _groups = [];

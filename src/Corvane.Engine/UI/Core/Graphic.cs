@@ -13,7 +13,9 @@ namespace Corvane.Engine.UI;
 public abstract partial class Graphic : UIBehaviour
 {
     private static readonly VertexHelper s_vertexHelper = new();
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly List<IMeshModifier> s_modifiers = [];
+    [ProcessWide("scratch mesh, refilled for each graphic")]
     private static Mesh? s_workerMesh;
 
     private Color _color = Color.White;
