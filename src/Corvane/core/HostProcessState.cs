@@ -18,7 +18,7 @@ internal static class HostProcessState
         ProcessState.Register(StateLifetime.Run, () => AppFacade.Me.Shutdown(), typeof(AppFacade), typeof(Facade), typeof(Controller));
         ProcessState.Register(StateLifetime.Process, AppConst.Initialize, typeof(AppConst));
         ProcessState.Register(StateLifetime.Process, AppDataUtil.Reset, typeof(AppDataUtil));
-        ProcessState.Register(StateLifetime.Process, LuaView.Dic.Clear, typeof(LuaView));
+        ProcessState.Register(StateLifetime.Process, () => LuaView.Dic.Clear(), typeof(LuaView));
         ProcessState.Register(StateLifetime.Process, MySDK.Unbind, typeof(MySDK));
         ProcessState.Register(StateLifetime.Process, NetworkManager.ResetEvents, typeof(NetworkManager));
         ProcessState.Register(StateLifetime.Process, GameManager.ResetStarted, typeof(GameManager));

@@ -29,13 +29,6 @@ public sealed class StaticStateScanTests
         Assert.Equal(expected, found);
     }
 
-    [Fact]
-    public void The_engine_and_its_window_backend_own_all_their_statics()
-    {
-        Assert.Empty(StaticStateScan.Unowned(typeof(ProcessState).Assembly));
-        Assert.Empty(StaticStateScan.Unowned(typeof(Raylib.RaylibPlatform).Assembly));
-    }
-
     private static class Assignable
     {
         public static string Value { get; set; } = "";

@@ -26,7 +26,6 @@ public sealed class LoadingScreen : IDisposable
 
     private readonly TempDirectory _temp;
     private readonly TcpListener _silentCheckServer = new(IPAddress.Loopback, 0);
-    private readonly string _checkUrl = AppConst.CheckUrl;
     private readonly RaylibPlatform _platform;
     private readonly RaylibRenderBackend _renderer;
     private readonly EngineLoop _loop;
@@ -82,7 +81,6 @@ public sealed class LoadingScreen : IDisposable
         _renderer.Dispose();
         _platform.Dispose();
         _silentCheckServer.Stop();
-        AppConst.CheckUrl = _checkUrl;
     }
 
     // Anything the pipeline shows before it reaches the check (a failed read of the packaged version) would sit on the panel.
