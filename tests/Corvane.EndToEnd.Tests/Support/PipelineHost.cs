@@ -99,7 +99,7 @@ public sealed class PipelineHost : IDisposable
         EndRun();
         _engine = new TestHost();
         Application.ApplyProfile(Device);
-        ResetConstants();
+        PointConstantsAtTheServer();
         AppDataUtil.RootDir = AppDataUtil.DefaultRootDir();
         HostComponents.Register();
         Notifications = new NotificationLog();
@@ -162,19 +162,11 @@ public sealed class PipelineHost : IDisposable
         _engine = null;
     }
 
-    private void ResetConstants()
+    // The rest of the constants start as in a fresh process: the engine host's reset put them back.
+    private void PointConstantsAtTheServer()
     {
-        AppConst.PubVer = "1.00";
-        AppConst.WebUrl = null;
         AppConst.CheckUrl = Server.CheckUrl;
         AppConst.LogFlag = LogFlag;
-        AppConst.NeedUpdate = true;
-        AppConst.AppStoreCheck = false;
-        AppConst.Abp = 0;
-        AppConst.CenterUrl = "";
-        AppConst.DeclareUrl = "";
-        AppConst.ConfigUrl = "";
-        AppConst.ConfigMd5 = "";
         AppConst.RebuildPath();
     }
 }
