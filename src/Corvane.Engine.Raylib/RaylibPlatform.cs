@@ -22,8 +22,11 @@ public sealed partial class RaylibPlatform : IPlatformBackend
     /// <summary>Dark slate: what an empty frame shows before anything is drawn over it.</summary>
     public static readonly Color ClearColor = new(40, 46, 56, 255);
 
+    [ProcessWide("fixed table")]
     private static readonly KeyCode[] s_keys = [.. RaylibKeyMap.Keys];
+    [ProcessWide("fixed table")]
     private static readonly KeyboardKey[] s_raylibKeys = Array.ConvertAll(s_keys, RaylibKeyMap.ToRaylib);
+    [ProcessWide("fixed table")]
     private static readonly MouseButton[] s_buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     private readonly TouchTracker _touches = new();

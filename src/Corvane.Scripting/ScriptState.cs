@@ -13,7 +13,9 @@ namespace Corvane.Scripting;
 /// </summary>
 public sealed unsafe partial class ScriptState : IDisposable
 {
+    [ProcessWide("open states, each leaving when it closes; only its owner closes it")]
     private static ScriptState?[] s_states = new ScriptState?[4];
+    [ProcessWide("open states, each leaving when it closes; only its owner closes it")]
     private static ScriptState? s_last;
 
     private readonly ConcurrentQueue<int> _releases = new();

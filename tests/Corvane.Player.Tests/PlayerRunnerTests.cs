@@ -1,6 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.Serialization;
-using Corvane.Engine.Testing;
 using Corvane.Player.Cli;
 using Corvane.Player.Tests.Support;
 
@@ -14,8 +13,7 @@ public sealed class PlayerRunnerTests : IDisposable
 
     public void Dispose()
     {
-        AppFacade.Me.Shutdown();
-        EngineState.Reset();
+        ProcessState.ResetAll();
         _temp.Dispose();
     }
 

@@ -13,10 +13,9 @@ public sealed class HostFixture : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "corvane-host-" + Guid.NewGuid().ToString("N"));
         Device = new DeviceProfile(Root, platform) { ProcessBits = bits };
         Application.ApplyProfile(Device);
-        AppConst.Initialize();
-        AppDataUtil.Handles.Clear();
+        // What the host derives from the device follows the new one, as on a player's start.
+        AppConst.RebuildPath();
         AppDataUtil.RootDir = AppDataUtil.DefaultRootDir();
-        AppFacade.Me.Shutdown();
     }
 
     public TestHost Host { get; }
@@ -35,10 +34,7 @@ public sealed class HostFixture : IDisposable
 
     public void Dispose()
     {
-        AppFacade.Me.Shutdown();
         Host.Dispose();
-        AppDataUtil.Handles.Clear();
-        AppConst.Initialize();
         if (Directory.Exists(Root)) Directory.Delete(Root, true);
     }
 }

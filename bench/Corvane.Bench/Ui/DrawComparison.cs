@@ -84,7 +84,7 @@ internal static unsafe class DrawComparison
 
     public static int RunChild()
     {
-        EngineState.Reset();
+        ProcessState.ResetAll();
         using var platform = new RaylibPlatform(Width, Height);
         Rl.SetTargetFPS(0);
         var loop = new EngineLoop(platform, FrameClock.Stepped(TestHost.SecondsPerFrame));
@@ -112,7 +112,7 @@ internal static unsafe class DrawComparison
         }
         raw.Dispose();
         Console.WriteLine(Text(engineTimings.MedianMilliseconds) + " " + Text(rawTimings.MedianMilliseconds));
-        EngineState.Reset();
+        ProcessState.ResetAll();
         return 0;
     }
 

@@ -6,9 +6,11 @@ namespace Corvane.Engine.Raylib.Rendering;
 /// </summary>
 internal static class GlContext
 {
+    [ProcessWide("context numbers only grow, so a closed window's GPU objects never match a later one")]
     private static int s_last;
 
     /// <summary>The live context, or 0 when no backend is drawing.</summary>
+    [ProcessWide("set and cleared by the backend drawing in the context")]
     public static int Current { get; private set; }
 
     public static void Begin() => Current = ++s_last;

@@ -1,5 +1,4 @@
 using Corvane.Engine.Assets.Format;
-using Corvane.Engine.Testing;
 
 namespace Corvane.Engine.Assets;
 
@@ -17,7 +16,7 @@ public sealed partial class AssetBundle : EngineObject
     private readonly EngineObject?[] _assets;
     private readonly bool[] _decoding;
 
-    static AssetBundle() => EngineState.AddResetter(() => s_loaded.Clear());
+    internal static void ResetLoaded() => s_loaded.Clear();
 
     private AssetBundle(BundleFile file, string source)
     {

@@ -8,6 +8,7 @@ namespace Corvane.Engine.Assets;
 /// </summary>
 public static class AssetKinds
 {
+    [ProcessWide("how each asset kind is read: registered at start, no game state")]
     private static readonly Dictionary<string, Decoder> s_decoders = new(StringComparer.Ordinal);
 
     static AssetKinds() => BuiltInKinds.RegisterAll();

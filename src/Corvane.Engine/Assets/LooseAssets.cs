@@ -1,5 +1,4 @@
 using Corvane.Engine.Rendering;
-using Corvane.Engine.Testing;
 
 namespace Corvane.Engine.Assets;
 
@@ -15,11 +14,11 @@ public static class LooseAssets
     private static readonly List<Entry> s_entries = [];
     private static int s_sweepAt = FirstSweepAt;
 
-    static LooseAssets() => EngineState.AddResetter(() =>
+    internal static void Reset()
     {
         s_entries.Clear();
         s_sweepAt = FirstSweepAt;
-    });
+    }
 
     /// <summary>Loose assets not yet found unreferenced (some may already be collected).</summary>
     public static int Count => s_entries.Count;

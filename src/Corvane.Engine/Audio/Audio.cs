@@ -1,13 +1,9 @@
-using Corvane.Engine.Testing;
-
 namespace Corvane.Engine.Audio;
 
 /// <summary>The one place the engine learns which backend plays its sound; silent until the player picks another.</summary>
 public static class Audio
 {
     private static IAudioBackend s_backend = new SilentAudioBackend();
-
-    static Audio() => EngineState.AddResetter(Reset);
 
     /// <summary>Voices already playing stay with the backend that started them; sources forget them on a switch.</summary>
     public static IAudioBackend Backend
@@ -16,7 +12,7 @@ public static class Audio
         set => s_backend = value ?? throw new ArgumentNullException(nameof(value), "pick the silent backend for no sound");
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         var old = s_backend;
         s_backend = new SilentAudioBackend();

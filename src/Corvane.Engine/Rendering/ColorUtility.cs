@@ -5,6 +5,7 @@ namespace Corvane.Engine.Rendering;
 /// <summary>Reads HTML colour notation: #RGB, #RGBA, #RRGGBB, #RRGGBBAA, or a colour name.</summary>
 public static class ColorUtility
 {
+    [ProcessWide("fixed table")]
     private static readonly Dictionary<string, Color32> s_names = new(StringComparer.OrdinalIgnoreCase)
     {
         ["red"] = new(255, 0, 0, 255),

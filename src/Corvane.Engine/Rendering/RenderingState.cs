@@ -1,16 +1,11 @@
-using System.Runtime.CompilerServices;
-using Corvane.Engine.Testing;
-
 namespace Corvane.Engine.Rendering;
 
-/// <summary>Puts the drawing layer's statics back with the rest of the engine on a reset.</summary>
+/// <summary>The drawing layer's process-wide state, put back with the rest of the engine.</summary>
 internal static class RenderingState
 {
-    // The reset list lives in the engine core, which cannot name this layer; joining it at load keeps both sides in one place.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void JoinEngineReset() => EngineState.AddResetter(Reset);
+    internal static void Register() => ProcessState.Register(StateLifetime.Process, Reset,
+        typeof(Graphics), typeof(RenderQueue), typeof(RenderTexturePool), typeof(SortingLayer),
+        typeof(Renderer), typeof(Camera), typeof(Shader));
 
     private static void Reset()
     {

@@ -3,7 +3,9 @@ namespace Corvane.Engine.Rendering;
 /// <summary>The process-wide table of shader property names and their stable ids.</summary>
 internal static class ShaderProperty
 {
+    [ProcessWide("interned names: an id stays valid for the whole process")]
     private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
+    [ProcessWide("interned names: an id stays valid for the whole process")]
     private static readonly List<string> s_names = [];
 
     public static int ToId(string name)

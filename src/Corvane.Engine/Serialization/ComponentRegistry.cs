@@ -11,6 +11,7 @@ namespace Corvane.Engine.Serialization;
 public static class ComponentRegistry
 {
     // What was added to the engine's own names; an entry here wins over an engine name.
+    [ProcessWide("the component classes scene files can name, the same for the whole process")]
     private static readonly Dictionary<string, Entry> s_entries = new(StringComparer.Ordinal);
 
     /// <summary>Registers (or replaces) a type name. The reader gets the component's JSON object, "type" included.</summary>

@@ -7,7 +7,7 @@ namespace Corvane.Engine.Testing;
 
 /// <summary>
 /// A fresh engine for one test: headless platform, a clock stepped 1/30 s per frame, captured log lines.
-/// Disposing it resets the engine's static state so the next test starts clean.
+/// Creating it and disposing it each put all process-wide state back (the host's too), so the next test starts clean.
 /// </summary>
 public sealed class TestHost : IDisposable
 {
@@ -17,7 +17,7 @@ public sealed class TestHost : IDisposable
 
     public TestHost(int screenWidth = 720, int screenHeight = 1280)
     {
-        EngineState.Reset();
+        ProcessState.ResetAll();
         Platform = new HeadlessPlatform(screenWidth, screenHeight);
         Clock = FrameClock.Stepped(SecondsPerFrame);
         Loop = new EngineLoop(Platform, Clock);
@@ -68,6 +68,6 @@ public sealed class TestHost : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(_logs);
-        EngineState.Reset();
+        ProcessState.ResetAll();
     }
 }

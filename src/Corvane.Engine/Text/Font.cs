@@ -12,7 +12,9 @@ public sealed class Font : EngineObject
     public const string DefaultFontFile = "wqy-microhei.ttc";
     public const int InitialAtlasSize = 512;
 
+    [ProcessWide("fixed table")]
     private static readonly string[] s_fontDirectories = ["/usr/share/fonts/truetype/wqy", "/usr/share/fonts/truetype", "/usr/share/fonts", "/usr/local/share/fonts"];
+    [ProcessWide("the system font, loaded once and again only once destroyed")]
     private static Font? s_default;
 
     private readonly FontFace?[] _faces = new FontFace?[4];

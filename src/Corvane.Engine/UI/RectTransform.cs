@@ -26,6 +26,7 @@ public sealed class RectTransform : Transform
     private int _rootCanvasVersion = -1;
 
     /// <summary>Counts parent changes of rectangle transforms, so components can tell a cached canvas is stale.</summary>
+    [ProcessWide("a version, only ever compared with an earlier reading")]
     internal static int HierarchyVersion { get; private set; }
 
     internal static void BumpHierarchyVersion() => HierarchyVersion++;

@@ -3,6 +3,7 @@ namespace Corvane.Engine.UI;
 /// <summary>Where rectangle transforms report hierarchy and placement changes to the UI systems.</summary>
 internal static class UiHierarchy
 {
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly List<Graphic> s_graphics = [];
 
     /// <summary>The rectangle (and so everything below it) moved: its canvas rewrites the vertices that moved.</summary>

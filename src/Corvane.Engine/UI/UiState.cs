@@ -1,16 +1,13 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Runtime.CompilerServices;
 using Corvane.Engine.EventSystems;
-using Corvane.Engine.Testing;
 
 namespace Corvane.Engine.UI;
 
-/// <summary>Joins the UI's static state to the engine reset, so every test host starts with no canvases, queues or keyboard.</summary>
+/// <summary>The UI's process-wide state, so every fresh start has no canvases, queues or keyboard.</summary>
 internal static class UiState
 {
-    [ModuleInitializer]
-    [SuppressMessage("Usage", "CA2255", Justification = "Engine statics join the engine's own reset when the engine assembly loads.")]
-    internal static void JoinEngineReset() => EngineState.AddResetter(Reset);
+    internal static void Register() => ProcessState.Register(StateLifetime.Process, Reset,
+        typeof(CanvasUpdateRegistry), typeof(LayoutRebuilder), typeof(EventSystem), typeof(BaseRaycaster),
+        typeof(ExecuteEvents), typeof(TouchScreenKeyboard), typeof(StencilMaterials), typeof(Selectable));
 
     private static void Reset()
     {

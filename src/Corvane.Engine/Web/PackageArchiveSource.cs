@@ -1,4 +1,3 @@
-using Corvane.Engine.Testing;
 using ICSharpCode.SharpZipLib.Zip;
 
 namespace Corvane.Engine.Web;
@@ -13,8 +12,6 @@ internal static class PackageArchiveSource
     private const string EntryMarker = "!/";
 
     private static readonly Dictionary<string, OpenArchive> s_open = new(StringComparer.Ordinal);
-
-    static PackageArchiveSource() => EngineState.AddResetter(CloseAll);
 
     public static bool Handles(string url) => url.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase);
 

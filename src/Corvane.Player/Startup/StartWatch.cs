@@ -9,6 +9,7 @@ namespace Corvane.Player.Startup;
 /// </summary>
 public sealed class StartWatch : Behaviour, IView, ILogSink
 {
+    [ProcessWide("fixed table")]
     private static readonly NotiConst[] Watched = [NotiConst.Error];
 
     private string? _failure;

@@ -1,5 +1,4 @@
 using Corvane.Engine;
-using Corvane.Engine.Testing;
 
 namespace Corvane.Runtimes.ChannelSdk;
 
@@ -17,13 +16,13 @@ public sealed class ChannelSdk
     private bool _loginRunning;
     private LoginDialog? _dialog;
 
-    static ChannelSdk() => EngineState.AddResetter(() => s_instance = null);
-
     private ChannelSdk()
     {
     }
 
     public static ChannelSdk Instance => s_instance ??= new ChannelSdk();
+
+    internal static void ResetInstance() => s_instance = null;
 
     /// <summary>The account logged in last; kept until logout.</summary>
     public ChannelUser? CurrentUser { get; private set; }

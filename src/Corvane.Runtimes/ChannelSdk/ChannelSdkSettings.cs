@@ -1,5 +1,3 @@
-using Corvane.Engine.Testing;
-
 namespace Corvane.Runtimes.ChannelSdk;
 
 /// <summary>
@@ -10,8 +8,6 @@ public static class ChannelSdkSettings
 {
     public const int DefaultChannelType = 9001;
     public const string DefaultChannelName = "dev";
-
-    static ChannelSdkSettings() => EngineState.AddResetter(Reset);
 
     /// <summary>The account service's login endpoint, e.g. "http://127.0.0.1:8630/login"; role reports go to its sibling "role".</summary>
     public static string? LoginUrl { get; set; }

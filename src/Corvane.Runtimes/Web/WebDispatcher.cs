@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Corvane.Engine;
-using Corvane.Engine.Testing;
 
 namespace Corvane.Runtimes.Web;
 
@@ -12,8 +11,6 @@ public static class WebDispatcher
 {
     private static readonly ConcurrentQueue<Action> s_pending = new();
     private static WebUpdater? s_updater;
-
-    static WebDispatcher() => EngineState.AddResetter(Reset);
 
     /// <summary>Notifications waiting for the next <see cref="Update"/>.</summary>
     internal static int PendingCount => s_pending.Count;
@@ -59,7 +56,7 @@ public static class WebDispatcher
         s_updater = holder.AddComponent<WebUpdater>();
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         s_pending.Clear();
         s_updater = null;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Corvane.Engine;
 
 namespace Corvane.Scripting.Native;
 
@@ -8,14 +9,20 @@ public static class LuaLibrary
     private const int RtldNow = 0x2;
     private const int RtldGlobal = 0x100;
 
+    [ProcessWide("fixed table")]
     private static readonly string[] s_luaJitNames = ["libluajit-5.1.so.2", "libluajit-5.1.so", "luajit-5.1"];
+    [ProcessWide("fixed table")]
     private static readonly string[] s_cjsonNames = ["liblua5.1-cjson.so.0"];
     private static readonly object s_gate = new();
+    [ProcessWide("native library, loaded once per process")]
     private static string? s_error;
+    [ProcessWide("native library, loaded once per process")]
     private static bool s_tried;
 
+    [ProcessWide("native library, loaded once per process")]
     internal static IntPtr LuaJit { get; private set; }
 
+    [ProcessWide("native library, loaded once per process")]
     internal static IntPtr CJson { get; private set; }
 
     /// <summary>Loads both libraries; on failure <paramref name="error"/> is one line naming the package to install.</summary>

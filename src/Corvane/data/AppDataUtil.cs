@@ -21,6 +21,13 @@ public static partial class AppDataUtil
     [ScriptIgnore]
     public static string? RootDir = DefaultRootDir();
 
+    /// <summary>Back to a fresh process: nothing loaded, the folder of the current device.</summary>
+    internal static void Reset()
+    {
+        Handles.Clear();
+        RootDir = DefaultRootDir();
+    }
+
     [ScriptIgnore]
     public static string? DefaultRootDir() =>
         Application.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer

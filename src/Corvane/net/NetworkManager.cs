@@ -1,5 +1,4 @@
 using Corvane.Engine;
-using Corvane.Engine.Testing;
 using Corvane.Scripting;
 
 namespace Corvane;
@@ -17,7 +16,7 @@ public sealed partial class NetworkManager : Manager
 
     private readonly WebSockClient socket = new();
 
-    static NetworkManager() => EngineState.AddResetter(sEvents.Clear);
+    internal static void ResetEvents() => sEvents.Clear();
 
     /// <summary>Queues one incoming message for the next per-frame step.</summary>
     public static void AddEvent(string _event, string data) => sEvents.Enqueue((_event, data));

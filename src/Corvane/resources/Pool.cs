@@ -1,3 +1,5 @@
+using Corvane.Engine;
+
 namespace Corvane;
 
 /// <summary>
@@ -6,6 +8,7 @@ namespace Corvane;
 /// </summary>
 public static class Pool<T> where T : new()
 {
+    [ProcessWide("free items serve any run, as on a device")]
     private static readonly List<T> s_free = [];
 
     public static int Count => s_free.Count;

@@ -49,7 +49,7 @@ public sealed partial class Util
     /// <summary>Restarts the host: the facade shuts down, then the first scene is loaded again alone.</summary>
     public static void Shutdown()
     {
-        AppFacade.Me.Shutdown();
+        ProcessState.ResetRun();
         SceneManager.LoadScene(0);
     }
 

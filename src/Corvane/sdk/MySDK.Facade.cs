@@ -9,6 +9,8 @@ public sealed partial class MySDK
 {
     private static SDKBase? _sdkBase;
 
+    internal static void Unbind() => _sdkBase = null;
+
     /// <summary>The bound binding: set and still alive.</summary>
     private static SDKBase? Bound => EngineObject.IsNullOrDead(_sdkBase) ? null : _sdkBase;
 

@@ -20,6 +20,8 @@ public sealed partial class GameManager : Manager
     [Scripting.ScriptIgnore]
     public static bool Started { get; private set; }
 
+    internal static void ResetStarted() => Started = false;
+
     protected override void Awake()
     {
         Started = false;

@@ -34,6 +34,6 @@ public sealed class BrokenScriptTests(SampleBuild builds) : IClassFixture<Sample
         Assert.Equal(1, result.ExitCode);
         var report = Assert.Single(result.Error.Split('\n'), line => line.StartsWith("corvane: ", StringComparison.Ordinal)).TrimEnd('\r');
         // Lua shortens long chunk names from the front; the folder, the file name and the line stay.
-        Assert.Matches($@"^corvane: \S*/Lua64/{script.Replace(".", @"\.")}:{brokenAt}: unexpected symbol near '='$", report);
+        Assert.Matches($@"^corvane: {script.Replace(".", @"\.")}:{brokenAt}: unexpected symbol near '='$", report);
     }
 }

@@ -47,9 +47,9 @@ public sealed class ClickHandlerErrorTests(SampleBuild builds) : IClassFixture<S
 
         Assert.Equal(2, Reports(stderr).Count);
         var raisedAt = Array.IndexOf(File.ReadAllLines(Path.Combine(source, "lua", "LoginPanel.lua")), $"    error(\"{Failure}\")") + 1;
-        Assert.All(Reports(stderr), report => Assert.Matches($@"^corvane: \S*/Lua64/LoginPanel\.lua:{raisedAt}: {Failure}$", report));
+        Assert.All(Reports(stderr), report => Assert.Matches($@"^corvane: LoginPanel\.lua:{raisedAt}: {Failure}$", report));
         Assert.Contains("stack traceback:", stderr.ToString());
-        Assert.Contains($"/Lua64/LoginPanel.lua:{raisedAt}: in function", stderr.ToString());
+        Assert.Contains($"LoginPanel.lua:{raisedAt}: in function", stderr.ToString());
         // The engine log was off, as the game set it; the second click was heard, and the scripts still answer.
         Assert.False(Log.Enabled);
         Assert.Equal("LoginPanel", panels.Current?.GameObject.Name);

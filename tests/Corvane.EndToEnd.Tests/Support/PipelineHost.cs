@@ -105,8 +105,7 @@ public sealed class PipelineHost : IDisposable
         EndRun();
         _engine = new TestHost();
         Application.ApplyProfile(Device);
-        ResetConstants();
-        AppDataUtil.Handles.Clear();
+        PointConstantsAtTheServer();
         AppDataUtil.RootDir = AppDataUtil.DefaultRootDir();
         HostComponents.Register();
         Notifications = new NotificationLog();
@@ -158,7 +157,6 @@ public sealed class PipelineHost : IDisposable
     {
         EndRun();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        AppDataUtil.Handles.Clear();
         Directory.Delete(_root, recursive: true);
     }
 
@@ -166,24 +164,15 @@ public sealed class PipelineHost : IDisposable
     private void EndRun()
     {
         AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)?.Close();
-        AppFacade.Me.Shutdown();
         _engine?.Dispose();
         _engine = null;
     }
 
-    private void ResetConstants()
+    // The rest of the constants start as in a fresh process: the engine host's reset put them back.
+    private void PointConstantsAtTheServer()
     {
-        AppConst.PubVer = "1.00";
-        AppConst.WebUrl = null;
         AppConst.CheckUrl = Server.CheckUrl;
         AppConst.LogFlag = LogFlag;
-        AppConst.NeedUpdate = true;
-        AppConst.AppStoreCheck = false;
-        AppConst.Abp = 0;
-        AppConst.CenterUrl = "";
-        AppConst.DeclareUrl = "";
-        AppConst.ConfigUrl = "";
-        AppConst.ConfigMd5 = "";
         AppConst.ReadTimeout = ReadTimeout;
         AppConst.OneFilePerFrame = OneFilePerFrame;
         AppConst.RebuildPath();

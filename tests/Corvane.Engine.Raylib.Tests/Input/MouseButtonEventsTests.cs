@@ -20,7 +20,7 @@ public sealed class MouseButtonEventsTests(SharedWindow window)
     [InlineData(2, 2)]
     public void Taps_shorter_than_a_frame_reach_a_button_as_clicks(int taps, int clicks) => window.Run(Width, Height, platform =>
     {
-        EngineState.Reset();
+        ProcessState.ResetAll();
         try
         {
             var loop = new EngineLoop(platform, FrameClock.Stepped(1 / 30f));
@@ -41,7 +41,7 @@ public sealed class MouseButtonEventsTests(SharedWindow window)
         }
         finally
         {
-            EngineState.Reset();
+            ProcessState.ResetAll();
         }
     });
 

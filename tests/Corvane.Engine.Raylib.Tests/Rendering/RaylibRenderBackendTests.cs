@@ -115,7 +115,7 @@ public sealed class RaylibRenderBackendTests(SharedWindow window)
     public void The_window_draws_the_frame_queue_through_the_main_camera() => window.Run(200, 100, platform =>
     {
         var shot = Path.Combine(Path.GetTempPath(), $"corvane-frame-{Guid.NewGuid():N}.png");
-        EngineState.Reset();
+        ProcessState.ResetAll();
         try
         {
             using var backend = new RaylibRenderBackend();
@@ -143,7 +143,7 @@ public sealed class RaylibRenderBackendTests(SharedWindow window)
         }
         finally
         {
-            EngineState.Reset();
+            ProcessState.ResetAll();
             File.Delete(shot);
         }
     });

@@ -122,7 +122,7 @@ public sealed class EngineLoopTests : IDisposable
     [Fact]
     public void TheFirstLoopKeepsObjectsMadeBeforeItAndALaterLoopStartsEmpty()
     {
-        EngineState.Reset();
+        ProcessState.ResetAll();
         var early = new GameObject("early");
         using var platform = new HeadlessPlatform();
         var first = new EngineLoop(platform, FrameClock.Stepped(0.1f));

@@ -16,7 +16,6 @@ public sealed class LoadingViewTests : IDisposable
 
     public LoadingViewTests()
     {
-        AppFacade.Me.Shutdown();
         var device = new DeviceProfile(_root);
         device.Install(null);
         Application.ApplyProfile(device);
@@ -30,7 +29,6 @@ public sealed class LoadingViewTests : IDisposable
 
     public void Dispose()
     {
-        AppFacade.Me.Shutdown();
         _host.Dispose();
         if (Directory.Exists(_root)) Directory.Delete(_root, true);
     }

@@ -16,7 +16,7 @@ public sealed class DeviceSetupTests : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(_logs);
-        EngineState.Reset();
+        ProcessState.ResetAll();
         _temp.Dispose();
     }
 

@@ -17,7 +17,7 @@ public sealed class ExpansionArchiveTests : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(_logs);
-        EngineState.Reset();
+        ProcessState.ResetAll();
         _temp.Dispose();
     }
 

@@ -8,7 +8,6 @@ using Corvane.Engine.Raylib;
 using Corvane.Engine.Raylib.Rendering;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Scenes;
-using Corvane.Engine.Testing;
 using Corvane.Player.Scenes;
 
 namespace Corvane.Player.Tests.Support;
@@ -27,7 +26,6 @@ public sealed class LoadingScreen : IDisposable
 
     private readonly TempDirectory _temp;
     private readonly TcpListener _silentCheckServer = new(IPAddress.Loopback, 0);
-    private readonly string _checkUrl = AppConst.CheckUrl;
     private readonly RaylibPlatform _platform;
     private readonly RaylibRenderBackend _renderer;
     private readonly EngineLoop _loop;
@@ -36,8 +34,7 @@ public sealed class LoadingScreen : IDisposable
     public LoadingScreen(TempDirectory temp)
     {
         _temp = temp;
-        AppFacade.Me.Shutdown();
-        EngineState.Reset();
+        ProcessState.ResetAll();
         _silentCheckServer.Start();
         var device = new DeviceProfile(temp.Combine("device"));
         device.Install(PackageWithPublishVersion());
@@ -81,12 +78,10 @@ public sealed class LoadingScreen : IDisposable
 
     public void Dispose()
     {
-        AppFacade.Me.Shutdown();
-        EngineState.Reset();
+        ProcessState.ResetAll();
         _renderer.Dispose();
         _platform.Dispose();
         _silentCheckServer.Stop();
-        AppConst.CheckUrl = _checkUrl;
     }
 
     // Anything the pipeline shows before it reaches the check (a failed read of the packaged version) would sit on the panel.

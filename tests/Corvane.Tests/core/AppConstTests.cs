@@ -12,7 +12,6 @@ public sealed class AppConstTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        AppConst.Initialize();
         if (Directory.Exists(_root)) Directory.Delete(_root, true);
     }
 

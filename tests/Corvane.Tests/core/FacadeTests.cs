@@ -7,13 +7,7 @@ public sealed class FacadeTests : IDisposable
 {
     private readonly TestHost _host = new();
 
-    public FacadeTests() => AppFacade.Me.Shutdown();
-
-    public void Dispose()
-    {
-        AppFacade.Me.Shutdown();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static GameObject StartEntry()
     {

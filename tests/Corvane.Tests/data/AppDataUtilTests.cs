@@ -9,16 +9,10 @@ public sealed class AppDataUtilTests : IDisposable
     private readonly TestHost _host = new();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "corvane-appdata-" + Guid.NewGuid().ToString("N")) + "/";
 
-    public AppDataUtilTests()
-    {
-        AppDataUtil.Handles.Clear();
-        AppDataUtil.RootDir = _root;
-    }
+    public AppDataUtilTests() => AppDataUtil.RootDir = _root;
 
     public void Dispose()
     {
-        AppDataUtil.Handles.Clear();
-        AppDataUtil.RootDir = AppDataUtil.DefaultRootDir();
         _host.Dispose();
         if (Directory.Exists(_root))
             Directory.Delete(_root, true);

@@ -31,6 +31,23 @@ public sealed class UtilTests
         using var fixture = new HostFixture();
         Assert.Null(Util.CallMethod("Game", "OnInitOK"));
     }
+
+    [Fact]
+    public void Shutdown_empties_the_manager_registry_and_keeps_the_data_files_and_the_checked_constants()
+    {
+        using var fixture = new HostFixture();
+        fixture.Host.LoadScene("""{ "objects": [{ "name": "GameRoot" }] }""");
+        AppFacade.Me.AddManager<LuaManager>(ManagerName.Lua);
+        AppDataUtil.SetInt("", "AudioVolume", 3);
+        AppConst.WebUrl = "http://cdn/";
+        Assert.NotNull(AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua));
+
+        Util.Shutdown();
+
+        Assert.Null(AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua));
+        Assert.Equal(3, AppDataUtil.GetInt("", "AudioVolume", 7));
+        Assert.Equal("http://cdn/", AppConst.WebUrl);
+    }
 }
 
 public sealed class UtilMemoryTests : IDisposable

@@ -11,6 +11,7 @@ namespace Corvane.Engine.UI;
 /// </summary>
 internal sealed partial class CanvasBatches
 {
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly Vector3[] s_corners = new Vector3[4];
 
     private int _depth;

@@ -4,6 +4,7 @@ namespace Corvane.Engine.UI;
 
 public sealed partial class ScrollRect
 {
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly Vector3[] s_corners = new Vector3[4];
 
     private void UpdateBounds()

@@ -6,6 +6,7 @@ namespace Corvane.Engine.UI;
 
 public abstract partial class Graphic
 {
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly List<Component> s_filters = [];
 
     private Routine? _fade;

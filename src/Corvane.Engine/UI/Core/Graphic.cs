@@ -13,6 +13,7 @@ namespace Corvane.Engine.UI;
 public abstract partial class Graphic : UIBehaviour
 {
     private static readonly VertexHelper s_vertexHelper = new();
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly List<IMeshModifier> s_modifiers = [];
 
     private Color _color = Color.White;

@@ -5,7 +5,9 @@ namespace Corvane.Engine.UI;
 
 public partial class Image
 {
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly Vector2[] s_fillPositions = new Vector2[4];
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly Vector2[] s_fillUvs = new Vector2[4];
 
     /// <summary>Shows <see cref="FillAmount"/> of the sprite: cut along an axis, or swept around a corner or the centre.</summary>

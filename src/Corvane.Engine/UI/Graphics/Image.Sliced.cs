@@ -5,7 +5,9 @@ namespace Corvane.Engine.UI;
 
 public partial class Image
 {
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly Vector2[] s_slicePositions = new Vector2[4];
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly Vector2[] s_sliceUvs = new Vector2[4];
 
     /// <summary>Nine quads: corners keep their size, edges stretch one way, the centre both ways.</summary>

@@ -8,6 +8,7 @@ namespace Corvane.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
 {
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly List<ILayoutIgnorer> s_ignorers = [];
 
     private List<RectTransform> _children = [];

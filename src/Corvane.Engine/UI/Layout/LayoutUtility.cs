@@ -3,6 +3,7 @@ namespace Corvane.Engine.UI;
 /// <summary>Reads the sizes the layout elements of an object report, the highest priority winning.</summary>
 public static class LayoutUtility
 {
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly List<ILayoutElement> s_elements = [];
 
     public static float GetMinSize(RectTransform rect, int axis) => axis == 0 ? GetMinWidth(rect) : GetMinHeight(rect);

@@ -11,6 +11,7 @@ namespace Corvane.Engine.UI;
 /// </summary>
 internal static class PendingReferences
 {
+    [ProcessWide("keyed weakly by component: an entry goes with its component")]
     private static readonly ConditionalWeakTable<Component, List<Entry>> s_pending = new();
 
     public static void Add(Component component, string path, Action<Component, Transform> assign)

@@ -15,6 +15,7 @@ public sealed class GuiderImage : MaskableGraphic, IRaycastFilter
 {
     private const string MaskName = "Mask";
 
+    [ProcessWide("scratch buffer, filled before each use")]
     private static readonly List<UIVertex> s_quad = [];
 
     private RectTransform? _mask;

@@ -11,17 +11,12 @@ public sealed class CheckResponseTests : IDisposable
 
     public CheckResponseTests()
     {
-        AppConst.Initialize();
         AppConst.WebUrl = "http://old-cdn/";
         AppConst.ConfigMd5 = "oldmd5";
         AppConst.ConfigUrl = "http://old-config/";
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        AppConst.Initialize();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void A_full_response_assigns_every_value_trimmed_and_logs_them()

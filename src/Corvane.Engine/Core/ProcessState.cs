@@ -1,0 +1,98 @@
+using System.Reflection;
+
+namespace Corvane.Engine;
+
+/// <summary>
+/// The one owner of process-wide state: every type holding mutable statics registers how to put them back.
+/// The host's restart resets what lives for one run; a fresh start (each test) resets everything. Resets run
+/// in a fixed order: run state first, as a restart would; then by layer, the assemblies others build on
+/// before the assemblies that reference them; within an assembly, in the order it registered (each assembly
+/// registers its whole list when it loads).
+/// </summary>
+public static class ProcessState
+{
+    [ProcessWide("the resets themselves")]
+    private static readonly List<Entry> s_entries = [];
+    [ProcessWide("where each assembly sits among the layers; fixed once found")]
+    private static readonly Dictionary<Assembly, int> s_layers = [];
+    [ProcessWide("the resets themselves, in the order they run")]
+    private static Entry[] s_ordered = [];
+
+    /// <summary>Joins <paramref name="owners"/>' statics to the reset of <paramref name="lifetime"/>.</summary>
+    public static void Register(StateLifetime lifetime, Action reset, params Type[] owners)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        if (owners.Length == 0)
+            throw new ArgumentException("name the types whose statics the reset puts back", nameof(owners));
+        lock (s_entries)
+        {
+            s_entries.Add(new Entry(lifetime, reset, owners, Layer(owners[0].Assembly), s_entries.Count));
+            s_ordered = [.. s_entries.OrderBy(e => e.Lifetime == StateLifetime.Run ? 0 : 1).ThenBy(e => e.Layer).ThenBy(e => e.Index)];
+        }
+    }
+
+    /// <summary>Whether some registration names <paramref name="owner"/>.</summary>
+    public static bool IsRegistered(Type owner)
+    {
+        lock (s_entries)
+            return s_entries.Exists(e => Array.IndexOf(e.Owners, owner) >= 0);
+    }
+
+    /// <summary>The host's restart: puts back what lives for one run and keeps the rest.</summary>
+    public static void ResetRun() => Run(StateLifetime.Run);
+
+    /// <summary>Everything back as a fresh process has it; tests call this between cases.</summary>
+    public static void ResetAll() => Run(null);
+
+    private static void Run(StateLifetime? only)
+    {
+        Entry[] entries;
+        lock (s_entries)
+            entries = s_ordered;
+        foreach (var entry in entries)
+        {
+            if (only is null || entry.Lifetime == only)
+                entry.Reset();
+        }
+    }
+
+    // How many product assemblies (the engine and what builds on it) this one builds on, directly or not:
+    // a layer always counts more than every layer beneath it.
+    private static int Layer(Assembly assembly)
+    {
+        if (s_layers.TryGetValue(assembly, out var layer))
+            return layer;
+        var beneath = new HashSet<Assembly>();
+        var pending = new Stack<Assembly>([assembly]);
+        while (pending.TryPop(out var next))
+        {
+            foreach (var name in next.GetReferencedAssemblies())
+            {
+                if (BuildsOnEngine(name) is { } referenced && beneath.Add(referenced))
+                    pending.Push(referenced);
+            }
+        }
+        return s_layers[assembly] = beneath.Count;
+    }
+
+    private static Assembly? BuildsOnEngine(AssemblyName name)
+    {
+        var engine = typeof(ProcessState).Assembly;
+        if (AssemblyName.ReferenceMatchesDefinition(name, engine.GetName()))
+            return engine;
+        Assembly referenced;
+        try
+        {
+            referenced = Assembly.Load(name);
+        }
+        catch (IOException)
+        {
+            // Not shipped beside the registering assembly: it cannot hold state registered here either.
+            return null;
+        }
+        var engineName = engine.GetName();
+        return referenced.GetReferencedAssemblies().Any(r => AssemblyName.ReferenceMatchesDefinition(r, engineName)) ? referenced : null;
+    }
+
+    private sealed record Entry(StateLifetime Lifetime, Action Reset, Type[] Owners, int Layer, int Index);
+}
