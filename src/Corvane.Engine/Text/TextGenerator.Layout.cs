@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.UI;
@@ -238,6 +239,7 @@ public sealed partial class TextGenerator
         };
         var slantStyle = (FontStyle)(-1);
         var slant = 0f;
+        var entries = _entries;
         for (var l = 0; l < shownLines; l++)
         {
             var (start, end) = LineRange(l, count);
@@ -247,7 +249,7 @@ public sealed partial class TextGenerator
             _lines.Add(new UILineInfo(start, metrics.Height / scale, lineTop / scale));
             for (var i = start; i < end; i++)
             {
-                ref readonly var e = ref _entries[i];
+                ref readonly var e = ref entries[i];
                 if (e.Style != slantStyle)
                     (slantStyle, slant) = (e.Style, font.NeedsSlant(e.Style) ? SlantShear : 0f);
                 pen = output.Emit(i, e, pen, baseline, lineTop, slant);
@@ -326,6 +328,7 @@ public sealed partial class TextGenerator
         private readonly Span<UICharInfo> _characters = characters;
 
         /// <summary>Places character <paramref name="index"/> at the pen; returns the pen after it.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Emit(int index, in Entry e, float pen, float baseline, float lineTop, float slant)
         {
             var inv = inverseScale;
@@ -356,6 +359,7 @@ public sealed partial class TextGenerator
         }
 
         /// <summary>Top-left, top-right, bottom-right, bottom-left, from pixels to UI units.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private void Quad(Span<UIVertex> quad, float topLeft, float topRight, float topY, float bottomRight, float bottomLeft, float bottomY,
             Color32 color, Vector2 uvMin, Vector2 uvMax)
         {
