@@ -90,13 +90,13 @@ public sealed class EngineLoop
 
         world.RunPendingStarts();
         routines.Phase = FramePhase.Update;
-        Dispatch(world, Dispatched.Update);
+        Dispatch(world, FrameHooks.Update);
 
         routines.Phase = FramePhase.Routines;
         routines.Poll(FramePhase.Routines);
 
         routines.Phase = FramePhase.LateUpdate;
-        Dispatch(world, Dispatched.LateUpdate);
+        Dispatch(world, FrameHooks.LateUpdate);
 
         routines.Phase = FramePhase.Layout;
         RunPasses(_layoutPasses);
@@ -146,7 +146,7 @@ public sealed class EngineLoop
             Clock.InFixedStep = true;
             world.Routines.BeginFixedStep();
             world.Routines.Phase = FramePhase.FixedUpdate;
-            Dispatch(world, Dispatched.FixedUpdate);
+            Dispatch(world, FrameHooks.FixedUpdate);
             world.Routines.Phase = FramePhase.FixedRoutines;
             world.Routines.Poll(FramePhase.FixedRoutines);
             Clock.InFixedStep = false;
@@ -155,20 +155,21 @@ public sealed class EngineLoop
             _fixedAccumulator %= step;
     }
 
-    private static void Dispatch(World world, Dispatched hook)
+    private static void Dispatch(World world, FrameHooks hook)
     {
+        // Only behaviours whose type overrides a per-frame hook are walked; the rest would run an empty method.
         // Behaviours woken during the pass are appended and wait for the next frame.
-        var count = world.BehaviourCount;
+        var count = world.FramedCount;
         for (var i = 0; i < count; i++)
         {
-            var b = world.BehaviourAt(i);
-            if (b is null || !b.CanUpdate)
+            var b = world.FramedAt(i);
+            if (b is null || (b.FrameHooks & hook) == 0 || !b.CanUpdate)
                 continue;
             switch (hook)
             {
-                case Dispatched.Update: b.RunUpdate(); break;
-                case Dispatched.LateUpdate: b.RunLateUpdate(); break;
-                case Dispatched.FixedUpdate: b.RunFixedUpdate(); break;
+                case FrameHooks.Update: b.RunUpdate(); break;
+                case FrameHooks.LateUpdate: b.RunLateUpdate(); break;
+                case FrameHooks.FixedUpdate: b.RunFixedUpdate(); break;
             }
         }
     }
@@ -203,12 +204,5 @@ public sealed class EngineLoop
     {
         Current = null;
         World.Current = new World();
-    }
-
-    private enum Dispatched
-    {
-        Update,
-        LateUpdate,
-        FixedUpdate,
     }
 }

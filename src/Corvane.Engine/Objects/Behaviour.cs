@@ -38,6 +38,12 @@ public abstract partial class Behaviour : Component
     /// <summary>Position in the world's behaviour list, -1 when not registered.</summary>
     internal int WorldIndex { get; set; } = -1;
 
+    /// <summary>Position in the world's list of behaviours with per-frame hooks, -1 when not there.</summary>
+    internal int FramedIndex { get; set; } = -1;
+
+    /// <summary>The per-frame hooks this behaviour's type overrides; known from its registration on.</summary>
+    internal FrameHooks FrameHooks { get; set; }
+
     internal bool CanUpdate => IsEnableHookDone && IsStarted;
 
     /// <summary>Once, when the object first becomes active in the hierarchy (at once if it already is).</summary>
@@ -185,6 +191,7 @@ public abstract partial class Behaviour : Component
         IsStarted = false;
         IsEnableHookDone = false;
         WorldIndex = -1;
+        FramedIndex = -1;
     }
 
     // One switch instead of a delegate per call keeps hook dispatch free of allocations.

@@ -117,8 +117,7 @@ public partial class Transform
             _localPosition = parent is null ? position : parent.InverseTransformPoint(position);
             _localRotation = parent is null ? rotation : Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(parent.Rotation)));
         }
-        _worldDirty = false;
-        MarkWorldDirty();
+        MarkPlacementChanged();
 
         Owner?.RefreshActiveInHierarchy();
         NotifyChildrenChanged(oldParent);
@@ -153,8 +152,7 @@ public partial class Transform
         siblings[siblings.IndexOf(old)] = this;
         foreach (var child in _children)
             child._parent = this;
-        _worldDirty = false;
-        MarkWorldDirty();
+        MarkPlacementChanged();
         OnParentChanged(keepPlacement);
     }
 

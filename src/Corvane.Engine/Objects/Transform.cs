@@ -17,6 +17,8 @@ public partial class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
+    // Moving a transform leaves its world rotation as it was: only a rotation here or above clears this.
+    private bool _rotationDirty = true;
 
     public virtual Vector3 LocalPosition
     {
@@ -34,7 +36,7 @@ public partial class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            OnLocalTransformChanged();
+            MarkWorldDirty(rotated: true);
         }
     }
 
@@ -65,7 +67,11 @@ public partial class Transform : Component
     {
         get
         {
-            Refresh();
+            if (_rotationDirty)
+            {
+                _worldRotation = _parent is null ? LocalRotation : Quaternion.Concatenate(LocalRotation, _parent.Rotation);
+                _rotationDirty = false;
+            }
             return _worldRotation;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
@@ -115,7 +121,7 @@ public partial class Transform : Component
     {
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
-        OnLocalTransformChanged();
+        MarkWorldDirty(rotated: true);
     }
 
     /// <summary>The local matrix; rectangle transforms may fold their pivot or layout into it.</summary>
@@ -123,7 +129,7 @@ public partial class Transform : Component
         => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Call after any change that moves this transform; marks it and everything below for a rebuild.</summary>
-    protected void OnLocalTransformChanged() => MarkWorldDirty();
+    protected void OnLocalTransformChanged() => MarkWorldDirty(rotated: false);
 
     /// <summary>For rectangle transforms: tells the object's behaviours that the rectangle changed size.</summary>
     protected void SendRectTransformDimensionsChange() => Owner?.SendRectTransformDimensionsChange();
@@ -135,18 +141,27 @@ public partial class Transform : Component
         copy._children = [];
         copy._worldDirty = true;
         copy._inverseDirty = true;
+        copy._rotationDirty = true;
         return copy;
     }
 
-    private void MarkWorldDirty()
+    private void MarkWorldDirty(bool rotated)
     {
         // A dirty transform's subtree is dirty already, so the walk stops there.
-        if (_worldDirty)
+        if (_worldDirty && (_rotationDirty || !rotated))
             return;
         _worldDirty = true;
         _inverseDirty = true;
+        _rotationDirty |= rotated;
         for (var i = 0; i < _children.Count; i++)
-            _children[i].MarkWorldDirty();
+            _children[i].MarkWorldDirty(rotated);
+    }
+
+    /// <summary>After the parent chain changed: everything below is placed and turned anew.</summary>
+    private void MarkPlacementChanged()
+    {
+        (_worldDirty, _rotationDirty) = (false, false);
+        MarkWorldDirty(rotated: true);
     }
 
     private void Refresh()
@@ -154,16 +169,7 @@ public partial class Transform : Component
         if (!_worldDirty)
             return;
         var local = ComputeLocalMatrix();
-        if (_parent is null)
-        {
-            _localToWorld = local;
-            _worldRotation = LocalRotation;
-        }
-        else
-        {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Concatenate(LocalRotation, _parent.Rotation);
-        }
+        _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
         _worldDirty = false;
         _inverseDirty = true;
     }
@@ -174,6 +180,6 @@ public partial class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
-        MarkWorldDirty();
+        MarkWorldDirty(rotated: true);
     }
 }

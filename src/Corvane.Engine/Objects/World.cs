@@ -9,10 +9,13 @@ internal sealed class World
     private static World? s_current;
 
     private readonly List<Behaviour?> _behaviours = [];
+    // The behaviours with a per-frame hook, in the same order as all of them: the loop walks only these.
+    private readonly List<Behaviour?> _framed = [];
     private readonly List<Behaviour> _startQueue = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<EngineObject> _destroying = [];
     private int _holes;
+    private int _framedHoles;
 
     /// <summary>The running world; made on first use when no loop has made one.</summary>
     public static World Current
@@ -30,12 +33,22 @@ internal sealed class World
 
     public Behaviour? BehaviourAt(int index) => _behaviours[index];
 
+    /// <summary>How many behaviours override Update, LateUpdate or FixedUpdate (holes included).</summary>
+    public int FramedCount => _framed.Count;
+
+    public Behaviour? FramedAt(int index) => _framed[index];
+
     public void Register(Behaviour behaviour)
     {
         if (behaviour.WorldIndex >= 0)
             return;
         behaviour.WorldIndex = _behaviours.Count;
         _behaviours.Add(behaviour);
+        behaviour.FrameHooks = FrameHookTable.For(behaviour.GetType());
+        if (behaviour.FrameHooks == FrameHooks.None)
+            return;
+        behaviour.FramedIndex = _framed.Count;
+        _framed.Add(behaviour);
     }
 
     /// <summary>Leaves a hole instead of shifting, so a dispatch in progress keeps its place.</summary>
@@ -47,6 +60,12 @@ internal sealed class World
         _behaviours[index] = null;
         behaviour.WorldIndex = -1;
         _holes++;
+        var framed = behaviour.FramedIndex;
+        if (framed < 0)
+            return;
+        _framed[framed] = null;
+        behaviour.FramedIndex = -1;
+        _framedHoles++;
     }
 
     public void QueueStart(Behaviour behaviour) => _startQueue.Add(behaviour);
@@ -78,18 +97,24 @@ internal sealed class World
     public void Compact()
     {
         Routines.Compact();
-        if (_holes == 0)
-            return;
+        if (_holes > 0)
+            Compact(_behaviours, static (b, index) => b.WorldIndex = index);
+        if (_framedHoles > 0)
+            Compact(_framed, static (b, index) => b.FramedIndex = index);
+        (_holes, _framedHoles) = (0, 0);
+    }
+
+    private static void Compact(List<Behaviour?> behaviours, Action<Behaviour, int> setIndex)
+    {
         var write = 0;
-        for (var read = 0; read < _behaviours.Count; read++)
+        for (var read = 0; read < behaviours.Count; read++)
         {
-            var b = _behaviours[read];
+            var b = behaviours[read];
             if (b is null)
                 continue;
-            b.WorldIndex = write;
-            _behaviours[write++] = b;
+            setIndex(b, write);
+            behaviours[write++] = b;
         }
-        _behaviours.RemoveRange(write, _behaviours.Count - write);
-        _holes = 0;
+        behaviours.RemoveRange(write, behaviours.Count - write);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.UI;
@@ -17,6 +18,10 @@ public sealed partial class TextGenerator
     private Entry[] _entries = new Entry[64];
     private float _measuredWidth;
     private float _measuredHeight;
+    // Text without line breaks and tags is one run of one size: its pen sums come from the classifying pass.
+    private bool _plain;
+    private float _plainAdvance;
+    private float _plainWidth;
 
     private enum EntryKind : byte
     {
@@ -50,11 +55,15 @@ public sealed partial class TextGenerator
         var style = settings.FontStyle;
         var color = baseColor;
         var ascii = font.Atlas.RowFor(size, style);
+        var richText = settings.RichText;
+        var plain = true;
+        float pen = 0, width = 0;
         for (var i = 0; i < text.Length;)
         {
             var c = text[i];
-            if (c == '<' && settings.RichText && RichTextTag.TryRead(text, i, out var tag) && Apply(tag, baseColor, ref bold, ref italic))
+            if (c == '<' && richText && RichTextTag.TryRead(text, i, out var tag) && Apply(tag, baseColor, ref bold, ref italic))
             {
+                plain = false;
                 for (var k = 0; k < tag.Length; k++)
                     entries[i + k] = new Entry(EntryKind.Empty, 0, size, style, color, default);
                 if (tag.Kind == RichTextTagKind.Quad)
@@ -72,6 +81,7 @@ public sealed partial class TextGenerator
             }
             if (c == '\n')
             {
+                plain = false;
                 entries[i++] = new Entry(EntryKind.LineBreak, c, size, style, color, default);
                 continue;
             }
@@ -93,10 +103,15 @@ public sealed partial class TextGenerator
             }
             entry.Kind = char.IsWhiteSpace(c) || entry.Glyph.IsEmpty ? EntryKind.Blank : EntryKind.Glyph;
             (entry.Codepoint, entry.PixelSize, entry.Style, entry.Color) = (codepoint, size, style, color);
+            // The same sums, in the same order, as the line breaking and measuring passes make.
+            pen += entry.Glyph.Advance;
+            if (entry.Kind == EntryKind.Glyph)
+                width = pen;
             if (units == 2)
                 entries[i + 1] = new Entry(EntryKind.Empty, 0, size, style, color, default);
             i += units;
         }
+        (_plain, _plainAdvance, _plainWidth) = (plain, pen, width);
     }
 
     /// <summary>Updates the style stacks; false for a closing tag with nothing open (then it is plain text).</summary>
@@ -140,6 +155,9 @@ public sealed partial class TextGenerator
     {
         _lineStarts.Clear();
         _lineStarts.Add(0);
+        // Advances are never negative, so a plain text that fits as a whole never breaks.
+        if (_plain && (!wrap || _plainAdvance <= width))
+            return;
         var entries = _entries;
         float pen = 0;
         int lineStart = 0, breakAt = -1;
@@ -221,6 +239,7 @@ public sealed partial class TextGenerator
         };
         var slantStyle = (FontStyle)(-1);
         var slant = 0f;
+        var entries = _entries;
         for (var l = 0; l < shownLines; l++)
         {
             var (start, end) = LineRange(l, count);
@@ -230,7 +249,7 @@ public sealed partial class TextGenerator
             _lines.Add(new UILineInfo(start, metrics.Height / scale, lineTop / scale));
             for (var i = start; i < end; i++)
             {
-                ref readonly var e = ref _entries[i];
+                ref readonly var e = ref entries[i];
                 if (e.Style != slantStyle)
                     (slantStyle, slant) = (e.Style, font.NeedsSlant(e.Style) ? SlantShear : 0f);
                 pen = output.Emit(i, e, pen, baseline, lineTop, slant);
@@ -245,6 +264,8 @@ public sealed partial class TextGenerator
     /// <summary>A line's ascent, height (with spacing) and width up to its last visible character, in pixels.</summary>
     private LineMetrics Measure(int start, int end, Font font, int basePixels, float lineSpacing)
     {
+        if (_plain && _lineStarts.Count == 1)
+            return MeasurePlain(end > start, font, basePixels, lineSpacing);
         float ascent = 0, descent = 0, gap = 0, pen = 0, width = 0;
         var sized = false;
         // Font metrics are looked up again only where the size changes.
@@ -275,6 +296,14 @@ public sealed partial class TextGenerator
         return new LineMetrics(ascent, (ascent + descent + gap) * lineSpacing, width);
     }
 
+    /// <summary>The one line of a plain text: one size throughout, the width summed while classifying.</summary>
+    private LineMetrics MeasurePlain(bool sized, Font font, int pixels, float lineSpacing)
+    {
+        var (a, d, height) = (font.Ascent(pixels), font.Descent(pixels), font.LineHeight(pixels));
+        var (ascent, descent, gap) = sized ? (MathF.Max(0, a), MathF.Max(0, d), MathF.Max(0, height - a - d)) : (a, d, height - a - d);
+        return new LineMetrics(ascent, (ascent + descent + gap) * lineSpacing, _plainWidth);
+    }
+
     private static int PixelSize(float size, float scale) => Math.Max(1, (int)MathF.Round(size * scale));
 
     private static bool IsCjk(int codepoint)
@@ -299,6 +328,7 @@ public sealed partial class TextGenerator
         private readonly Span<UICharInfo> _characters = characters;
 
         /// <summary>Places character <paramref name="index"/> at the pen; returns the pen after it.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Emit(int index, in Entry e, float pen, float baseline, float lineTop, float slant)
         {
             var inv = inverseScale;
@@ -329,15 +359,17 @@ public sealed partial class TextGenerator
         }
 
         /// <summary>Top-left, top-right, bottom-right, bottom-left, from pixels to UI units.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private void Quad(Span<UIVertex> quad, float topLeft, float topRight, float topY, float bottomRight, float bottomLeft, float bottomY,
             Color32 color, Vector2 uvMin, Vector2 uvMax)
         {
             var inv = inverseScale;
             var (top, bottom) = (topY * inv, bottomY * inv);
+            // The last vertex first: once it is in range the others need no range check.
+            quad[3] = new UIVertex(new Vector3(bottomLeft * inv, bottom, 0), color, uvMin);
             quad[0] = new UIVertex(new Vector3(topLeft * inv, top, 0), color, new(uvMin.X, uvMax.Y));
             quad[1] = new UIVertex(new Vector3(topRight * inv, top, 0), color, uvMax);
             quad[2] = new UIVertex(new Vector3(bottomRight * inv, bottom, 0), color, new(uvMax.X, uvMin.Y));
-            quad[3] = new UIVertex(new Vector3(bottomLeft * inv, bottom, 0), color, uvMin);
         }
     }
 }

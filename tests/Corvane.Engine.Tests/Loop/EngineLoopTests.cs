@@ -141,6 +141,48 @@ public sealed class EngineLoopTests : IDisposable
         Assert.Equal(30, _host.Platform.TargetFrameRate);
     }
 
+    [Fact]
+    public void EachHookReachesTheBehavioursThatOverrideItInTheOrderTheyWoke()
+    {
+        _host.Clock.FixedDeltaTime = TestHost.SecondsPerFrame;
+        var go = new GameObject("o");
+        go.AddComponent<Silent>();
+        go.AddComponent(new UpdateOnly { Journal = _journal, Label = "a" });
+        go.AddComponent<Silent>();
+        go.AddComponent(new LateOnly { Journal = _journal, Label = "b" });
+        go.AddComponent(new InheritsUpdate { Journal = _journal, Label = "c" });
+        go.AddComponent(new HidesUpdate { Journal = _journal, Label = "d" });
+        go.AddComponent(new HookRecorder { Journal = _journal, Label = "e", Quiet = ["Awake", "OnEnable", "Start"] });
+        _host.Step();
+        _journal.Clear();
+
+        _host.Step();
+
+        Assert.Equal(["e.FixedUpdate", "a.Update", "c.Update", "e.Update", "b.LateUpdate", "e.LateUpdate"], _journal);
+    }
+
+    [Fact]
+    public void OnlyBehavioursWithAPerFrameHookAreWalkedEachFrame()
+    {
+        var world = _host.Loop.World;
+        var go = new GameObject("o");
+        var plain = go.AddComponent<Silent>();
+        go.AddComponent(new UpdateOnly { Journal = _journal });
+        var hiding = (HidesUpdate)go.AddComponent(new HidesUpdate { Journal = _journal });
+        go.AddComponent(new LateOnly { Journal = _journal });
+        Assert.Equal(2, world.FramedCount);
+
+        EngineObject.Destroy(go.GetComponent<UpdateOnly>()!);
+        EngineObject.Destroy(plain);
+        _host.Step();
+        _journal.Clear();
+        _host.Step();
+
+        Assert.Equal(1, world.FramedCount);
+        Assert.Equal(["r.LateUpdate"], _journal);
+        Assert.Equal(FrameHooks.None, hiding.FrameHooks);
+    }
+
     private sealed class FixedCounter : Behaviour
     {
         private int _updates;
@@ -162,5 +204,41 @@ public sealed class EngineLoopTests : IDisposable
             if (++_updates == QuitAtUpdate)
                 Application.Quit();
         }
+    }
+
+    private sealed class Silent : Behaviour
+    {
+    }
+
+    private class UpdateOnly : Behaviour
+    {
+        public List<string> Journal { get; init; } = [];
+
+        public string Label { get; init; } = "r";
+
+        protected override void Update() => Journal.Add($"{Label}.Update");
+    }
+
+    private sealed class InheritsUpdate : UpdateOnly
+    {
+    }
+
+    private sealed class LateOnly : Behaviour
+    {
+        public List<string> Journal { get; init; } = [];
+
+        public string Label { get; init; } = "r";
+
+        protected override void LateUpdate() => Journal.Add($"{Label}.LateUpdate");
+    }
+
+    /// <summary>Declares a method named Update that hides the hook instead of overriding it: the loop never calls it.</summary>
+    private sealed class HidesUpdate : Behaviour
+    {
+        public List<string> Journal { get; init; } = [];
+
+        public string Label { get; init; } = "r";
+
+        public new void Update() => Journal.Add($"{Label}.Update");
     }
 }

@@ -35,6 +35,33 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void WorldRotationFollowsEveryTurnAboveButNotAMove()
+    {
+        var root = new GameObject("r").Transform;
+        var middle = new GameObject("m").Transform;
+        middle.SetParent(root, worldPositionStays: false);
+        var leaf = new GameObject("l").Transform;
+        leaf.SetParent(middle, worldPositionStays: false);
+        leaf.LocalEulerAngles = new Vector3(0, 0, 10);
+        Near(new Vector3(0, 0, 10), EulerAngles.FromQuaternion(leaf.Rotation));
+
+        // The leaf's rotation was read, then the chain above it moves and turns in several ways.
+        middle.LocalPosition = new Vector3(3, 0, 0);
+        Near(new Vector3(0, 0, 10), EulerAngles.FromQuaternion(leaf.Rotation));
+        root.LocalEulerAngles = new Vector3(0, 0, 30);
+        Near(new Vector3(0, 0, 40), EulerAngles.FromQuaternion(leaf.Rotation));
+        Near(Vector3.Transform(Vector3.UnitX, leaf.Rotation), leaf.Right);
+        middle.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+        Near(new Vector3(0, 0, 130), EulerAngles.FromQuaternion(leaf.Rotation));
+
+        var other = new GameObject("o").Transform;
+        other.LocalEulerAngles = new Vector3(0, 0, 5);
+        middle.SetParent(other, worldPositionStays: false);
+        Near(new Vector3(0, 0, 105), EulerAngles.FromQuaternion(leaf.Rotation));
+        Near(Vector3.TransformNormal(Vector3.UnitX, leaf.LocalToWorldMatrix), leaf.Right);
+    }
+
+    [Fact]
     public void SetParentKeepsWorldPlacementOnlyWhenAsked()
     {
         var parent = new GameObject("p").Transform;

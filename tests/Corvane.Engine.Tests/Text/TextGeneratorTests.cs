@@ -45,6 +45,40 @@ public sealed class TextGeneratorTests
             AssertQuadKind(generator.Verts, i, kinds[i], $"{label}: char {i} '{text[i]}'");
     }
 
+    /// <summary>
+    /// A text without tags or line breaks is laid out in fewer passes; a closed tag after it changes nothing
+    /// before it but takes the general way, so both must agree on every quad, line and size.
+    /// </summary>
+    [Theory]
+    [InlineData("", 400f)]
+    [InlineData("Gold 000007919 Lv 01", 400f)]
+    [InlineData("ab cd ef", 400f)]
+    [InlineData("trailing blanks   ", 60f)]
+    [InlineData("wraps after the blank", 90f)]
+    [InlineData("正在加载资源", 50f)]
+    [InlineData("a\U0001F600b c", 400f)]
+    public void Text_without_markup_lays_out_as_the_same_text_followed_by_a_closed_tag(string text, float width)
+    {
+        var settings = Settings(width);
+        var plain = new TextGenerator();
+        var tagged = new TextGenerator();
+        // A box exactly as wide as the text on one line, and one a pixel narrower.
+        var oneLine = plain.GetPreferredWidth(text, settings);
+        var fitting = settings with { GenerationExtents = new Vector2(oneLine, 200) };
+        var tooNarrow = settings with { GenerationExtents = new Vector2(oneLine - 1, 200) };
+        foreach (var s in new[] { settings, fitting, tooNarrow, settings with { HorizontalOverflow = HorizontalWrapMode.Overflow, TextAnchor = TextAnchor.MiddleRight } })
+        {
+            plain.Populate(text, s);
+            tagged.Populate(text + "<b></b>", s);
+
+            Assert.Equal(tagged.Verts.Take(text.Length * 4), plain.Verts);
+            Assert.Equal(tagged.Characters.Take(text.Length), plain.Characters);
+            Assert.Equal(tagged.Lines, plain.Lines);
+            Assert.Equal(new TextGenerator().GetPreferredWidth(text + "<b></b>", s), new TextGenerator().GetPreferredWidth(text, s));
+            Assert.Equal(new TextGenerator().GetPreferredHeight(text + "<b></b>", s), new TextGenerator().GetPreferredHeight(text, s));
+        }
+    }
+
     [Fact]
     public void Surrogate_pair_glyph_sits_on_its_first_unit()
     {
