@@ -190,7 +190,9 @@ public sealed class BoundarySoakTests : IDisposable
             local profile = require('jit.profile')
             local counter = Test.Counter.New(0)
             return function(i, rounds)
-                if i == 1 then profile.start('i1', function() error('profiler callback') end) end
+                -- Every 10 ms: a report costs more than a millisecond on a busy machine, and at 1 ms the
+                -- raising callback would starve the rounds it samples.
+                if i == 1 then profile.start('i10', function() error('profiler callback') end) end
                 for k = 1, 200 do counter:Add(k % 3) end
                 if i == rounds then profile.stop() end
             end

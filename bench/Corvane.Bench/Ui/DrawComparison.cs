@@ -56,7 +56,7 @@ internal static unsafe class DrawComparison
         var start = new ProcessStartInfo { RedirectStandardOutput = true };
         if (DisplayCheck.IsAvailable())
         {
-            start.FileName = Environment.ProcessPath!;
+            start.FileName = BenchChild.Host;
         }
         else
         {
@@ -64,9 +64,10 @@ internal static unsafe class DrawComparison
             start.ArgumentList.Add("-a");
             start.ArgumentList.Add("-s");
             start.ArgumentList.Add($"-screen 0 {Width}x{Height + 300}x24");
-            start.ArgumentList.Add(Environment.ProcessPath!);
+            start.ArgumentList.Add(BenchChild.Host);
         }
-        start.ArgumentList.Add(ChildSuite);
+        foreach (var arg in BenchChild.Arguments([ChildSuite]))
+            start.ArgumentList.Add(arg);
         try
         {
             using var child = Process.Start(start)!;

@@ -18,10 +18,15 @@ internal static unsafe class MouseButtonEvents
     private const int PressAction = 1;
     private const int ReleaseAction = 0;
 
+    [ProcessWide("transitions the window's button callback queued since the last frame, drained each frame")]
     private static readonly (int Button, bool Pressed)[] s_events = new (int, bool)[Capacity];
+    [ProcessWide("how many of those transitions are queued")]
     private static int s_count;
+    [ProcessWide("the one window the callback is installed on")]
     private static IntPtr s_window;
+    [ProcessWide("the window library's callback setter, resolved once")]
     private static delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>> s_setCallback;
+    [ProcessWide("the window library's own callback, which ours passes every event on to")]
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> s_raylibCallback;
 
     /// <summary>Puts the callback in front of Raylib's; null when done, otherwise why it cannot be.</summary>

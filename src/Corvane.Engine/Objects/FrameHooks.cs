@@ -18,6 +18,7 @@ internal static class FrameHookTable
 {
     private const BindingFlags DeclaredInstance = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
+    [ProcessWide("read off the types themselves, which never change")]
     private static readonly ConcurrentDictionary<Type, FrameHooks> s_byType = new();
 
     public static FrameHooks For(Type type) => s_byType.GetOrAdd(type, Find);

@@ -12,6 +12,7 @@ namespace Corvane.Engine.Serialization;
 public static class SceneComponentScan
 {
     // A memo of metadata that never changes while the process runs: nothing here to reset between tests.
+    [ProcessWide("what the loaded assemblies declare, the same for the whole process")]
     private static readonly ConcurrentDictionary<Assembly, FrozenDictionary<string, ComponentRegistry.Entry>> s_byAssembly = new();
 
     /// <summary>Concrete component classes that neither attribute covers: scene files cannot name them and nobody said why.</summary>

@@ -14,6 +14,7 @@ public sealed class VertexHelper
     /// <summary>More vertices than a UI mesh may hold.</summary>
     public const int MaxVertices = 65000;
 
+    [ProcessWide("the fixed quad index pattern, only ever grown")]
     private static int[] s_quadIndices = [];
 
     private readonly List<UIVertex> _vertices = [];
