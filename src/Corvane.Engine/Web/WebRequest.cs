@@ -10,6 +10,7 @@ namespace Corvane.Engine.Web;
 public class WebRequest : IPendingOperation, IDisposable
 {
     private readonly CancellationTokenSource _abort = new();
+    private readonly TaskCompletionSource<byte[]?> _fetched = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile float _progress;
     private TimeSpan _timeout = System.Threading.Timeout.InfiniteTimeSpan;
     private TimeSpan _readTimeout = System.Threading.Timeout.InfiniteTimeSpan;
@@ -77,6 +78,12 @@ public class WebRequest : IPendingOperation, IDisposable
     /// <summary>The body: empty until done, and after a network error.</summary>
     public byte[] Data { get; private set; } = [];
 
+    /// <summary>
+    /// Completes on a worker the moment the fetch ends, before its outcome reaches the main thread: the body
+    /// when the request succeeded, null when it failed or was aborted. For work that need not wait for a frame.
+    /// </summary>
+    public Task<byte[]?> Fetched => _fetched.Task;
+
     /// <summary>The body as UTF-8 text, without a byte-order mark.</summary>
     public string Text => _text ??= DecodeText(Data);
 
@@ -112,6 +119,7 @@ public class WebRequest : IPendingOperation, IDisposable
     private async Task FetchAndPostAsync()
     {
         var response = await FetchAsync().ConfigureAwait(false);
+        _fetched.TrySetResult(response.IsNetworkError || response.IsHttpError ? null : response.Data);
         MainThread.Post(() => Complete(response));
     }
 

@@ -4,19 +4,19 @@ using Corvane.Engine.Web;
 namespace Corvane;
 
 /// <summary>
-/// A download whose body is hashed on a worker the moment it arrives, so the asset update only compares
-/// digests on the main thread, even for files that finished while earlier ones were still on their way.
+/// A download whose body is hashed on a worker the moment it arrives, so files that finished while earlier
+/// ones were still on their way are already hashed when their turn comes.
 /// </summary>
-internal sealed class DigestedRequest(string url) : WebRequest(url)
+internal sealed class DigestedRequest : WebRequest
 {
-    /// <summary>The lower-case hexadecimal MD5 of the body; null until the request succeeded.</summary>
-    public Task<string>? Digest { get; private set; }
-
-    protected override void OnCompleted()
+    public DigestedRequest(string url)
+        : base(url)
     {
-        if (IsNetworkError || IsHttpError)
-            return;
-        var data = Data;
-        Digest = Task.Run(() => Convert.ToHexStringLower(MD5.HashData(data)));
+        Digest = Fetched.ContinueWith(
+            fetched => fetched.Result is { } body ? Convert.ToHexStringLower(MD5.HashData(body)) : null,
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
+
+    /// <summary>The lower-case hexadecimal MD5 of the body, on a worker; null when the request failed.</summary>
+    public Task<string?> Digest { get; }
 }

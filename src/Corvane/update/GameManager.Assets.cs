@@ -103,38 +103,33 @@ public sealed partial class GameManager
         var retarget = AppDataUtil.GetDic<string, bool>(AppConst.RetargetFile, AppConst.RetargetKey, true)!;
 
         var urls = toFetch.Select(file => downloadBase + file.Name + "@" + file.Md5).ToList();
-        using var fetch = new OrderedFetch<DigestedRequest>(urls, url => new DigestedRequest(url));
+        using var download = new OrderedDownload(toFetch, urls, dataPath);
         var budget = new FrameBudget();
         for (var i = 0; i < toFetch.Count; i++)
         {
-            var file = toFetch[i];
+            // The worker stores the file; here it is reported, in the order and with the texts of a file
+            // fetched and written on its own.
+            using var stored = download.Next();
+            var file = stored.File;
+            var request = stored.Request;
             var url = urls[i];
-            var localPath = dataPath + file.Name;
             var fileName = Path.GetFileName(file.Name);
-            // Done when the file's turn comes, never earlier: after a failure the files behind it stay as they were.
-            var failure = TryFileAction(() =>
-            {
-                var folder = Path.GetDirectoryName(file.Name);
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(dataPath + folder);
-                if (fileName.Length > 0 && File.Exists(localPath)) File.Delete(localPath);
-            });
-            if (failure != null)
-            {
-                FailDownload(file, fileName, url, failure);
-                yield break;
-            }
-
-            using var request = fetch.Next();
             var before = finished;
             var lastProgress = 0f;
-            while (!request.IsDone)
+            while (!stored.IsSettled || (stored.IsPrepared && !request.IsDone))
             {
-                if (request.Progress != lastProgress)
+                if (stored.IsPrepared && !request.IsDone && request.Progress != lastProgress)
                 {
                     lastProgress = request.Progress;
                     Notify(NotiConst.Progress, Percent(before + (int)(lastProgress * file.Size), total));
                 }
                 yield return null;
+            }
+            stored.ThrowFault();
+            if (stored.PrepareFailure != null)
+            {
+                FailDownload(file, fileName, url, stored.PrepareFailure);
+                yield break;
             }
             finished += file.Size;
             Notify(NotiConst.Progress, Percent(finished, total));
@@ -144,22 +139,18 @@ public sealed partial class GameManager
                 Fail(AssetsFailure + request.Error);
                 yield break;
             }
-            // A corrupted or truncated answer must never be recorded as current. The hash began when the
-            // body arrived; waiting out its end costs less than a frame would.
-            var mismatch = Mismatch(file, request.Data, request.Digest!.Result);
-            if (mismatch != null)
+            // A corrupted or truncated answer is never written, let alone recorded as current.
+            if (stored.Mismatch != null)
             {
-                FailDownload(file, fileName, url, mismatch);
+                FailDownload(file, fileName, url, stored.Mismatch);
                 yield break;
             }
             if (FileNames.MayRetarget(file.Name)) retarget.TryAdd(file.Name, true);
             if (AppConst.OneFilePerFrame || budget.IsSpent) yield return null;
-            Log.Info("更新文件:" + localPath);
-            var data = request.Data;
-            failure = TryFileAction(() => File.WriteAllBytes(localPath, data));
-            if (failure != null)
+            Log.Info("更新文件:" + dataPath + file.Name);
+            if (stored.WriteFailure != null)
             {
-                FailDownload(file, fileName, url, failure);
+                FailDownload(file, fileName, url, stored.WriteFailure);
                 yield break;
             }
         }
@@ -206,27 +197,6 @@ public sealed partial class GameManager
     {
         Log.Error("更新filename失败:" + fileName + "|downloadUrl:" + url);
         Fail(AssetsFailure + file.Name + " " + reason);
-    }
-
-    // The list may name a place the data directory cannot hold, such as a file where a folder already is.
-    private static string? TryFileAction(Action action)
-    {
-        try
-        {
-            action();
-            return null;
-        }
-        catch (Exception e) when (FileStep.IsFileSystemFailure(e))
-        {
-            return e.Message;
-        }
-    }
-
-    private static string? Mismatch(DownloadFile file, byte[] data, string digest)
-    {
-        if (data.LongLength != file.Size)
-            return "size " + data.LongLength + " != " + file.Size;
-        return digest == file.Md5 ? null : "md5 " + digest + " != " + file.Md5;
     }
 
     private static string Flag(bool value) => value ? "True" : "False";

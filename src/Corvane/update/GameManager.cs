@@ -67,6 +67,8 @@ public sealed partial class GameManager : Manager
     /// </summary>
     private IEnumerator Guarded(IEnumerator body)
     {
+        // A stopped start disposes the routine, and with it what the body holds (downloads still writing).
+        using var owned = body as IDisposable;
         while (!_failed)
         {
             object? current;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Text;
 using ICSharpCode.SharpZipLib;
 using ICSharpCode.SharpZipLib.Checksum;
@@ -12,7 +13,9 @@ internal readonly record struct ZipLocalEntry(string Name, bool IsDirectory, lon
 /// <summary>
 /// Reads a zip archive forward, entry after entry, from the local headers alone, as a stream or a pipe
 /// delivers it: stored and deflated data, sizes in the header or in a data descriptor after the data,
-/// zip64 sizes. Every entry's bytes are checked against its CRC and size when its end is read.
+/// zip64 sizes. Every entry's bytes are checked against its CRC and size when its end is read. Deflated data
+/// whose length the header gives is inflated by the platform's zlib; only data whose end must be found by
+/// inflating it goes through the managed inflater.
 /// </summary>
 internal sealed class ZipEntryReader : IDisposable
 {
@@ -32,6 +35,7 @@ internal sealed class ZipEntryReader : IDisposable
     private readonly byte[] _buffer = new byte[BufferSize];
     private readonly Inflater _inflater = new(noHeader: true);
     private readonly Crc32 _crc = new();
+    private readonly Stream _compressed;
     private int _start;
     private int _end;
     private bool _inputEnded;
@@ -50,8 +54,14 @@ internal sealed class ZipEntryReader : IDisposable
     private long _consumed;
     private long _produced;
     private bool _dataEnded;
+    private bool _cutOff;
+    private DeflateStream? _native;
 
-    public ZipEntryReader(Stream input) => _input = input;
+    public ZipEntryReader(Stream input)
+    {
+        _input = input;
+        _compressed = new CompressedData(this);
+    }
 
     /// <summary>The next entry's header, or null after the last one. Damaged or unsupported headers throw <see cref="InvalidDataException"/>.</summary>
     public ZipLocalEntry? Next()
@@ -94,10 +104,15 @@ internal sealed class ZipEntryReader : IDisposable
         _crc.Reset();
         _inflater.Reset();
         _inflaterInput = 0;
+        _cutOff = false;
         _inEntry = true;
         var sizeKnown = !_hasDescriptor || _compressedSize > 0;
         if (!_deflated && !sizeKnown)
             _compressedSize = -1;
+        _native?.Dispose();
+        _native = null;
+        if (_deflated && _compressedSize > 0)
+            _native = new DeflateStream(_compressed, CompressionMode.Decompress, leaveOpen: true);
         return new ZipLocalEntry(_name, _name.EndsWith('/'), _hasDescriptor && !sizeKnown ? 0 : _size);
     }
 
@@ -106,7 +121,10 @@ internal sealed class ZipEntryReader : IDisposable
     {
         if (_dataEnded)
             return 0;
-        var read = _deflated ? Inflate(destination) : _compressedSize < 0 ? ReadUntilDescriptor(destination) : ReadStored(destination);
+        var read = _native != null ? InflateNative(destination)
+            : _deflated ? Inflate(destination)
+            : _compressedSize < 0 ? ReadUntilDescriptor(destination)
+            : ReadStored(destination);
         if (read > 0)
         {
             _crc.Update(new ArraySegment<byte>(destination, 0, read));
@@ -117,22 +135,59 @@ internal sealed class ZipEntryReader : IDisposable
         return 0;
     }
 
-    public void Dispose() => _input.Dispose();
+    public void Dispose()
+    {
+        _native?.Dispose();
+        _input.Dispose();
+    }
 
     private int Available => _end - _start;
 
     private int ReadStored(byte[] destination)
     {
+        var count = ReadData(destination);
+        if (_cutOff)
+            throw Damaged("entry " + _name + " is cut off");
+        return count;
+    }
+
+    // The entry's data as the header bounds it; at a cut-off input it ends early and says so.
+    private int ReadData(Span<byte> destination)
+    {
         var left = _compressedSize - _consumed;
-        if (left == 0)
+        if (left == 0 || destination.IsEmpty)
             return 0;
         if (Available == 0 && !Fill(1))
-            throw Damaged("entry " + _name + " is cut off");
+        {
+            _cutOff = true;
+            return 0;
+        }
         var count = (int)Math.Min(Math.Min(left, Available), destination.Length);
         _buffer.AsSpan(_start, count).CopyTo(destination);
         Consume(count);
         _consumed += count;
         return count;
+    }
+
+    private int InflateNative(byte[] destination)
+    {
+        int produced;
+        try
+        {
+            produced = _native!.Read(destination, 0, destination.Length);
+        }
+        catch (InvalidDataException e) when (!_cutOff)
+        {
+            throw Damaged("entry " + _name + " has damaged deflate data: " + e.Message);
+        }
+        if (_cutOff)
+            throw Damaged("entry " + _name + " is cut off");
+        if (produced == 0)
+        {
+            _native.Dispose();
+            _native = null;
+        }
+        return produced;
     }
 
     private int Inflate(byte[] destination)
@@ -321,4 +376,32 @@ internal sealed class ZipEntryReader : IDisposable
     private long ReadInt64(int at) => BinaryPrimitives.ReadInt64LittleEndian(_buffer.AsSpan(_start + at));
 
     private InvalidDataException Damaged(string what) => new("zip archive: " + what);
+
+    /// <summary>The current entry's compressed bytes, ending where its header says, for the platform's inflater.</summary>
+    private sealed class CompressedData(ZipEntryReader reader) : Stream
+    {
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count) => reader.ReadData(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer) => reader.ReadData(buffer);
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
 }

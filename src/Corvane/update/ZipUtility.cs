@@ -33,6 +33,8 @@ public interface IUnzipCallback
 public static class ZipUtility
 {
     private const int CopyBufferSize = 4096;
+    // The copy hands over small chunks; the file takes them in larger writes.
+    private const int FileBufferSize = 64 * 1024;
 
     /// <summary>
     /// Unpacks <paramref name="inputPath"/> into <paramref name="outputPath"/>. Encrypted archives are not
@@ -113,7 +115,7 @@ public static class ZipUtility
         try
         {
             long written = 0;
-            using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, FileBufferSize))
             {
                 int read;
                 while ((read = zip.Read(buffer)) > 0)

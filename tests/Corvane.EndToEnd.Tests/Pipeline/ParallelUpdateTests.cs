@@ -72,29 +72,47 @@ public sealed class ParallelUpdateTests : IDisposable
         Assert.Equal("2", _host.Recorded("ResVersion"));
     }
 
-    [Fact]
-    public void A_failed_fifth_file_stops_the_update_there_though_the_later_ones_arrived_first()
+    // How the fifth file fails, and the start of the error it shows after "更新下载错误:".
+    public static TheoryData<string, string> FifthFileFailures => new()
+    {
+        { "refused", "HTTP/1.1 503" },
+        { "corrupted", "f05.assetbundle md5 " },
+        { "unwritable", "f05.assetbundle " },
+    };
+
+    [Theory]
+    [MemberData(nameof(FifthFileFailures))]
+    public void A_failed_fifth_file_stops_the_update_there_though_the_later_ones_arrived_first(string failure, string error)
     {
         _answerFile = async (index, connection, cancellation) =>
         {
+            var body = _next.Files[_names[index]];
             if (index == 4)
             {
+                // A folder where the file goes, made once the first start's copies are done.
+                if (failure == "unwritable")
+                    Directory.CreateDirectory(_host.DataPath + _names[4]);
                 await Task.Delay(300, cancellation);
-                await ScriptedServer.Answer(connection, [], cancellation, 503);
-                return;
+                if (failure == "refused")
+                {
+                    await ScriptedServer.Answer(connection, [], cancellation, 503);
+                    return;
+                }
+                if (failure == "corrupted")
+                    body = [.. body.Select(b => (byte)~b)];
             }
-            await ScriptedServer.Answer(connection, _next.Files[_names[index]], cancellation);
+            await ScriptedServer.Answer(connection, body, cancellation);
         };
 
         StartCountingWritesPerFrame();
 
         Assert.False(GameManager.Started);
-        Assert.StartsWith("更新下载错误:HTTP/1.1 503", _host.Notifications.Error);
+        Assert.StartsWith("更新下载错误:" + error, _host.Notifications.Error);
         Assert.Equal(1, _host.LogCount("更新filename失败:f05.assetbundle|downloadUrl:"));
-        Assert.Equal(_names[..4], _host.UpdatedFiles);
+        Assert.Equal(failure == "unwritable" ? _names[..5] : _names[..4], _host.UpdatedFiles);
         foreach (var name in _names[4..])
             Assert.False(File.Exists(_host.DataPath + name), name);
-        Assert.Empty(_host.RetargetList.Intersect(_names[4..]));
+        Assert.Empty(_host.RetargetList.Intersect(_names[(failure == "unwritable" ? 5 : 4)..]));
         Assert.Equal("1", _host.Recorded("ResVersion"));
         Assert.Equal(_installed.FilesListText(), File.ReadAllText(_host.DataPath + _installed.FilesListName));
     }

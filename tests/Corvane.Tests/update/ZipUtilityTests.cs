@@ -127,17 +127,26 @@ public sealed class ZipUtilityTests : IDisposable
         Assert.Equal("after", callback.Events[^1]);
     }
 
-    public static TheoryData<string> Damages => new() { "flipped byte", "cut off" };
+    // Streamed: stored, sizes after the data. Sized: deflated, sizes in the header.
+    public static TheoryData<string, bool> Damages => new()
+    {
+        { "flipped byte", false }, { "cut off", false }, { "flipped byte", true }, { "cut off", true },
+    };
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_entry_leaves_the_file_it_would_replace_as_it_was(string damage)
+    public void A_damaged_entry_leaves_the_file_it_would_replace_as_it_was(string damage, bool sized)
     {
         Directory.CreateDirectory(Output + "Configs");
         File.WriteAllText(Output + "Configs/items.json", "the good old file");
+        var random = new Random(9);
         var fresh = new byte[20_000];
-        new Random(9).NextBytes(fresh);
-        var archive = StreamedZip.Write(new Dictionary<string, byte[]> { ["Configs/items.json"] = fresh });
+        random.NextBytes(fresh);
+        // Text that deflates to real codes, still well beyond the cut.
+        if (sized)
+            fresh = Text(string.Concat(Enumerable.Range(0, 4000).Select(_ => "{\"id\":" + random.Next(100_000) + "},")));
+        var entries = new Dictionary<string, byte[]> { ["Configs/items.json"] = fresh };
+        var archive = sized ? SizedZip(entries) : StreamedZip.Write(entries);
         var data = StreamedZip.DataOffset(archive, "Configs/items.json");
         if (damage == "flipped byte")
             archive[data + 100] ^= 0xff;
@@ -165,6 +174,21 @@ public sealed class ZipUtilityTests : IDisposable
 
         Assert.Equal("whole", File.ReadAllText(Output + "a.txt"));
         Assert.DoesNotContain("after", callback.Events);
+    }
+
+    // Written to a seekable stream, so each local header carries its entry's CRC and sizes.
+    private static byte[] SizedZip(Dictionary<string, byte[]> entries)
+    {
+        using var output = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(output, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, data) in entries)
+            {
+                using var entry = zip.CreateEntry(name, System.IO.Compression.CompressionLevel.Optimal).Open();
+                entry.Write(data);
+            }
+        }
+        return output.ToArray();
     }
 
     private static int DirectoryStart(byte[] archive) => archive.AsSpan().IndexOf(new byte[] { 0x50, 0x4b, 0x01, 0x02 });
