@@ -28,8 +28,8 @@ public sealed class ClickHandlerErrorTests(SampleBuild builds) : IClassFixture<S
         using var diagnostics = new DiagnosticsWriter(stderr);
         using var host = StartCopy(source);
         var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
-        var pointer = new PointerInjector(host.Engine.Platform, () => Step(host));
-        StepUntil(host, () => panels.Current?.GameObject.Name == "LoginPanel");
+        var pointer = new PointerInjector(host.Engine.Platform, host.StepWithSockets);
+        host.StepUntil(() => panels.Current?.GameObject.Name == "LoginPanel");
         var button = panels.Current!.Find("LoginBtn")!.GameObject;
 
         Corvane.Engine.Diagnostics.AddSink(diagnostics);
@@ -72,23 +72,5 @@ public sealed class ClickHandlerErrorTests(SampleBuild builds) : IClassFixture<S
         ChannelSdkSettings.UserName = "tester";
         host.RunUntilSettled();
         return host;
-    }
-
-    // Real sockets answer in wall-clock time.
-    private static void Step(PipelineHost host)
-    {
-        host.Engine.Step();
-        Thread.Sleep(1);
-    }
-
-    private static void StepUntil(PipelineHost host, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("not reached; last log lines:\n" + string.Join("\n", host.Engine.Logs.TakeLast(20)));
-            Step(host);
-        }
     }
 }

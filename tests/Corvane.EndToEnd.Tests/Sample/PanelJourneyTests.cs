@@ -29,7 +29,7 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
     {
         using var host = StartSample(Account);
         var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
-        var pointer = new PointerInjector(host.Engine.Platform, () => Step(host));
+        var pointer = new PointerInjector(host.Engine.Platform, host.StepWithSockets);
         var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
         void Push(string control, string handler)
         {
@@ -39,28 +39,28 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
                 lua.CallFunction(handler);
         }
 
-        StepUntil(host, () => CurrentName(panels) == "LoginPanel");
+        host.StepUntil(() => CurrentName(panels) == "LoginPanel");
         Assert.Equal(LayerMask.NameToLayer("UI"), panels.Current!.GameObject.Layer);
         // Every button's click sound comes from the primary bundle "sounds".
         Assert.IsType<AudioClip>(lua.CallFunction("UI.ClickSound")?[0]);
 
         Push("LoginBtn", "LoginPanel.OnLoginClick");
-        StepUntil(host, () => CurrentName(panels) == "LobbyPanel");
+        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
         Assert.False(Panel("LoginPanel").ActiveSelf);
-        StepUntil(host, () => AppFacade.Me.GetManager<NetworkManager>(ManagerName.Network)!.IsConnected());
+        host.StepUntil(() => AppFacade.Me.GetManager<NetworkManager>(ManagerName.Network)!.IsConnected());
         // The lobby greets once connected; the server sends the line back under the account's name.
-        StepUntil(host, () => ChatLines().Contains(Account + ": 大家好!"));
+        host.StepUntil(() => ChatLines().Contains(Account + ": 大家好!"));
 
         Push("BagBtn", "LobbyPanel.OnBagClick");
-        StepUntil(host, () => CurrentName(panels) == "BagPanel");
+        host.StepUntil(() => CurrentName(panels) == "BagPanel");
         Assert.False(Panel("LobbyPanel").ActiveSelf);
         Push("CloseBtn", "BagPanel.OnCloseClick");
-        StepUntil(host, () => CurrentName(panels) == "LobbyPanel");
+        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
         Assert.True(Panel("LobbyPanel").ActiveSelf);
         Assert.False(Panel("BagPanel").ActiveSelf);
 
         Push("NoticeBtn", "LobbyPanel.OnNoticeClick");
-        StepUntil(host, () => GameObject.Find("Canvas/Pops/NoticeExPanel") is not null);
+        host.StepUntil(() => GameObject.Find("Canvas/Pops/NoticeExPanel") is not null);
         Assert.Equal("LobbyPanel", CurrentName(panels));
         Assert.True(Panel("LobbyPanel").ActiveSelf);
         var notice = GameObject.Find("Canvas/Pops/NoticeExPanel")!;
@@ -81,17 +81,17 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         using var host = StartSample("no such name");
         var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
         var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
-        StepUntil(host, () => CurrentName(panels) == "LoginPanel");
+        host.StepUntil(() => CurrentName(panels) == "LoginPanel");
 
         lua.CallFunction("LoginPanel.OnLoginClick");
-        StepUntil(host, () => host.LogCount("quick onLoginFailed") == 1);
+        host.StepUntil(() => host.LogCount("quick onLoginFailed") == 1);
         Assert.Equal("LoginPanel", CurrentName(panels));
         Assert.Null(lua.GetTable("Game")!["user"]);
         Assert.False(AppFacade.Me.GetManager<NetworkManager>(ManagerName.Network)!.IsConnected());
 
         ChannelSdkSettings.UserName = Account;
         lua.CallFunction("LoginPanel.OnLoginClick");
-        StepUntil(host, () => CurrentName(panels) == "LobbyPanel");
+        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
     }
 
     /// <summary>A fresh device with the sample's package, started against the dev server serving the same build.</summary>
@@ -128,23 +128,5 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         for (var i = 1; lobby?[i] is string line; i++)
             lines.Add(line);
         return lines;
-    }
-
-    // Real sockets answer in wall-clock time.
-    private static void Step(PipelineHost host)
-    {
-        host.Engine.Step();
-        Thread.Sleep(1);
-    }
-
-    private static void StepUntil(PipelineHost host, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("not reached; last log lines:\n" + string.Join("\n", host.Engine.Logs.TakeLast(20)));
-            Step(host);
-        }
     }
 }

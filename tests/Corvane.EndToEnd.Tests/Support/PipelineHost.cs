@@ -127,6 +127,25 @@ public sealed class PipelineHost : IDisposable
         Engine.Step(3);
     }
 
+    /// <summary>One frame; real sockets answer in wall-clock time, so the frame leaves them a moment.</summary>
+    public void StepWithSockets()
+    {
+        Engine.Step();
+        Thread.Sleep(1);
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds, for 20 s at most.</summary>
+    public void StepUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException("not reached; last log lines:\n" + string.Join("\n", Engine.Logs.TakeLast(20)));
+            StepWithSockets();
+        }
+    }
+
     /// <summary>Starts the host and runs it until it settles.</summary>
     public void StartAndSettle()
     {
