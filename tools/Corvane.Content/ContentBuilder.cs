@@ -2,6 +2,7 @@ using System.Text;
 using Corvane.Content.Output;
 using Corvane.Content.Sources;
 using Corvane.Engine;
+using Corvane.Engine.Formats;
 
 namespace Corvane.Content;
 
@@ -39,8 +40,8 @@ public sealed class ContentBuilder(BuildOptions options, TextWriter progress)
         foreach (var (name, data) in configs)
             folder.Add("Configs/" + name, data);
 
-        var filesListName = platform + "_files.txt";
-        var filesList = FilesListWriter.Write(options.BuildTime ?? NewestSourceTime(source), options.ResVersion, options.DownloadBase, folder.Files);
+        var filesListName = FilesListFormat.FileName(platform);
+        var filesList = FilesListFormat.Write(options.BuildTime ?? NewestSourceTime(source), options.ResVersion, options.DownloadBase, folder.Files);
         var listed = folder.Files.ToArray();
         folder.Add(filesListName, filesList);
         var publishVersion = Encoding.UTF8.GetBytes(options.PubVersion);
@@ -68,7 +69,7 @@ public sealed class ContentBuilder(BuildOptions options, TextWriter progress)
         File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(cdn).FullName, filesListName), filesList);
         foreach (var (name, data) in listed)
         {
-            var path = Path.Combine(cdn, name + "@" + Digest.Md5(data));
+            var path = Path.Combine(cdn, ContentDigest.CdnName(name, ContentDigest.Md5(data)));
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, data);
         }
@@ -133,7 +134,7 @@ public sealed class ContentBuilder(BuildOptions options, TextWriter progress)
     {
         if (Directory.Exists(output))
         {
-            if (!File.Exists(Path.Combine(output, platform + "_files.txt")) && Directory.EnumerateFileSystemEntries(output).Any())
+            if (!File.Exists(Path.Combine(output, FilesListFormat.FileName(platform))) && Directory.EnumerateFileSystemEntries(output).Any())
                 throw new BuildException(output, $"the output folder holds something other than a content build ({platform}_files.txt missing); not replacing it");
             Directory.Delete(output, recursive: true);
         }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Corvane.Engine;
+using Corvane.Engine.Formats;
 
 namespace Corvane;
 
@@ -102,7 +103,7 @@ public sealed partial class GameManager
             : AppConst.WebUrl + "v" + header.Version + "/";
         var retarget = AppDataUtil.GetDic<string, bool>(AppConst.RetargetFile, AppConst.RetargetKey, true)!;
 
-        var urls = toFetch.Select(file => downloadBase + file.Name + "@" + file.Md5).ToList();
+        var urls = toFetch.Select(file => downloadBase + ContentDigest.CdnName(file.Name, file.Md5)).ToList();
         using var download = new OrderedDownload(toFetch, urls, dataPath);
         var budget = new FrameBudget();
         for (var i = 0; i < toFetch.Count; i++)

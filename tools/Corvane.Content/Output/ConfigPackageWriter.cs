@@ -1,3 +1,5 @@
+using Corvane.Engine.Formats;
+
 namespace Corvane.Content.Output;
 
 /// <summary>The configuration package: a zip of the files of Configs/ (entry names relative to it), named by its own MD5.</summary>
@@ -8,8 +10,8 @@ public static class ConfigPackageWriter
         Directory.CreateDirectory(directory);
         var staging = Path.Combine(directory, "package.zip.tmp");
         DeterministicZip.Write(staging, configs);
-        var md5 = Digest.Md5(File.ReadAllBytes(staging));
-        var path = Path.Combine(directory, md5 + ".zip");
+        var md5 = ContentDigest.Md5(File.ReadAllBytes(staging));
+        var path = Path.Combine(directory, ConfigPackageName.FileName(md5));
         File.Move(staging, path, overwrite: true);
         return (path, md5);
     }

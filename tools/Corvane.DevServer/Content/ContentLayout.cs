@@ -1,3 +1,5 @@
+using Corvane.Engine.Formats;
+
 namespace Corvane.DevServer.Content;
 
 /// <summary>Where a content build keeps what the server hands out (described in README.md).</summary>
@@ -5,11 +7,8 @@ internal sealed class ContentLayout(string root)
 {
     public const string CdnFolderName = "cdn";
     public const string ConfigFolderName = "config";
-    public const string ConfigPackageExtension = ".zip";
 
     public string Root { get; } = root;
-
-    public static string FilesListName(string device) => device + "_files.txt";
 
     public string CdnFolder(string device) => Path.Combine(Root, device, CdnFolderName);
 
@@ -21,9 +20,9 @@ internal sealed class ContentLayout(string root)
         var folder = new DirectoryInfo(ConfigFolder(device));
         if (!folder.Exists)
             return null;
-        return folder.EnumerateFiles("*" + ConfigPackageExtension)
-            .Select(file => (file, md5: Path.GetFileNameWithoutExtension(file.Name)))
-            .Where(entry => Md5Name.IsValid(entry.md5))
+        return folder.EnumerateFiles("*" + ConfigPackageName.Extension)
+            .Select(file => (file, md5: ConfigPackageName.FromFileName(file.Name)))
+            .Where(entry => entry.md5 is not null)
             .OrderByDescending(entry => entry.file.LastWriteTimeUtc)
             .Select(entry => entry.md5)
             .FirstOrDefault();

@@ -1,4 +1,5 @@
 using Corvane.DevServer.Content;
+using Corvane.Engine.Formats;
 
 namespace Corvane.DevServer.Endpoints;
 
@@ -17,9 +18,9 @@ internal static class ConfigEndpoints
     {
         if (!Devices.IsKnown(device))
             return Results.Text(Devices.UnknownText, statusCode: StatusCodes.Status404NotFound);
-        if (!Md5Name.IsValid(md5))
+        if (!ContentDigest.IsMd5(md5))
             return ContentEndpoints.Refused();
-        var package = Path.Combine(layout.ConfigFolder(device), md5 + ContentLayout.ConfigPackageExtension);
+        var package = Path.Combine(layout.ConfigFolder(device), ConfigPackageName.FileName(md5));
         return SafePath.IsServableFile(layout.Root, package) ? Results.File(package, "application/zip") : ContentEndpoints.NotFound();
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Corvane.DevServer.Content;
+using Corvane.Engine.Formats;
 
 namespace Corvane.DevServer.Endpoints;
 
@@ -24,7 +25,7 @@ internal static partial class ContentEndpoints
             return NotFound();
 
         var cdn = layout.CdnFolder(device);
-        if (path == ContentLayout.FilesListName(device))
+        if (path == FilesListFormat.FileName(device))
             return ServeFilesList(context, layout, Path.Combine(cdn, path), device);
 
         if (!SafePath.TryResolve(cdn, path, out var file))

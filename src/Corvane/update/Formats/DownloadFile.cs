@@ -1,3 +1,5 @@
+using Corvane.Engine.Formats;
+
 namespace Corvane;
 
 /// <summary>One file line of a files list. Two records are equal when their digests are: the name and size do not count.</summary>
@@ -20,5 +22,5 @@ public sealed class DownloadFile(string name, string md5, long size) : IEquatabl
 
     public static bool operator !=(DownloadFile? left, DownloadFile? right) => !(left == right);
 
-    public override string ToString() => Name + "|" + Md5 + "|" + Size;
+    public override string ToString() => FilesListFormat.FormatLine(new FileLine(Name, Md5, Size));
 }

@@ -1,5 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
+using Corvane.Engine.Formats;
 
 namespace Corvane;
 
@@ -23,16 +23,16 @@ public enum ListHeaderStatus
 public readonly record struct FilesListHeader(long Version, string DownloadBase);
 
 /// <summary>
-/// The files list: a "|"-separated header line, then one "name|md5|size" line per file. Lines are separated
-/// by line feeds; a carriage return before one is trimmed away with the rest of the white space.
+/// How the start-up pipeline reads a files list (<see cref="FilesListFormat"/>): a carriage return before a line
+/// feed is trimmed away with the rest of the white space.
 /// </summary>
 public static class FilesList
 {
-    public const string Suffix = "_files.txt";
+    public const string Suffix = FilesListFormat.Suffix;
 
-    public static string FileName(string subPath) => subPath + Suffix;
+    public static string FileName(string subPath) => FilesListFormat.FileName(subPath);
 
-    public static string[] SplitLines(string text) => text.Split('\n');
+    public static string[] SplitLines(string text) => FilesListFormat.SplitLines(text);
 
     /// <summary>
     /// The resource version (field 1, trimmed) of a packaged or extracted list, whose header must start with
@@ -43,8 +43,8 @@ public static class FilesList
         resVersion = null;
         if (lines.Count == 0)
             return false;
-        var header = lines[0].Split('|');
-        if (header.Length < 2 || !TryParseLong(header[0], out _))
+        var header = FilesListFormat.SplitFields(lines[0]);
+        if (header.Length < 2 || !FilesListFormat.TryParseLong(header[0], out _))
             return false;
         resVersion = header[1].Trim();
         return true;
@@ -54,12 +54,12 @@ public static class FilesList
     public static ListHeaderStatus ParseRemoteHeader(string line, out FilesListHeader header)
     {
         header = default;
-        var fields = line.Split('|');
-        if (fields.Length < 3)
+        var fields = FilesListFormat.SplitFields(line);
+        if (fields.Length <= FilesListFormat.DownloadBaseField)
             return ListHeaderStatus.TooFewFields;
-        if (!TryParseLong(fields[1], out var version))
+        if (!FilesListFormat.TryParseLong(fields[1], out var version))
             return ListHeaderStatus.BadVersion;
-        header = new FilesListHeader(version, fields[2].Trim());
+        header = new FilesListHeader(version, fields[FilesListFormat.DownloadBaseField].Trim());
         return ListHeaderStatus.Valid;
     }
 
@@ -73,10 +73,9 @@ public static class FilesList
         var trimmed = line.Trim();
         if (trimmed.Length == 0 || FileNames.IsConfiguration(trimmed) || FileNames.IsOtherWidthScript(trimmed, processBits))
             return FileLineKind.Skipped;
-        var fields = trimmed.Split('|');
-        if (fields.Length < 3 || !TryParseLong(fields[2], out var size))
+        if (!FilesListFormat.TryParseFileLine(trimmed, out var parsed))
             return FileLineKind.Invalid;
-        file = new DownloadFile(fields[0], fields[1], size);
+        file = new DownloadFile(parsed.Name, parsed.Md5, parsed.Size);
         return FileLineKind.Entry;
     }
 
@@ -106,7 +105,4 @@ public static class FilesList
         }
         return true;
     }
-
-    private static bool TryParseLong(string text, out long value) =>
-        long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 }
