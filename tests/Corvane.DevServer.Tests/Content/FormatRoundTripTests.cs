@@ -1,4 +1,5 @@
 using System.Text;
+using Corvane.Content.Output;
 using Corvane.DevServer.Tests.Support;
 using Corvane.Engine.Formats;
 
@@ -53,5 +54,23 @@ public sealed class FormatRoundTripTests : IDisposable
             if (header.DownloadBase.StartsWith(server.BaseUrl, StringComparison.Ordinal))
                 Assert.Equal(Files[file.Name], await _http.GetByteArrayAsync(header.DownloadBase + ContentDigest.CdnName(file.Name, file.Md5)));
         }
+    }
+
+    [Theory]
+    [InlineData("Android")]
+    [InlineData("iOS")]
+    public async Task The_check_answer_names_a_built_configuration_package_the_host_can_fetch(string device)
+    {
+        var (package, md5) = ConfigPackageWriter.Write(Path.Combine(_build.Content, device, "config"), [("items.json", "{}"u8.ToArray())]);
+        await using var server = await _build.StartAsync();
+
+        var line = await _http.GetStringAsync($"{server.CheckUrl}?game=012&bundle=com.corvane.demo&node=St1&device={device}");
+
+        Assert.True(CheckResponse.TryParse(line, out var fields));
+        Assert.True(CheckAnswer.TryRead(fields, out var answer));
+        Assert.Equal("com.corvane.demo", answer.PackageName);
+        Assert.Equal(server.BaseUrl + "/" + device + "/", answer.WebUrl);
+        Assert.Equal(md5, answer.ConfigMd5);
+        Assert.Equal(File.ReadAllBytes(package), await _http.GetByteArrayAsync(answer.ConfigUrl + answer.ConfigMd5));
     }
 }

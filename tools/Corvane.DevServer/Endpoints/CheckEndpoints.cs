@@ -1,13 +1,13 @@
 using System.Text.RegularExpressions;
 using Corvane.DevServer.Content;
 using Corvane.DevServer.Settings;
+using Corvane.Engine.Formats;
 
 namespace Corvane.DevServer.Endpoints;
 
 /// <summary>
-/// The check endpoint: GET /check?game=…&amp;bundle=…&amp;node=…&amp;device=… answers one line, fields
-/// separated by commas: package name, store-check version, abp, centre URL, notice URL, web URL,
-/// configuration MD5, configuration URL.
+/// The check endpoint: GET /check?game=…&amp;bundle=…&amp;node=…&amp;device=… answers one <see cref="CheckAnswer"/>
+/// line, all eight fields written.
 /// </summary>
 internal static partial class CheckEndpoints
 {
@@ -35,15 +35,15 @@ internal static partial class CheckEndpoints
             return Results.Text(Devices.UnknownText, statusCode: StatusCodes.Status404NotFound);
 
         var check = settings.Current.Settings.Check;
-        var line = check.Line ?? string.Join(',',
-            check.PackageName ?? query["bundle"][0],
+        var line = check.Line ?? new CheckAnswer(
+            check.PackageName ?? query["bundle"][0]!,
             check.StoreCheckVersion,
             check.Abp,
             check.CenterUrl,
             check.NoticeUrl,
             CheckFields.ForDevice(options.WebUrl ?? check.WebUrl ?? ServerAddress.ContentUrl(context, device), device),
-            check.ConfigMd5 ?? layout.NewestConfigMd5(device) ?? "",
-            CheckFields.ForDevice(check.ConfigUrl ?? ServerAddress.ConfigUrl(context, device), device));
+            check.ConfigMd5 ?? layout.NewestConfigMd5(device),
+            CheckFields.ForDevice(check.ConfigUrl ?? ServerAddress.ConfigUrl(context, device), device)).Format();
         context.Response.Headers.CacheControl = "no-cache";
         return Results.Text(line, "text/plain; charset=utf-8");
     }
