@@ -25,6 +25,13 @@ public static class FilesListFormat
     public static bool TryParseLong(string text, out long value) =>
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
+    /// <summary>Field 0 of a file line as written, which is the whole line when it has no separator.</summary>
+    public static string NameOf(string line)
+    {
+        var end = line.IndexOf(Separator);
+        return end < 0 ? line : line[..end];
+    }
+
     /// <summary>A file line with at least three fields whose size is a 64-bit integer; further fields are ignored.</summary>
     public static bool TryParseFileLine(string line, out FileLine file)
     {

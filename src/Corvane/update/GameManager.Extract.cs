@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Corvane.Engine;
+using Corvane.Engine.Formats;
 using Corvane.Engine.Web;
 
 namespace Corvane;
@@ -72,7 +73,7 @@ public sealed partial class GameManager
         var budget = new FrameBudget();
         for (var i = 1; i < lines.Length; i++)
         {
-            var name = FileName(lines[i]);
+            var name = FilesListFormat.NameOf(lines[i]);
             if (!FileNames.IsPlainData(name)) continue;
             var file = dataPath + name;
             FileStep.Run(file, () => Directory.CreateDirectory(Path.GetDirectoryName(file)!));
@@ -135,13 +136,13 @@ public sealed partial class GameManager
         var copies = new List<int>();
         for (var i = 1; i < lines.Length; i++)
         {
-            if (FileNames.IsPlainData(FileName(lines[i]))) copies.Add(i);
+            if (FileNames.IsPlainData(FilesListFormat.NameOf(lines[i]))) copies.Add(i);
         }
-        using var fetch = new OrderedFetch<WebRequest>([.. copies.Select(i => source + FileName(lines[i]))], url => new WebRequest(url));
+        using var fetch = new OrderedFetch<WebRequest>([.. copies.Select(i => source + FilesListFormat.NameOf(lines[i]))], url => new WebRequest(url));
         var budget = new FrameBudget();
         foreach (var i in copies)
         {
-            var name = FileName(lines[i]);
+            var name = FilesListFormat.NameOf(lines[i]);
             var file = dataPath + name;
             FileStep.Run(file, () => Directory.CreateDirectory(Path.GetDirectoryName(file)!));
             using var request = fetch.Next();
@@ -196,7 +197,7 @@ public sealed partial class GameManager
         var retarget = AppDataUtil.GetDic<string, bool>(AppConst.RetargetFile, AppConst.RetargetKey, true)!;
         for (var i = 1; i < lines.Length; i++)
         {
-            var name = FileName(lines[i]);
+            var name = FilesListFormat.NameOf(lines[i]);
             if (!FileNames.IsPlainData(name)) retarget.TryAdd(name, true);
         }
         AppDataUtil.SetDic(AppConst.RetargetFile, AppConst.RetargetKey, retarget);
@@ -205,15 +206,13 @@ public sealed partial class GameManager
         yield return RecordVersions(resVersion, current);
     }
 
-    private static string FileName(string line) => line.Split('|')[0];
-
     // Packaged names are read and written under the data directory like downloaded ones, so they pass the same test.
     private static bool RefusedPackagedName(string[] lines)
     {
         var dataPath = AppConst.AppDataPath!;
         for (var i = 1; i < lines.Length; i++)
         {
-            var name = FileName(lines[i]);
+            var name = FilesListFormat.NameOf(lines[i]);
             if (name.Trim().Length > 0 && !FileNames.IsFileInside(dataPath, name))
             {
                 Log.Error("error line:" + lines[i]);
