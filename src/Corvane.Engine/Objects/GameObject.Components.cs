@@ -25,6 +25,7 @@ public sealed partial class GameObject
 
         instance.Attach(this);
         _components.Add(instance);
+        ComponentsVersion++;
         if (_activeInHierarchy)
             instance.Activate();
         return instance;
@@ -112,6 +113,7 @@ public sealed partial class GameObject
             throw new InvalidOperationException($"The transform of '{Name}' cannot be destroyed on its own; destroy the game object");
         component.Teardown();
         _components.Remove(component);
+        ComponentsVersion++;
     }
 
     /// <summary>Puts <paramref name="replacement"/> where the current transform is, with its children.</summary>
@@ -122,6 +124,7 @@ public sealed partial class GameObject
         replacement.TakePlaceOf(old, keepPlacement);
         _components[0] = replacement;
         _transform = replacement;
+        ComponentsVersion++;
         old.Teardown();
     }
 

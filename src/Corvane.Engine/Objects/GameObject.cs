@@ -61,6 +61,9 @@ public sealed partial class GameObject : EngineObject
 
     public int ComponentCount => _components.Count;
 
+    /// <summary>Changes whenever a component is added, removed or replaced, so lookups over them can be cached.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     public bool CompareTag(string tag) => _tag == tag;
 
     /// <summary>Activates or deactivates the object; hooks of it and its children run before this returns.</summary>

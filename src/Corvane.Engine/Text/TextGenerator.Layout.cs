@@ -36,13 +36,49 @@ public sealed partial class TextGenerator
     {
         var font = settings.Font!;
         var scale = settings.ScaleFactor > 0 ? settings.ScaleFactor : 1f;
+        var extents = settings.GenerationExtents * scale;
+        if (TryMeasureAsciiLine(text, settings, font, scale, extents.X, out var row))
+        {
+            _lineStarts.Clear();
+            _lineStarts.Add(0);
+            Place(text, row, settings, font, scale, extents);
+            return;
+        }
         if (_entries.Length < text.Length)
             _entries = new Entry[Math.Max(text.Length, _entries.Length * 2)];
         Classify(text, settings, font, scale);
-        var extents = settings.GenerationExtents * scale;
         BreakLines(text.Length, settings.HorizontalOverflow == HorizontalWrapMode.Wrap, extents.X);
-        Place(text.Length, settings, font, scale, extents);
+        Place(text, null, settings, font, scale, extents);
     }
+
+    /// <summary>
+    /// Sums the pen over a text that is one line of glyphs already in the size's ASCII row (no tags, no
+    /// line breaks, nothing to wrap): such text is placed straight from the row, without per-character entries.
+    /// </summary>
+    private bool TryMeasureAsciiLine(string text, in TextGenerationSettings settings, Font font, float scale, float width, out AsciiRow row)
+    {
+        row = font.Atlas.RowFor(PixelSize(settings.FontSize, scale), settings.FontStyle);
+        var (glyphs, known) = (row.Glyphs, row.Known);
+        var tags = settings.RichText;
+        float pen = 0, inked = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c >= AsciiRow.Length || !known[c] || c == '\n' || (c == '<' && tags))
+                return false;
+            ref readonly var g = ref glyphs[c];
+            pen += g.Advance;
+            if (KindOf(c, g) == EntryKind.Glyph)
+                inked = pen;
+        }
+        if (settings.HorizontalOverflow == HorizontalWrapMode.Wrap && pen > width)
+            return false;
+        (_plain, _plainAdvance, _plainWidth) = (true, pen, inked);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static EntryKind KindOf(char c, in Glyph glyph) => char.IsWhiteSpace(c) || glyph.IsEmpty ? EntryKind.Blank : EntryKind.Glyph;
 
     private void Classify(string text, in TextGenerationSettings settings, Font font, float scale)
     {
@@ -101,7 +137,7 @@ public sealed partial class TextGenerator
                 // A new glyph may have repacked the atlas, which drops its rows.
                 ascii = font.Atlas.RowFor(size, style);
             }
-            entry.Kind = char.IsWhiteSpace(c) || entry.Glyph.IsEmpty ? EntryKind.Blank : EntryKind.Glyph;
+            entry.Kind = KindOf(c, entry.Glyph);
             (entry.Codepoint, entry.PixelSize, entry.Style, entry.Color) = (codepoint, size, style, color);
             // The same sums, in the same order, as the line breaking and measuring passes make.
             pen += entry.Glyph.Advance;
@@ -193,8 +229,10 @@ public sealed partial class TextGenerator
         }
     }
 
-    private void Place(int count, in TextGenerationSettings settings, Font font, float scale, Vector2 extents)
+    /// <summary>Places the lines found; with an ASCII <paramref name="asciiRow"/> the glyphs come from it instead of the entries.</summary>
+    private void Place(string text, AsciiRow? asciiRow, in TextGenerationSettings settings, Font font, float scale, Vector2 extents)
     {
+        var count = text.Length;
         _lines.Clear();
         _lineMetrics.Clear();
         var left = -settings.Pivot.X * extents.X;
@@ -247,12 +285,26 @@ public sealed partial class TextGenerator
             var pen = MathF.Round(left + (extents.X - metrics.Width) * column * 0.5f);
             var baseline = MathF.Round(lineTop - metrics.Ascent);
             _lines.Add(new UILineInfo(start, metrics.Height / scale, lineTop / scale));
-            for (var i = start; i < end; i++)
+            if (asciiRow is not null)
             {
-                ref readonly var e = ref entries[i];
-                if (e.Style != slantStyle)
-                    (slantStyle, slant) = (e.Style, font.NeedsSlant(e.Style) ? SlantShear : 0f);
-                pen = output.Emit(i, e, pen, baseline, lineTop, slant);
+                slant = font.NeedsSlant(settings.FontStyle) ? SlantShear : 0f;
+                var (glyphs, color) = (asciiRow.Glyphs, (Color32)settings.Color);
+                for (var i = start; i < end; i++)
+                {
+                    var c = text[i];
+                    ref readonly var g = ref glyphs[c];
+                    pen = output.Emit(i, KindOf(c, g), g, color, pen, baseline, lineTop, slant);
+                }
+            }
+            else
+            {
+                for (var i = start; i < end; i++)
+                {
+                    ref readonly var e = ref entries[i];
+                    if (e.Style != slantStyle)
+                        (slantStyle, slant) = (e.Style, font.NeedsSlant(e.Style) ? SlantShear : 0f);
+                    pen = output.Emit(i, e.Kind, e.Glyph, e.Color, pen, baseline, lineTop, slant);
+                }
             }
             lineTop -= metrics.Height;
         }
@@ -329,30 +381,29 @@ public sealed partial class TextGenerator
 
         /// <summary>Places character <paramref name="index"/> at the pen; returns the pen after it.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public float Emit(int index, in Entry e, float pen, float baseline, float lineTop, float slant)
+        public float Emit(int index, EntryKind kind, in Glyph g, Color32 color, float pen, float baseline, float lineTop, float slant)
         {
             var inv = inverseScale;
-            ref readonly var g = ref e.Glyph;
             _characters[index] = new UICharInfo(new Vector2(pen * inv, lineTop * inv), g.Advance * inv);
             var quad = _vertices.Slice(index * 4, 4);
-            switch (e.Kind)
+            switch (kind)
             {
                 case EntryKind.Glyph:
                 {
                     var (x0, x1) = (pen + g.MinX, pen + g.MaxX);
                     var (y0, y1) = (baseline + g.MinY, baseline + g.MaxY);
                     var (topShift, bottomShift) = (g.MaxY * slant, g.MinY * slant);
-                    Quad(quad, x0 + topShift, x1 + topShift, y1, x1 + bottomShift, x0 + bottomShift, y0, e.Color, g.UvMin, g.UvMax);
+                    Quad(quad, x0 + topShift, x1 + topShift, y1, x1 + bottomShift, x0 + bottomShift, y0, color, g.UvMin, g.UvMax);
                     break;
                 }
                 case EntryKind.Quad:
-                    Quad(quad, pen, pen + g.MaxX, baseline + g.MaxY, pen + g.MaxX, pen, baseline, e.Color, g.UvMin, g.UvMax);
+                    Quad(quad, pen, pen + g.MaxX, baseline + g.MaxY, pen + g.MaxX, pen, baseline, color, g.UvMin, g.UvMax);
                     break;
                 case EntryKind.Blank:
-                    Quad(quad, pen, pen + g.Advance, baseline, pen + g.Advance, pen, baseline, e.Color, default, default);
+                    Quad(quad, pen, pen + g.Advance, baseline, pen + g.Advance, pen, baseline, color, default, default);
                     break;
                 default:
-                    Quad(quad, pen, pen, baseline, pen, pen, baseline, e.Color, default, default);
+                    Quad(quad, pen, pen, baseline, pen, pen, baseline, color, default, default);
                     break;
             }
             return pen + g.Advance;

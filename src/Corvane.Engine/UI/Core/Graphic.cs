@@ -25,6 +25,9 @@ public abstract partial class Graphic : UIBehaviour
     private bool _verticesDirty;
     private bool _materialDirty;
     private bool _queued;
+    // The mesh effects on the object, looked up again only when its components change.
+    private IMeshModifier[] _modifiers = [];
+    private int _modifiersVersion = -1;
 
     /// <summary>The material used when none is set.</summary>
     public static Material DefaultGraphicMaterial => Rendering.Graphics.DefaultUiMaterial;
@@ -162,14 +165,25 @@ public abstract partial class Graphic : UIBehaviour
         var rect = RectTransform.Rect;
         if (rect.Width >= 0f && rect.Height >= 0f)
             OnPopulateMesh(vh);
-        GameObject.GetComponents(s_modifiers);
-        for (var i = 0; i < s_modifiers.Count; i++)
+        var modifiers = MeshModifiers();
+        for (var i = 0; i < modifiers.Length; i++)
         {
-            if (s_modifiers[i] is not Behaviour { IsActiveAndEnabled: false })
-                s_modifiers[i].ModifyMesh(vh);
+            if (modifiers[i] is not Behaviour { IsActiveAndEnabled: false })
+                modifiers[i].ModifyMesh(vh);
         }
-        s_modifiers.Clear();
         vh.ApplyTo(CanvasRenderer);
+    }
+
+    private IMeshModifier[] MeshModifiers()
+    {
+        var owner = GameObject;
+        if (owner.ComponentsVersion == _modifiersVersion)
+            return _modifiers;
+        owner.GetComponents(s_modifiers);
+        _modifiers = s_modifiers.Count == 0 ? [] : [.. s_modifiers];
+        s_modifiers.Clear();
+        _modifiersVersion = owner.ComponentsVersion;
+        return _modifiers;
     }
 
     protected virtual void UpdateMaterial()
@@ -229,6 +243,8 @@ public abstract partial class Graphic : UIBehaviour
         copy._canvas = null;
         copy._canvasVersion = -1;
         copy._queued = false;
+        copy._modifiers = [];
+        copy._modifiersVersion = -1;
         copy._fade = null;
         return copy;
     }

@@ -74,6 +74,31 @@ public sealed class VertexHelperTests : IDisposable
     }
 
     [Fact]
+    public void EffectsAddedOrDestroyedAfterTheFirstDrawChangeTheMesh()
+    {
+        var canvas = UiBuilder.Canvas();
+        var image = UiBuilder.Add<Image>(canvas.Transform, "image", new Vector2(10, 10));
+        _host.Step();
+        Assert.Equal(new Vector3(-5, -5, 0), image.CanvasRenderer.Vertices[0].Position);
+
+        var shift = image.GameObject.AddComponent<ShiftEffect>();
+        _host.Step();
+        Assert.Equal(new Vector3(-5 + 100, -5, 0), image.CanvasRenderer.Vertices[0].Position);
+
+        var second = image.GameObject.AddComponent<ShiftEffect>();
+        _host.Step();
+        Assert.Equal(new Vector3(-5 + 200, -5, 0), image.CanvasRenderer.Vertices[0].Position);
+
+        GameObject.DestroyImmediate(shift);
+        _host.Step();
+        Assert.Equal(new Vector3(-5 + 100, -5, 0), image.CanvasRenderer.Vertices[0].Position);
+
+        GameObject.DestroyImmediate(second);
+        _host.Step();
+        Assert.Equal(new Vector3(-5, -5, 0), image.CanvasRenderer.Vertices[0].Position);
+    }
+
+    [Fact]
     public void AnEffectOnATextChangesItsMeshButNotTheLayoutItsGeneratorReports()
     {
         var canvas = UiBuilder.Canvas();
