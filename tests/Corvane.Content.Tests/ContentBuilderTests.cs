@@ -27,7 +27,7 @@ public sealed class ContentBuilderTests : IDisposable
     [Fact]
     public void The_files_list_names_every_platform_file_with_its_digest_and_size()
     {
-        var result = _source.Build(_source.Options(extra: ["--download-base", "http://cdn.example/v7/"]));
+        var result = SourceFixture.Build(_source.Options(extra: ["--download-base", "http://cdn.example/v7/"]));
 
         var lines = File.ReadAllText(result.FilesList).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("1700000000|7|http://cdn.example/v7/", lines[0]);
@@ -50,7 +50,7 @@ public sealed class ContentBuilderTests : IDisposable
     [Fact]
     public void Bundles_hold_their_assets_by_kind_and_the_manifest_their_dependencies()
     {
-        var result = _source.Build(_source.Options());
+        var result = SourceFixture.Build(_source.Options());
 
         var shared = BundleFile.Parse(File.ReadAllBytes(Path.Combine(result.PlatformDirectory, "shared.assetbundle")), "shared");
         Assert.Equal(
@@ -70,7 +70,7 @@ public sealed class ContentBuilderTests : IDisposable
     [Fact]
     public void The_android_package_installs_on_a_device_and_its_bundles_load_from_the_archive()
     {
-        var result = _source.Build(_source.Options());
+        var result = SourceFixture.Build(_source.Options());
 
         Assert.Contains("assets/Android/ui.assetbundle", ZipNames(result.PackageArchive));
         Assert.Contains("assets/Android/Config.txt", ZipNames(result.PackageArchive));
@@ -86,7 +86,7 @@ public sealed class ContentBuilderTests : IDisposable
     [Fact]
     public void Bundles_fetched_from_the_installed_package_in_manifest_order_resolve_their_references()
     {
-        var result = _source.Build(_source.Options());
+        var result = SourceFixture.Build(_source.Options());
         using var host = new TestHost();
         var device = new DeviceProfile(Path.Combine(_source.Root, "device"));
         device.Install(result.PackageArchive);
@@ -117,7 +117,7 @@ public sealed class ContentBuilderTests : IDisposable
     [Fact]
     public void The_ios_package_also_comes_unpacked_as_the_app_content_folder()
     {
-        var result = _source.Build(_source.Options("iOS"));
+        var result = SourceFixture.Build(_source.Options("iOS"));
 
         Assert.Contains("assets/iOS/iOS_files.txt", ZipNames(result.PackageArchive));
         var unpacked = Path.Combine(result.PlatformDirectory, "package", "Data", "Raw", "iOS");
@@ -129,7 +129,7 @@ public sealed class ContentBuilderTests : IDisposable
     [Fact]
     public void The_expansion_archive_holds_the_platform_folder_and_the_package_only_the_versions()
     {
-        var result = _source.Build(_source.Options(extra: ["--obb", "--package-id", "com.example.game", "--version-code", "3"]));
+        var result = SourceFixture.Build(_source.Options(extra: ["--obb", "--package-id", "com.example.game", "--version-code", "3"]));
 
         Assert.Equal(Path.Combine(result.PlatformDirectory, "obb", "main.3.com.example.game.obb"), result.ExpansionArchive);
         var names = ZipNames(result.ExpansionArchive!);
@@ -143,7 +143,7 @@ public sealed class ContentBuilderTests : IDisposable
     [Fact]
     public void The_configuration_package_is_named_by_its_md5_and_holds_the_configs()
     {
-        var result = _source.Build(_source.Options());
+        var result = SourceFixture.Build(_source.Options());
 
         Assert.Equal(result.ConfigMd5 + ".zip", Path.GetFileName(result.ConfigPackage));
         Assert.Equal(Md5(result.ConfigPackage), result.ConfigMd5);
@@ -153,7 +153,7 @@ public sealed class ContentBuilderTests : IDisposable
     [Fact]
     public void The_cdn_folder_serves_the_list_and_every_file_at_its_download_name()
     {
-        var result = _source.Build(_source.Options());
+        var result = SourceFixture.Build(_source.Options());
 
         Assert.Equal(File.ReadAllBytes(result.FilesList), File.ReadAllBytes(Path.Combine(result.CdnDirectory, "Android_files.txt")));
         foreach (var line in File.ReadAllLines(result.FilesList).Skip(1))
@@ -167,10 +167,10 @@ public sealed class ContentBuilderTests : IDisposable
     [Fact]
     public void Two_builds_of_the_same_sources_are_byte_identical()
     {
-        var first = _source.Build(_source.Options(extra: ["--obb"]));
+        var first = SourceFixture.Build(_source.Options(extra: ["--obb"]));
         var firstFiles = Snapshot(first.PlatformDirectory);
         File.SetLastWriteTimeUtc(_source.SourcePath("lua/main.lua"), DateTime.UtcNow.AddHours(1));
-        var second = _source.Build(_source.Options(extra: ["--obb"]));
+        var second = SourceFixture.Build(_source.Options(extra: ["--obb"]));
 
         Assert.Equal(firstFiles.Keys, Snapshot(second.PlatformDirectory).Keys);
         foreach (var (name, bytes) in Snapshot(second.PlatformDirectory))
@@ -186,7 +186,7 @@ public sealed class ContentBuilderTests : IDisposable
             File.SetLastWriteTimeUtc(file, newest.AddDays(-1));
         File.SetLastWriteTimeUtc(_source.SourcePath("configs/items.json"), newest);
 
-        var result = _source.Build(options);
+        var result = SourceFixture.Build(options);
 
         Assert.StartsWith(new DateTimeOffset(newest).ToUnixTimeSeconds() + "|7|", File.ReadAllText(result.FilesList));
     }
@@ -198,7 +198,7 @@ public sealed class ContentBuilderTests : IDisposable
         Directory.CreateDirectory(output);
         File.WriteAllText(Path.Combine(output, "precious.txt"), "keep");
 
-        var e = Assert.Throws<BuildException>(() => _source.Build(_source.Options()));
+        var e = Assert.Throws<BuildException>(() => SourceFixture.Build(_source.Options()));
 
         Assert.Equal(output, e.File);
         Assert.Contains("not replacing", e.Message);

@@ -62,7 +62,7 @@ internal sealed class SourceFixture : IDisposable
     public BuildOptions Options(string platform = "Android", params string[] extra)
         => CommandLine.Parse(["build", Path.Combine(Root, "src"), "--platform", platform, "--res-version", "7", "--build-time", "1700000000", "--out", Output, .. extra]);
 
-    public BuildResult Build(BuildOptions options) => new ContentBuilder(options, TextWriter.Null).Build();
+    public static BuildResult Build(BuildOptions options) => new ContentBuilder(options, TextWriter.Null).Build();
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
 

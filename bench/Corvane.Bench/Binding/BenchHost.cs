@@ -8,9 +8,9 @@ public sealed class BenchTarget
 {
     private readonly string _name = "target";
 
-    public float X;
-    public float Y;
-    public float Z;
+    public float X { get; set; }
+    public float Y { get; set; }
+    public float Z { get; set; }
 
     public string GetName() => _name;
 }

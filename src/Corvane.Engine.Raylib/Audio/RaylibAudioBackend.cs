@@ -78,9 +78,9 @@ public sealed class RaylibAudioBackend : ClockedAudioBackend
 
     protected override void OnStop(int slot) => ReleaseVoice(slot);
 
-    protected override void OnKeepPlaying(int slot, bool loop)
+    protected override void OnKeepPlaying(int slot, bool looping)
     {
-        if (loop && HasVoice(slot) && !Rl.IsSoundPlaying(_voices[slot]))
+        if (looping && HasVoice(slot) && !Rl.IsSoundPlaying(_voices[slot]))
             Rl.PlaySound(_voices[slot]);
     }
 
@@ -93,6 +93,7 @@ public sealed class RaylibAudioBackend : ClockedAudioBackend
             ReleaseVoice(i);
         _clips.UnloadAll();
         Rl.CloseAudioDevice();
+        base.Dispose(disposing);
     }
 
     private bool HasVoice(int slot) => slot < _voices.Length && _voices[slot].FrameCount != 0;

@@ -48,7 +48,7 @@ internal static unsafe class RaylibInternals
             problem = $"'{name}' is not in the symbol table of {path}";
             return IntPtr.Zero;
         }
-        return (IntPtr)((long)anchor - (long)anchorValue + (long)value);
+        return new IntPtr((long)anchor - (long)anchorValue + (long)value);
     }
 
     [DllImport("libc", EntryPoint = "dladdr")]

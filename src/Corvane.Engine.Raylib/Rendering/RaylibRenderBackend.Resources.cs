@@ -6,7 +6,7 @@ namespace Corvane.Engine.Raylib.Rendering;
 /// <summary>The GPU copies behind assets: render targets, sampled textures and compiled passes.</summary>
 public sealed partial class RaylibRenderBackend
 {
-    private void BindTarget(RenderTexture? target)
+    private static void BindTarget(RenderTexture? target)
     {
         if (target is null)
         {

@@ -170,7 +170,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IRaylib
             var matrix = property.Matrix;
             switch (property.Type)
             {
-                case MaterialPropertyType.Float:
+                case MaterialPropertyType.Scalar:
                     Rlgl.SetUniform(location, &vector.X, (int)ShaderUniformDataType.Float, 1);
                     break;
                 case MaterialPropertyType.Color or MaterialPropertyType.Vector:

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Corvane.Engine.Rendering;
 
 namespace Corvane.Engine.Assets;
@@ -10,6 +11,7 @@ public sealed record ShaderVariant(Shader Shader, IReadOnlyList<string> Keywords
 /// to the render backend when it can compile ahead (<see cref="IShaderPrecompiler"/>); otherwise programs
 /// are compiled at their first draw as usual.
 /// </summary>
+[SuppressMessage("Naming", "CA1711", Justification = "Named as its asset kind in bundles.")]
 public sealed class ShaderVariantCollection : EngineObject
 {
     private readonly ShaderVariant[] _variants;

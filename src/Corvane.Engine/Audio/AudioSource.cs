@@ -121,7 +121,7 @@ public sealed class AudioSource : Behaviour
         if (!CanSound(nameof(PlayOneShot)))
             return;
         var scale = float.IsNaN(volumeScale) ? 0f : Math.Max(volumeScale, 0f);
-        var voice = VoiceBackend().Play(clip, EffectiveVolume(scale), _pitch, loop: false);
+        var voice = VoiceBackend().Play(clip, EffectiveVolume(scale), _pitch, looping: false);
         _oneShots.Add(new OneShot(voice, scale));
     }
 
@@ -131,7 +131,7 @@ public sealed class AudioSource : Behaviour
         var backend = VoiceBackend();
         StopMainVoice();
         for (var i = 0; i < _oneShots.Count; i++)
-            backend.Stop(_oneShots[i].Voice);
+            backend.StopVoice(_oneShots[i].Voice);
         _oneShots.Clear();
     }
 
@@ -139,17 +139,17 @@ public sealed class AudioSource : Behaviour
     public void Pause()
     {
         var backend = VoiceBackend();
-        backend.Pause(_voice);
+        backend.PauseVoice(_voice);
         for (var i = 0; i < _oneShots.Count; i++)
-            backend.Pause(_oneShots[i].Voice);
+            backend.PauseVoice(_oneShots[i].Voice);
     }
 
     public void UnPause()
     {
         var backend = VoiceBackend();
-        backend.Resume(_voice);
+        backend.ResumeVoice(_voice);
         for (var i = 0; i < _oneShots.Count; i++)
-            backend.Resume(_oneShots[i].Voice);
+            backend.ResumeVoice(_oneShots[i].Voice);
     }
 
     /// <summary>Each frame: lets the backend follow each voice and forgets the ones that ran out.</summary>
@@ -208,7 +208,7 @@ public sealed class AudioSource : Behaviour
     {
         if (_voice.IsNone)
             return;
-        VoiceBackend().Stop(_voice);
+        VoiceBackend().StopVoice(_voice);
         _voice = default;
     }
 

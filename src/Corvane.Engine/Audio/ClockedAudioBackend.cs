@@ -8,12 +8,12 @@ public abstract class ClockedAudioBackend : IAudioBackend
 {
     private readonly VoiceTable _voices = new();
 
-    public AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop)
+    public AudioVoice Play(AudioClip clip, float volume, float pitch, bool looping)
     {
         ArgumentNullException.ThrowIfNull(clip);
         var now = VoiceTable.Now;
         var voice = _voices.Take(now);
-        _voices[voice.Slot].Start(clip.Length, loop, pitch, now);
+        _voices[voice.Slot].Start(clip.Length, looping, pitch, now);
         OnStart(voice.Slot, clip, volume, pitch);
         return voice;
     }
@@ -46,14 +46,14 @@ public abstract class ClockedAudioBackend : IAudioBackend
         OnPitch(slot, pitch);
     }
 
-    public void SetLoop(AudioVoice voice, bool loop)
+    public void SetLoop(AudioVoice voice, bool looping)
     {
         var slot = LiveSlot(voice);
         if (slot >= 0)
-            _voices[slot].SetLoop(loop, VoiceTable.Now);
+            _voices[slot].SetLoop(looping, VoiceTable.Now);
     }
 
-    public void Pause(AudioVoice voice)
+    public void PauseVoice(AudioVoice voice)
     {
         var slot = LiveSlot(voice);
         if (slot < 0 || _voices[slot].State(VoiceTable.Now) != VoiceState.Playing)
@@ -62,7 +62,7 @@ public abstract class ClockedAudioBackend : IAudioBackend
         OnPause(slot);
     }
 
-    public void Resume(AudioVoice voice)
+    public void ResumeVoice(AudioVoice voice)
     {
         var slot = LiveSlot(voice);
         if (slot < 0 || _voices[slot].State(VoiceTable.Now) != VoiceState.Paused)
@@ -71,7 +71,7 @@ public abstract class ClockedAudioBackend : IAudioBackend
         OnResume(slot);
     }
 
-    public void Stop(AudioVoice voice)
+    public void StopVoice(AudioVoice voice)
     {
         var slot = _voices.SlotOf(voice);
         if (slot < 0)
@@ -130,7 +130,7 @@ public abstract class ClockedAudioBackend : IAudioBackend
     }
 
     /// <summary>Each frame while the clock says the slot's voice still plays.</summary>
-    protected virtual void OnKeepPlaying(int slot, bool loop)
+    protected virtual void OnKeepPlaying(int slot, bool looping)
     {
     }
 

@@ -7,7 +7,7 @@ namespace Corvane.Engine.Audio;
 public interface IAudioBackend : IDisposable
 {
     /// <summary>Starts <paramref name="clip"/> from its beginning; volume 0..1 already includes mute and scale.</summary>
-    AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop);
+    AudioVoice Play(AudioClip clip, float volume, float pitch, bool looping);
 
     VoiceState GetState(AudioVoice voice);
 
@@ -18,13 +18,13 @@ public interface IAudioBackend : IDisposable
 
     void SetPitch(AudioVoice voice, float pitch);
 
-    void SetLoop(AudioVoice voice, bool loop);
+    void SetLoop(AudioVoice voice, bool looping);
 
-    void Pause(AudioVoice voice);
+    void PauseVoice(AudioVoice voice);
 
-    void Resume(AudioVoice voice);
+    void ResumeVoice(AudioVoice voice);
 
-    void Stop(AudioVoice voice);
+    void StopVoice(AudioVoice voice);
 
     /// <summary>Once per frame per live voice, from its owner: lets the device follow the voice's timeline.</summary>
     void Update(AudioVoice voice);

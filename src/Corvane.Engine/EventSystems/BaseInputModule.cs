@@ -42,30 +42,30 @@ public abstract class BaseInputModule : UIBehaviour
     /// Moves the pointer's hover to <paramref name="target"/>: objects left behind get exit, newly covered
     /// objects up to (not including) the common ancestor get enter.
     /// </summary>
-    protected static void HandlePointerExitAndEnter(PointerEventData pointer, GameObject? target)
+    protected static void HandlePointerExitAndEnter(PointerEventData eventData, GameObject? target)
     {
-        if (target is null || pointer.PointerEnter is null)
+        if (target is null || eventData.PointerEnter is null)
         {
             // Innermost first: up from the entered object, then whatever else is still hovered.
-            for (Transform? t = pointer.PointerEnter is { IsAlive: true } entered ? entered.Transform : null; t is not null; t = t.Parent)
+            for (Transform? t = eventData.PointerEnter is { IsAlive: true } entered ? entered.Transform : null; t is not null; t = t.Parent)
             {
-                if (t.Owner is { } owner && pointer.Hovered.Remove(owner))
-                    ExecuteEvents.Execute(owner, pointer, ExecuteEvents.PointerExitHandler);
+                if (t.Owner is { } owner && eventData.Hovered.Remove(owner))
+                    ExecuteEvents.Execute(owner, eventData, ExecuteEvents.PointerExitHandler);
             }
-            for (var i = pointer.Hovered.Count - 1; i >= 0; i--)
-                ExecuteEvents.Execute(pointer.Hovered[i], pointer, ExecuteEvents.PointerExitHandler);
-            pointer.Hovered.Clear();
+            for (var i = eventData.Hovered.Count - 1; i >= 0; i--)
+                ExecuteEvents.Execute(eventData.Hovered[i], eventData, ExecuteEvents.PointerExitHandler);
+            eventData.Hovered.Clear();
             if (target is null)
             {
-                pointer.PointerEnter = null;
+                eventData.PointerEnter = null;
                 return;
             }
         }
-        if (ReferenceEquals(pointer.PointerEnter, target))
+        if (ReferenceEquals(eventData.PointerEnter, target))
             return;
 
-        var commonRoot = FindCommonRoot(pointer.PointerEnter, target);
-        if (pointer.PointerEnter is { IsAlive: true } old)
+        var commonRoot = FindCommonRoot(eventData.PointerEnter, target);
+        if (eventData.PointerEnter is { IsAlive: true } old)
         {
             for (Transform? t = old.Transform; t is not null; t = t.Parent)
             {
@@ -73,18 +73,18 @@ public abstract class BaseInputModule : UIBehaviour
                     break;
                 if (t.Owner is { } exited)
                 {
-                    ExecuteEvents.Execute(exited, pointer, ExecuteEvents.PointerExitHandler);
-                    pointer.Hovered.Remove(exited);
+                    ExecuteEvents.Execute(exited, eventData, ExecuteEvents.PointerExitHandler);
+                    eventData.Hovered.Remove(exited);
                 }
             }
         }
-        pointer.PointerEnter = target;
+        eventData.PointerEnter = target;
         for (Transform? t = target.Transform; t is not null && !ReferenceEquals(t.Owner, commonRoot); t = t.Parent)
         {
             if (t.Owner is { } entered)
             {
-                ExecuteEvents.Execute(entered, pointer, ExecuteEvents.PointerEnterHandler);
-                pointer.Hovered.Add(entered);
+                ExecuteEvents.Execute(entered, eventData, ExecuteEvents.PointerEnterHandler);
+                eventData.Hovered.Add(entered);
             }
         }
     }

@@ -131,7 +131,7 @@ public sealed class StandaloneInputModule : BaseInputModule
     private void ProcessMouseButton(EventSystem system, PointerEventData pointer, int index)
         => ProcessPress(system, pointer, Input.GetMouseButtonDown(index), Input.GetMouseButtonUp(index));
 
-    private void ProcessPress(EventSystem system, PointerEventData pointer, bool pressed, bool released)
+    private static void ProcessPress(EventSystem system, PointerEventData pointer, bool pressed, bool released)
     {
         var over = pointer.PointerCurrentRaycast.GameObject;
         if (pressed)

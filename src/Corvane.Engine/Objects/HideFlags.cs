@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Corvane.Engine;
 
 /// <summary>How tools and unloading treat an object; the engine itself stores them for the host.</summary>
+[SuppressMessage("Naming", "CA1711", Justification = "Named as the HideFlags property scripts set.")]
 [Flags]
 public enum HideFlags
 {

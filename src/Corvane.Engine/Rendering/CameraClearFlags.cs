@@ -1,5 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Corvane.Engine.Rendering;
 
+[SuppressMessage("Naming", "CA1711", Justification = "Named after the clearFlags field of scene files.")]
 public enum CameraClearFlags
 {
     SolidColor,

@@ -67,7 +67,7 @@ public sealed class Material : EngineObject
 
     public bool HasProperty(string name) => HasProperty(Shader.PropertyToID(name));
 
-    public void SetFloat(int id, float value) => Set(new(id, MaterialPropertyType.Float, new(value, 0, 0, 0), default, null));
+    public void SetFloat(int id, float value) => Set(new(id, MaterialPropertyType.Scalar, new(value, 0, 0, 0), default, null));
 
     public void SetColor(int id, Color value) => Set(new(id, MaterialPropertyType.Color, new(value.R, value.G, value.B, value.A), default, null));
 
@@ -87,7 +87,7 @@ public sealed class Material : EngineObject
 
     public void SetTexture(string name, Texture? value) => SetTexture(Shader.PropertyToID(name), value);
 
-    public float GetFloat(int id) => Get(id, MaterialPropertyType.Float)?.Vector.X ?? 0f;
+    public float GetFloat(int id) => Get(id, MaterialPropertyType.Scalar)?.Vector.X ?? 0f;
 
     public Color GetColor(int id) => Get(id, MaterialPropertyType.Color) is { } p ? new Color(p.Vector.X, p.Vector.Y, p.Vector.Z, p.Vector.W) : Color.Clear;
 

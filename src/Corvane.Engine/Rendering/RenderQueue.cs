@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -14,6 +15,7 @@ namespace Corvane.Engine.Rendering;
 /// drawn after every camera, by sorting order then submission order. Batches keyed to a camera are in
 /// world space and sorted with that camera's renderers by sorting layer and order.
 /// </summary>
+[SuppressMessage("Naming", "CA1711", Justification = "A render queue in the graphics sense: the frame's draws in the order they are drawn.")]
 public sealed class RenderQueue
 {
     // Span sorting with a cached delegate allocates nothing (list sorting wraps comparers per call).

@@ -20,4 +20,12 @@ public readonly record struct RenderSortKey(float CameraDepth, int CameraIndex, 
         c = RenderQueue.CompareTo(other.RenderQueue);
         return c != 0 ? c : Sequence.CompareTo(other.Sequence);
     }
+
+    public static bool operator <(RenderSortKey left, RenderSortKey right) => left.CompareTo(right) < 0;
+
+    public static bool operator <=(RenderSortKey left, RenderSortKey right) => left.CompareTo(right) <= 0;
+
+    public static bool operator >(RenderSortKey left, RenderSortKey right) => left.CompareTo(right) > 0;
+
+    public static bool operator >=(RenderSortKey left, RenderSortKey right) => left.CompareTo(right) >= 0;
 }

@@ -5,13 +5,13 @@ public interface IChannelSdkListener
 {
     void onInitSuccess();
 
-    void onInitFailed(ChannelError error);
+    void onInitFailed(ChannelError failure);
 
     void onLoginSuccess(ChannelUser user);
 
     void onSwitchAccountSuccess(ChannelUser user);
 
-    void onLoginFailed(ChannelError error);
+    void onLoginFailed(ChannelError failure);
 
     void onLogoutSuccess();
 

@@ -7,13 +7,14 @@ namespace Corvane.Runtimes.Web;
 /// from <see cref="WebDispatcher.Update"/>: the completion gets the response, or null with
 /// <see cref="Error"/> set when no response came (no connection, time-out, abort).
 /// </summary>
-public sealed class HttpGetRequest : IPendingOperation
+public sealed class HttpGetRequest : IPendingOperation, IDisposable
 {
     private readonly Action<HttpGetRequest, HttpGetResponse?> _onFinished;
     private readonly CancellationTokenSource _abort = new();
     private TimeSpan _connectTimeout = TimeSpan.FromSeconds(20);
     private TimeSpan _timeout = TimeSpan.FromSeconds(60);
     private bool _sent;
+    private bool _disposed;
 
     /// <exception cref="ArgumentException">The URL is not an absolute http:// or https:// URL.</exception>
     public HttpGetRequest(string url, Action<HttpGetRequest, HttpGetResponse?> onFinished)
@@ -52,6 +53,7 @@ public sealed class HttpGetRequest : IPendingOperation
 
     public HttpGetRequest Send()
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (_sent)
             throw new InvalidOperationException("a request is sent once: " + WebLog.Redact(Uri.OriginalString));
         _sent = true;
@@ -62,7 +64,21 @@ public sealed class HttpGetRequest : IPendingOperation
     }
 
     /// <summary>Stops the request; it completes without a response unless the answer was already in.</summary>
-    public void Abort() => _abort.Cancel();
+    public void Abort()
+    {
+        // A finished request has released its abort source along with everything else it held.
+        if (!IsDone && !_disposed)
+            _abort.Cancel();
+    }
+
+    /// <summary>Aborts a running request, which releases what it holds when its outcome arrives; a request never sent releases it now.</summary>
+    public void Dispose()
+    {
+        Abort();
+        if (!_sent && !_disposed)
+            _abort.Dispose();
+        _disposed = true;
+    }
 
     private async Task FetchAndPostAsync()
     {
@@ -101,6 +117,8 @@ public sealed class HttpGetRequest : IPendingOperation
         Response = response;
         Error = error;
         IsDone = true;
+        // The fetch has ended, so nothing reads the abort source any more.
+        _abort.Dispose();
         if (response is null)
             WebLog.Error($"GET {Uri.OriginalString} failed: {error}");
         else

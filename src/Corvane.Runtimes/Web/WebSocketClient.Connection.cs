@@ -45,9 +45,11 @@ public sealed partial class WebSocketClient
         }
         finally
         {
-            // Ends a sender still waiting for frames; the token sources stay undisposed since Close may still touch them.
+            // Ends a sender still waiting for frames. The token sources are released on the main thread after
+            // the closing notification, which was posted first and leaves Close nothing to cancel.
             _outgoing.Writer.TryComplete();
             _stop.Cancel();
+            WebDispatcher.Post(ReleaseTokenSources);
         }
     }
 
@@ -180,6 +182,12 @@ public sealed partial class WebSocketClient
         }
         var error = _senderFailure ?? e.Message;
         Finish(() => DeliverError(error));
+    }
+
+    private void ReleaseTokenSources()
+    {
+        _connectAbort.Dispose();
+        _stop.Dispose();
     }
 
     /// <summary>Posts the one closing notification of this connection; later outcomes are dropped.</summary>

@@ -9,7 +9,7 @@ namespace Corvane.Runtimes.Web;
 /// <see cref="WebDispatcher.Update"/>. A connection ends with exactly one closed or one error notification.
 /// <see cref="Open"/>, <see cref="Send"/> and <see cref="Close"/> are called on the main thread.
 /// </summary>
-public sealed partial class WebSocketClient
+public sealed partial class WebSocketClient : IDisposable
 {
     private TimeSpan _connectTimeout = TimeSpan.FromSeconds(20);
 
@@ -94,6 +94,7 @@ public sealed partial class WebSocketClient
         {
             case WebSocketClientState.Initial:
                 State = WebSocketClientState.Closed;
+                ReleaseTokenSources();
                 return;
             case WebSocketClientState.Connecting:
             case WebSocketClientState.Open:
@@ -102,6 +103,9 @@ public sealed partial class WebSocketClient
                 return;
         }
     }
+
+    /// <summary>Closes as <see cref="Close"/> does; what the connection holds is released once it has ended.</summary>
+    public void Dispose() => Close();
 
     /// <summary>The URL with its token hidden, fit for a log line.</summary>
     public override string ToString() => WebLog.Redact(Uri.OriginalString);

@@ -20,6 +20,7 @@ public static unsafe class ScriptEntry
     public static int Fail(IntPtr L, Exception error) => error switch
     {
         ScriptException script => Raise(L, script.ToString(), AsIs),
+        INamedScriptError named => Raise(L, named.ScriptErrorName + ": " + error.Message, AtCaller),
         _ => Raise(L, error.GetType().Name + ": " + error.Message, AtCaller),
     };
 

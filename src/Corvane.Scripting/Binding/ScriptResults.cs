@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Corvane.Scripting.Native;
 using Corvane.Scripting.Objects;
@@ -5,6 +6,7 @@ using Corvane.Scripting.Objects;
 namespace Corvane.Scripting;
 
 /// <summary>Result pushes for generated binding entries.</summary>
+[SuppressMessage("Naming", "CA1720", Justification = "Named after the Lua value each pushes, as the generated bindings call them.")]
 public static unsafe class ScriptResults
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

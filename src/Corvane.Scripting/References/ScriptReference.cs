@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Corvane.Scripting.Native;
 
 namespace Corvane.Scripting;
@@ -38,6 +39,7 @@ public abstract unsafe class ScriptReference : IDisposable
     }
 
     /// <summary>Gives back one count; the last one frees the registry slot and kills the reference.</summary>
+    [SuppressMessage("Usage", "CA1816", Justification = "Only the last count's release frees the slot, so only it may drop the finalizer.")]
     public void Release()
     {
         if (!IsAlive || --_count > 0)
@@ -47,6 +49,7 @@ public abstract unsafe class ScriptReference : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    [SuppressMessage("Usage", "CA1816", Justification = "Disposing gives back one count; Release drops the finalizer with the last one.")]
     public void Dispose() => Release();
 
     internal void Push(IntPtr L) => LuaApi.lua_rawgeti(L, Lua.RegistryIndex, _reference);

@@ -26,37 +26,37 @@ public static class AppConst
     /// <summary>Most files the asset update fetches at once; they are still written and recorded in list order.</summary>
     public const int DownloadsInFlight = 8;
 
-    public static string PubVer = null!;
-    public static string? WebUrl;
-    public static string CheckUrl = null!;
-    public static bool LogFlag;
-    public static bool NeedUpdate;
-    public static bool AppStoreCheck;
-    public static int Abp;
-    public static string CenterUrl = null!;
-    public static string DeclareUrl = null!;
-    public static string ConfigUrl = null!;
-    public static string ConfigMd5 = null!;
-    public static string? SubPath;
-    public static string? Device;
-    public static string? AppContentPath;
-    public static string? AppContentUrl;
-    public static string? AppDataPath;
-    public static string? AppDataUrl;
+    public static string PubVer { get; set; } = null!;
+    public static string? WebUrl { get; set; }
+    public static string CheckUrl { get; set; } = null!;
+    public static bool LogFlag { get; set; }
+    public static bool NeedUpdate { get; set; }
+    public static bool AppStoreCheck { get; set; }
+    public static int Abp { get; set; }
+    public static string CenterUrl { get; set; } = null!;
+    public static string DeclareUrl { get; set; } = null!;
+    public static string ConfigUrl { get; set; } = null!;
+    public static string ConfigMd5 { get; set; } = null!;
+    public static string? SubPath { get; set; }
+    public static string? Device { get; set; }
+    public static string? AppContentPath { get; set; }
+    public static string? AppContentUrl { get; set; }
+    public static string? AppDataPath { get; set; }
+    public static string? AppDataUrl { get; set; }
 
     /// <summary>
     /// Seconds a request of the start-up pipeline (publish version, check, files list, each file,
     /// configuration package) may go without receiving anything before it fails like a broken connection;
     /// 0 waits for ever.
     /// </summary>
-    public static float ReadTimeout;
+    public static float ReadTimeout { get; set; }
 
     /// <summary>
     /// True paces the first-run copies and the asset update strictly: one request at a time and a frame
     /// between files, as on the slowest devices. False (the default) handles every file that is ready
     /// within half a frame's time and keeps <see cref="DownloadsInFlight"/> downloads going.
     /// </summary>
-    public static bool OneFilePerFrame;
+    public static bool OneFilePerFrame { get; set; }
 
     static AppConst() => Initialize();
 

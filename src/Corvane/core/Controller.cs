@@ -11,10 +11,10 @@ public class Controller : IController
 
     // Views keep their first-registration position even when their list empties, so the
     // order list and the map are kept side by side.
-    protected Dictionary<NotiConst, CommandFactory> m_commandMap = null!;
-    protected Dictionary<IView, List<NotiConst>> m_viewCmdMap = null!;
+    private Dictionary<NotiConst, CommandFactory> m_commandMap = null!;
+    private Dictionary<IView, List<NotiConst>> m_viewCmdMap = null!;
     private List<IView> m_viewOrder = null!;
-    protected readonly object m_syncRoot;
+    private readonly object m_syncRoot;
 
     protected Controller()
     {

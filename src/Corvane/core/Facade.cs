@@ -10,7 +10,7 @@ public class Facade
 {
     private const string RootName = "GameRoot";
 
-    protected IController? m_controller;
+    private IController? m_controller;
     private static GameObject? m_GameManager;
     private static readonly Dictionary<string, object> m_Managers = new();
 

@@ -19,7 +19,7 @@ public static partial class AppDataUtil
 
     /// <summary>The folder of the data files; null on desktop, where names are relative to the working directory.</summary>
     [ScriptIgnore]
-    public static string? RootDir = DefaultRootDir();
+    public static string? RootDir { get; set; } = DefaultRootDir();
 
     /// <summary>Back to a fresh process: nothing loaded, the folder of the current device.</summary>
     internal static void Reset()

@@ -19,7 +19,7 @@ public sealed partial class NetworkManager : Manager
     internal static void ResetEvents() => sEvents.Clear();
 
     /// <summary>Queues one incoming message for the next per-frame step.</summary>
-    public static void AddEvent(string _event, string data) => sEvents.Enqueue((_event, data));
+    public static void AddEvent(string eventName, string data) => sEvents.Enqueue((eventName, data));
 
     protected override void Awake() => socket.OnRegister();
 

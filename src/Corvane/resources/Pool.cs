@@ -6,21 +6,25 @@ namespace Corvane;
 /// One unbounded last-in first-out free list per element type, shared by every manager. Items come back as
 /// they were put: nothing is cleared. Main thread only.
 /// </summary>
-public static class Pool<T> where T : new()
+public static class Pool
 {
-    [ProcessWide("free items serve any run, as on a device")]
-    private static readonly List<T> s_free = [];
+    public static int Count<T>() where T : new() => Free<T>.Items.Count;
 
-    public static int Count => s_free.Count;
-
-    public static T Get()
+    public static T Get<T>() where T : new()
     {
-        if (s_free.Count == 0)
+        var free = Free<T>.Items;
+        if (free.Count == 0)
             return new T();
-        var item = s_free[^1];
-        s_free.RemoveAt(s_free.Count - 1);
+        var item = free[^1];
+        free.RemoveAt(free.Count - 1);
         return item;
     }
 
-    public static void Put(T item) => s_free.Add(item);
+    public static void Put<T>(T item) where T : new() => Free<T>.Items.Add(item);
+
+    private static class Free<T>
+    {
+        [ProcessWide("free items serve any run, as on a device")]
+        public static readonly List<T> Items = [];
+    }
 }

@@ -43,7 +43,7 @@ public sealed partial class ResourceManager
             func?.Release();
             return;
         }
-        var request = Pool<LoadAssetRequest>.Get();
+        var request = Pool.Get<LoadAssetRequest>();
         request.Reset(typeof(T), assetName, assetNames, reference, func, action);
         if (requests != null) requests.Enqueue(request);
         else StartQueue(abName, request, bundleInfo);
@@ -66,7 +66,7 @@ public sealed partial class ResourceManager
             func?.Release();
             return;
         }
-        var request = Pool<LoadAssetRequest>.Get();
+        var request = Pool.Get<LoadAssetRequest>();
         request.Reset(null, null, null, true, func, action);
         StartQueue(abName, request, bundleInfo);
     }
@@ -104,7 +104,7 @@ public sealed partial class ResourceManager
 
     private void StartQueue(string abName, LoadAssetRequest first, AssetBundleInfo? bundleInfo)
     {
-        var requests = Pool<Queue<LoadAssetRequest>>.Get();
+        var requests = Pool.Get<Queue<LoadAssetRequest>>();
         requests.Enqueue(first);
         _loadRequests.Add(abName, requests);
         StartRoutine(OnLoadAsset(abName, bundleInfo));

@@ -53,9 +53,9 @@ public sealed partial class ResourceManager
                 RemoveQueue(abName, requests);
             }
             request.Callback(result);
-            Pool<LoadAssetRequest>.Put(request);
+            Pool.Put(request);
         }
-        Pool<Queue<LoadAssetRequest>>.Put(requests);
+        Pool.Put(requests);
     }
 
     /// <summary>
@@ -82,9 +82,9 @@ public sealed partial class ResourceManager
             var request = requests.Dequeue();
             if (request.Reference) IncreaseLoadedAssetBundleRef(abName);
             request.Callback(null);
-            Pool<LoadAssetRequest>.Put(request);
+            Pool.Put(request);
         }
-        Pool<Queue<LoadAssetRequest>>.Put(requests);
+        Pool.Put(requests);
     }
 
     /// <summary>Fetches the missing dependencies one after another in manifest order, then the bundle itself.</summary>

@@ -53,8 +53,8 @@ public sealed partial class ResourceManager : Manager
         foreach (var requests in _loadRequests.Values)
         {
             while (requests.Count > 0)
-                Pool<LoadAssetRequest>.Put(requests.Dequeue());
-            Pool<Queue<LoadAssetRequest>>.Put(requests);
+                Pool.Put(requests.Dequeue());
+            Pool.Put(requests);
         }
         foreach (var info in _loadedAssetBundles.Values)
             info.Unload(true);

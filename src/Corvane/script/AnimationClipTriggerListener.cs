@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Corvane.Engine;
 using Corvane.Scripting;
 
@@ -9,6 +10,7 @@ namespace Corvane;
 /// </summary>
 [SceneComponent("AnimationClipTriggerListener")]
 [ScriptClass("", Order = ScriptOrder.Global)]
+[SuppressMessage("Naming", "CA1707", Justification = "Clip events call these functions by name.")]
 public sealed class AnimationClipTriggerListener : Behaviour
 {
     private LuaCallback? _eventListener;

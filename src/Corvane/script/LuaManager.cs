@@ -11,7 +11,7 @@ namespace Corvane;
 /// </summary>
 [NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
 [ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
-public sealed partial class LuaManager : Manager
+public sealed partial class LuaManager : Manager, IDisposable
 {
     private const string EntryScript = "Main";
 
@@ -136,6 +136,9 @@ public sealed partial class LuaManager : Manager
     }
 
     protected override void OnDestroy() => Close();
+
+    // Not public, so scripts are not handed a second name for Close.
+    void IDisposable.Dispose() => Close();
 
     private ScriptState State(string operation) =>
         _lua ?? throw new InvalidOperationException("LuaManager." + operation + ": the script state is closed");

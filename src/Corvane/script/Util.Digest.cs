@@ -1,12 +1,12 @@
-using System.Security.Cryptography;
 using System.Text;
+using Corvane.Engine.Formats;
 
 namespace Corvane;
 
 // Digests as the files lists write them: MD5 in lower-case hexadecimal.
 public sealed partial class Util
 {
-    public static string md5(string source) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(source)));
+    public static string md5(string source) => ContentDigest.Md5(Encoding.UTF8.GetBytes(source));
 
     /// <summary>The digest of a file's bytes, streamed; the empty text and size 0 when it cannot be read.</summary>
     public static string md5file(string file, out long size)
@@ -15,7 +15,7 @@ public sealed partial class Util
         {
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, FileOptions.SequentialScan);
             var length = stream.Length;
-            var digest = Convert.ToHexStringLower(MD5.HashData(stream));
+            var digest = ContentDigest.Md5(stream);
             size = length;
             return digest;
         }

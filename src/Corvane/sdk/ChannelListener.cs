@@ -7,13 +7,13 @@ public abstract class ChannelListener : SDKBase, IChannelSdkListener
 {
     public abstract void onInitSuccess();
 
-    public abstract void onInitFailed(ChannelError error);
+    public abstract void onInitFailed(ChannelError failure);
 
     public abstract void onLoginSuccess(ChannelUser user);
 
     public abstract void onSwitchAccountSuccess(ChannelUser user);
 
-    public abstract void onLoginFailed(ChannelError error);
+    public abstract void onLoginFailed(ChannelError failure);
 
     public abstract void onLogoutSuccess();
 

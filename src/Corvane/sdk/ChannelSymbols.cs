@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Corvane.Scripting;
 
 namespace Corvane;
@@ -10,6 +11,7 @@ public enum PublishSymbol
 }
 
 [ScriptEnum("", Order = ScriptOrder.Global)]
+[SuppressMessage("Naming", "CA1707", Justification = "Scripts name these values.")]
 public enum BTSymbol
 {
     BT_1 = 0,

@@ -10,23 +10,23 @@ public sealed partial class MyQuick
     public override void onInitSuccess()
     {
         Log.Info("quick onInitSuccess");
-        _initUserSuccess = true;
+        InitUserSuccess = true;
     }
 
-    public override void onInitFailed(ChannelError error)
+    public override void onInitFailed(ChannelError failure)
     {
-        Log.Error("quick onInitFailed:" + error.Message);
-        _initUserSuccess = false;
+        Log.Error("quick onInitFailed:" + failure.Message);
+        InitUserSuccess = false;
         Toast("游戏初始化失败，请退出游戏重新尝试");
     }
 
     public override void onLoginSuccess(ChannelUser user)
     {
         Log.Info("quick onLoginSuccess");
-        _isLogining = false;
+        IsLogining = false;
         _userInfo = user;
         LogUser("quick login user", user);
-        if (!ScriptFunction.IsNullOrDead(_loginCallback)) _loginCallback!.Call(true, user.UserId, user.UserName, user.Token);
+        if (!ScriptFunction.IsNullOrDead(LoginCallback)) LoginCallback!.Call(true, user.UserId, user.UserName, user.Token);
     }
 
     public override void onSwitchAccountSuccess(ChannelUser user)
@@ -38,11 +38,11 @@ public sealed partial class MyQuick
         Util.Shutdown();
     }
 
-    public override void onLoginFailed(ChannelError error)
+    public override void onLoginFailed(ChannelError failure)
     {
-        Log.Error("quick onLoginFailed:" + error.Message);
-        _isLogining = false;
-        if (!ScriptFunction.IsNullOrDead(_loginCallback)) _loginCallback!.Call(false, error.Message);
+        Log.Error("quick onLoginFailed:" + failure.Message);
+        IsLogining = false;
+        if (!ScriptFunction.IsNullOrDead(LoginCallback)) LoginCallback!.Call(false, failure.Message);
     }
 
     public override void onLogoutSuccess()

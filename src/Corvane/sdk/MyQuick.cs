@@ -33,7 +33,7 @@ public sealed partial class MyQuick : ChannelListener
     {
         Channel.SetListener(this);
         Channel.Init();
-        while (!_initUserSuccess)
+        while (!InitUserSuccess)
         {
             Channel.Init();
             yield return RetryDelay;
@@ -42,14 +42,14 @@ public sealed partial class MyQuick : ChannelListener
 
     public override void DoLogin(ScriptFunction? func)
     {
-        if (_isLogining)
+        if (IsLogining)
         {
             Log.Info("正在登录...");
             Toast("正在登录过程中,请稍等!");
             func?.Release();
             return;
         }
-        if (!_initUserSuccess)
+        if (!InitUserSuccess)
         {
             Log.Error("SDK尚未初始化成功,尝试重新初始化.");
             Toast("正在初始化,请稍候再试!");
@@ -57,9 +57,9 @@ public sealed partial class MyQuick : ChannelListener
             InitSDK();
             return;
         }
-        _isLogining = true;
-        _loginCallback?.Release();
-        _loginCallback = func;
+        IsLogining = true;
+        LoginCallback?.Release();
+        LoginCallback = func;
         Channel.Login();
     }
 
@@ -83,9 +83,9 @@ public sealed partial class MyQuick : ChannelListener
     public override void Reset()
     {
         Log.Error("quick MyQuick Reset: login state and user cleared");
-        _isLogining = false;
-        _loginCallback?.Release();
-        _loginCallback = null;
+        IsLogining = false;
+        LoginCallback?.Release();
+        LoginCallback = null;
         _userInfo = null;
     }
 
@@ -116,7 +116,7 @@ public sealed partial class MyQuick : ChannelListener
 
     public override bool IsSwitched() => _userInfo != null;
 
-    public override bool IsInitSuccessful() => _initUserSuccess;
+    public override bool IsInitSuccessful() => InitUserSuccess;
 
     // The token is for the scripts and the game server only: log lines name the account, never the token.
     private static void LogUser(string context, ChannelUser user) =>

@@ -6,9 +6,9 @@ namespace Corvane;
 /// <summary>The channel SDK binding behind <see cref="MySDK"/>: its state and the operations every channel answers.</summary>
 public abstract class SDKBase : Behaviour
 {
-    protected bool _initUserSuccess;
-    protected bool _isLogining;
-    protected ScriptFunction? _loginCallback;
+    protected bool InitUserSuccess { get; set; }
+    protected bool IsLogining { get; set; }
+    protected ScriptFunction? LoginCallback { get; set; }
 
     public SDKSymbol SDK { get; set; } = SDKSymbol.Default;
 

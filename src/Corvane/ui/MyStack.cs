@@ -1,9 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Corvane;
 
 /// <summary>
 /// A string stack of fixed capacity kept as a ring: pushing onto a full stack overwrites the oldest entry,
 /// so it always holds the most recent ones.
 /// </summary>
+[SuppressMessage("Naming", "CA1711", Justification = "The panel manager's design names this stack.")]
 public sealed class MyStack
 {
     private readonly string[] _array;

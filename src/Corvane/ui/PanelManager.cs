@@ -109,7 +109,7 @@ public sealed partial class PanelManager : Manager
 
     private static void RequireName(string? name)
     {
-        if (string.IsNullOrEmpty(name)) throw new NullReferenceException("PanelManager: the panel name is null or empty");
+        if (string.IsNullOrEmpty(name)) throw new PanelNameException("PanelManager: the panel name is null or empty");
     }
 
     // A registry entry whose object went away behind the manager's back counts as not registered.

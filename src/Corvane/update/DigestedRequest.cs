@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Corvane.Engine.Formats;
 using Corvane.Engine.Web;
 
 namespace Corvane;
@@ -13,7 +13,7 @@ internal sealed class DigestedRequest : WebRequest
         : base(url)
     {
         Digest = Fetched.ContinueWith(
-            fetched => fetched.Result is { } body ? Convert.ToHexStringLower(MD5.HashData(body)) : null,
+            fetched => fetched.Result is { } body ? ContentDigest.Md5(body) : null,
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 

@@ -375,7 +375,7 @@ internal sealed class ZipEntryReader : IDisposable
 
     private long ReadInt64(int at) => BinaryPrimitives.ReadInt64LittleEndian(_buffer.AsSpan(_start + at));
 
-    private InvalidDataException Damaged(string what) => new("zip archive: " + what);
+    private static InvalidDataException Damaged(string what) => new("zip archive: " + what);
 
     /// <summary>The current entry's compressed bytes, ending where its header says, for the platform's inflater.</summary>
     private sealed class CompressedData(ZipEntryReader reader) : Stream

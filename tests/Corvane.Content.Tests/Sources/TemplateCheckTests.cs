@@ -18,7 +18,7 @@ public sealed class TemplateCheckTests : IDisposable
               "children": [ { "name": "Label", "components": [ { "type": "SceneText" }, { "type": "Text", "text": "hi", "fontSize": 20 } ] } ] }
             """);
 
-        var result = _source.Build(_source.Options());
+        var result = SourceFixture.Build(_source.Options());
 
         Assert.True(File.Exists(Path.Combine(result.PlatformDirectory, "ui.assetbundle")));
     }

@@ -24,7 +24,7 @@ public static class UiLayers
         var events = new GameObject("EventSystem");
         events.AddComponent<EventSystem>();
         events.AddComponent<StandaloneInputModule>();
-        new GameObject("GuiCamera") { Tag = "GuiCamera", Layer = ui };
+        _ = new GameObject("GuiCamera") { Tag = "GuiCamera", Layer = ui };
 
         var canvas = new GameObject("Canvas") { Tag = "Canvas", Layer = ui };
         canvas.AddComponent<RectTransform>();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 
@@ -60,6 +61,7 @@ public sealed class SharedWindow : IDisposable
     }
 }
 
+[SuppressMessage("Naming", "CA1711", Justification = "An xunit collection definition, named as xunit calls them.")]
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<SharedWindow>
 {

@@ -19,8 +19,8 @@ internal sealed unsafe partial class XTestPointer : IDisposable
     /// <summary>Puts the pointer at a point of the screen (origin top-left).</summary>
     public void MoveTo(int x, int y)
     {
-        XTestFakeMotionEvent(_display, -1, x, y, 0);
-        XSync(_display, 0);
+        Require(XTestFakeMotionEvent(_display, -1, x, y, 0), "motion");
+        _ = XSync(_display, 0);
     }
 
     /// <summary>Presses and releases the button in one request batch: the window receives both in one poll.</summary>
@@ -28,13 +28,19 @@ internal sealed unsafe partial class XTestPointer : IDisposable
     {
         for (var i = 0; i < times; i++)
         {
-            XTestFakeButtonEvent(_display, button, 1, 0);
-            XTestFakeButtonEvent(_display, button, 0, 0);
+            Require(XTestFakeButtonEvent(_display, button, 1, 0), "button press");
+            Require(XTestFakeButtonEvent(_display, button, 0, 0), "button release");
         }
-        XSync(_display, 0);
+        _ = XSync(_display, 0);
     }
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => _ = XCloseDisplay(_display);
+
+    private static void Require(int status, string what)
+    {
+        if (status == 0)
+            throw new InvalidOperationException("XTest did not take the fake " + what);
+    }
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(byte* name);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.IO.Compression;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Rendering;
@@ -94,6 +95,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    [SuppressMessage("Usage", "CA2263", Justification = "Checks the overload that takes the kind as a type.")]
     public void Reads_pick_the_asset_by_name_and_kind()
     {
         var bundle = AssetBundle.LoadFromFile(_files.Write(BundleFixtures.Sample()))!;

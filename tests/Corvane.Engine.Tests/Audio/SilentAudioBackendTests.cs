@@ -28,12 +28,12 @@ public sealed class SilentAudioBackendTests : IDisposable
     [Fact]
     public void A_handle_kept_after_its_voice_ended_does_not_reach_the_voice_that_took_its_slot()
     {
-        var first = _backend.Play(_clip, 1f, 1f, loop: false);
-        _backend.Stop(first);
+        var first = _backend.Play(_clip, 1f, 1f, looping: false);
+        _backend.StopVoice(first);
 
-        var second = _backend.Play(_clip, 1f, 1f, loop: false);
-        _backend.Stop(first);
-        _backend.Pause(first);
+        var second = _backend.Play(_clip, 1f, 1f, looping: false);
+        _backend.StopVoice(first);
+        _backend.PauseVoice(first);
 
         Assert.Equal(first.Slot, second.Slot);
         Assert.Equal(VoiceState.Stopped, _backend.GetState(first));
@@ -43,9 +43,9 @@ public sealed class SilentAudioBackendTests : IDisposable
     [Fact]
     public void Voices_keep_their_own_time_and_the_empty_handle_is_no_voice()
     {
-        var early = _backend.Play(_clip, 1f, 1f, loop: false);
+        var early = _backend.Play(_clip, 1f, 1f, looping: false);
         _host.Step(6);
-        var late = _backend.Play(_clip, 1f, 1f, loop: true);
+        var late = _backend.Play(_clip, 1f, 1f, looping: true);
         _host.Step(6);
 
         Assert.InRange(_backend.GetTime(early), 0.39f, 0.41f);
@@ -62,7 +62,7 @@ public sealed class SilentAudioBackendTests : IDisposable
         source.Play();
 
         Engine.Audio.Audio.Backend = _backend;
-        var stranger = _backend.Play(_clip, 1f, 1f, loop: true);
+        var stranger = _backend.Play(_clip, 1f, 1f, looping: true);
 
         Assert.False(source.IsPlaying);
         source.Stop();

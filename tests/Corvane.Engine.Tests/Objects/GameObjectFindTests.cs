@@ -16,7 +16,7 @@ public sealed class GameObjectFindTests : IDisposable
         var hidden = Child(canvas, "Hidden");
         hidden.SetActive(false);
         Child(hidden, "Inner");
-        new GameObject("LoadingPanel");
+        _ = new GameObject("LoadingPanel");
     }
 
     public void Dispose() => _host.Dispose();

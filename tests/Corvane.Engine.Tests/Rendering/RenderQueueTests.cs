@@ -160,7 +160,7 @@ public sealed class RenderQueueTests : IDisposable
         Assert.Equal(7, draw.SortKey.SortingOrder);
     }
 
-    private SpriteRenderer Sprite(string name, string layer, int order)
+    private static SpriteRenderer Sprite(string name, string layer, int order)
     {
         var renderer = new GameObject(name).AddComponent<SpriteRenderer>();
         renderer.Sprite = Engine.Rendering.Sprite.Create(new Texture2D(10, 10) { Name = name });
@@ -169,7 +169,7 @@ public sealed class RenderQueueTests : IDisposable
         return renderer;
     }
 
-    private DrawBatch UiBatch(string textureName, Vector2 min, Vector2 max)
+    private static DrawBatch UiBatch(string textureName, Vector2 min, Vector2 max)
     {
         var batch = new DrawBatch { Texture = new Texture2D(1, 1) { Name = textureName }, Material = Graphics.DefaultUiMaterial };
         var white = Color32.White;

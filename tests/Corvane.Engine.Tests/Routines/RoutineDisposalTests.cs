@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Corvane.Engine.Testing;
 using Corvane.Engine.Tests.Support;
 
@@ -102,6 +103,7 @@ public sealed class RoutineDisposalTests : IDisposable
     }
 
     [Fact]
+    [SuppressMessage("Usage", "CA2219", Justification = "A throwing finally is the case under test.")]
     public void A_finally_that_throws_is_reported_and_the_others_still_run()
     {
         IEnumerator Failing()

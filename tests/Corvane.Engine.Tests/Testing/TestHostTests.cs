@@ -27,7 +27,7 @@ public sealed class TestHostTests
         using (var first = new TestHost())
         {
             TagRegistry.Register("Walls");
-            new GameObject("leftover");
+            _ = new GameObject("leftover");
             SceneManager.Register(0, "s", () => "{\"objects\": []}");
             Application.Quit();
             Log.Enabled = false;

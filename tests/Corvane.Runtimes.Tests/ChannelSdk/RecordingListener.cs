@@ -12,13 +12,13 @@ internal sealed class RecordingListener : IChannelSdkListener
 
     public void onInitSuccess() => Note("init ok");
 
-    public void onInitFailed(ChannelError error) => Note("init failed: " + error.Message);
+    public void onInitFailed(ChannelError failure) => Note("init failed: " + failure.Message);
 
     public void onLoginSuccess(ChannelUser user) => NoteUser("login", user);
 
     public void onSwitchAccountSuccess(ChannelUser user) => NoteUser("switch", user);
 
-    public void onLoginFailed(ChannelError error) => Note("login failed: " + error.Message);
+    public void onLoginFailed(ChannelError failure) => Note("login failed: " + failure.Message);
 
     public void onLogoutSuccess() => Note("logout");
 

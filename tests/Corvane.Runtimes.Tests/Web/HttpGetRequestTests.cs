@@ -99,6 +99,33 @@ public sealed class HttpGetRequestTests(GameServer game, LoopbackServer loopback
     }
 
     [Fact]
+    public void Disposing_a_running_request_aborts_it_and_a_finished_one_ignores_abort()
+    {
+        using var web = new WebTestHost();
+        var running = Send(loopback.BaseUrl + "/slow");
+        var finished = Send(game.Server.BaseUrl + "/http/x");
+
+        running.Dispose();
+        web.StepUntil(() => running.IsDone && finished.IsDone);
+        finished.Abort();
+        finished.Dispose();
+
+        Assert.Equal("request aborted", running.Error);
+        Assert.NotNull(finished.Response);
+    }
+
+    [Fact]
+    public void A_disposed_request_is_never_sent()
+    {
+        var request = new HttpGetRequest(game.Server.BaseUrl + "/http/x", (_, _) => { });
+
+        request.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => request.Send());
+        request.Abort();
+    }
+
+    [Fact]
     public void A_request_is_sent_once_and_its_time_outs_are_set_before()
     {
         using var web = new WebTestHost();

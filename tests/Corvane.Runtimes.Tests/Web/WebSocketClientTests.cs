@@ -94,6 +94,28 @@ public sealed class WebSocketClientTests(GameServer game, LoopbackServer loopbac
         Assert.Equal(["closed 1000 "], seen.Texts);
     }
 
+    [Fact]
+    public void Disposing_closes_and_an_ended_connection_takes_close_and_dispose_quietly()
+    {
+        using var web = new WebTestHost();
+        var (client, seen) = web.Make(game.UrlFor("alice"));
+        var (unopened, _) = web.Make(game.UrlFor("bob"));
+
+        client.Open();
+        web.StepUntil(() => client.IsOpen);
+        client.Dispose();
+        web.StepUntil(() => seen.Ended);
+        web.Step(3);
+        client.Close();
+        client.Dispose();
+        unopened.Dispose();
+        web.Step(3);
+
+        Assert.Equal(["open", "closed 1000 "], seen.Texts);
+        Assert.Equal(WebSocketClientState.Closed, unopened.State);
+        Assert.Throws<InvalidOperationException>(unopened.Open);
+    }
+
     public static TheoryData<string, string> RefusedQueries() => new()
     {
         { "", "missing token" },

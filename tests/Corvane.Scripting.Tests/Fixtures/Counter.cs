@@ -1,7 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Corvane.Scripting.Tests.Fixtures;
 
 /// <summary>A host class with one of each member shape the generator binds.</summary>
 [ScriptClass("Test", Order = 1)]
+[SuppressMessage("Design", "CA1051", Justification = "Public fields are among the shapes the generator binds.")]
 public sealed class Counter
 {
     public readonly int Fixed = 7;

@@ -5,7 +5,7 @@ namespace Corvane.Scripting.Tests.Fixtures;
 [ScriptClass("")]
 public class Probe : Component
 {
-    public int Hits;
+    public int Hits { get; set; }
 
     public void Hit() => Hits++;
 }

@@ -101,7 +101,7 @@ internal sealed class ResourceFixture : IDisposable
     /// <summary>The reference entries of a registered bundle, sorted (their order carries no meaning).</summary>
     public string[] References(string name) => [.. Manager.Registered(name)!.References.Order(StringComparer.Ordinal)];
 
-    public string? IdOf(AssetBundleInfo? entry) => entry?.Bundle?.LoadAsset<TextAsset>("id")?.Text;
+    public static string? IdOf(AssetBundleInfo? entry) => entry?.Bundle?.LoadAsset<TextAsset>("id")?.Text;
 
     /// <summary>How many log lines start with <paramref name="text"/>.</summary>
     public int Count(string text) => Logs.Count(l => l.StartsWith(text, StringComparison.Ordinal));

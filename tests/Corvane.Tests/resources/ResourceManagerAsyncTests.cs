@@ -250,14 +250,14 @@ public sealed class ResourceManagerAsyncTests : IDisposable
         manager.LoadAssetAsync<Sprite>("bag.assetbundle", "icon", null, true, _res.Function("function() error('first callback broke') end"), Heard("host"));
         manager.LoadAssetAsync<Sprite>("bag.assetbundle", "other", null, false, _res.Function("function(s) heard[#heard + 1] = s.Name end"), null);
         manager.LoadAssetAsync<Sprite>("bag.assetbundle", "icon", null, false, _res.Function("function(s) heard[#heard + 1] = s.Name end"), null);
-        var pooled = Pool<LoadAssetRequest>.Count;
+        var pooled = Pool.Count<LoadAssetRequest>();
         _res.StepUntil(() => !manager.HasRequests("bag.assetbundle"));
         _res.Host.Host.Step(2);
 
         Assert.Equal("other,icon", _res.Lua.GetLuaState()!.DoString("return table.concat(heard, ',')")![0]);
         Assert.Equal(["host:icon"], _heard);
         Assert.Single(_res.Logs, l => l.Contains("first callback broke", StringComparison.Ordinal));
-        Assert.Equal(pooled + 3, Pool<LoadAssetRequest>.Count);
+        Assert.Equal(pooled + 3, Pool.Count<LoadAssetRequest>());
         manager.UnloadAssetBundle("bag");
         Assert.Null(manager.Registered("bag.assetbundle"));
         Assert.Null(manager.Registered("common.assetbundle"));
@@ -269,13 +269,13 @@ public sealed class ResourceManagerAsyncTests : IDisposable
         var manager = Bag();
         manager.LoadAssetAsync<Sprite>("bag", "icon", Heard("first"));
         manager.LoadAssetAsyncFromBundle<Sprite>("bag", "other", Heard("reader"));
-        var pooled = Pool<LoadAssetRequest>.Count;
+        var pooled = Pool.Count<LoadAssetRequest>();
 
         EngineObject.DestroyImmediate(manager);
         _res.Host.Host.Step(30);
 
         Assert.Empty(_heard);
-        Assert.Equal(pooled + 2, Pool<LoadAssetRequest>.Count);
+        Assert.Equal(pooled + 2, Pool.Count<LoadAssetRequest>());
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
     }
 }

@@ -45,7 +45,7 @@ public sealed class ResourceManagerRegistryTests : IDisposable
 
         Assert.Equal(1, _res.Count("LoadAssetBundleDirect 读取错误，重复加载资源:ui.assetbundle"));
         Assert.Equal(["ui.assetbundle"], _res.References("ui.assetbundle"));
-        Assert.Equal("UI.assetbundle", _res.IdOf(_res.Entry("UI.assetbundle")));
+        Assert.Equal("UI.assetbundle", ResourceFixture.IdOf(_res.Entry("UI.assetbundle")));
     }
 
     [Theory]
@@ -66,7 +66,7 @@ public sealed class ResourceManagerRegistryTests : IDisposable
         _res.Manager.LoadAssetBundleSync("ui");
 
         var entry = _res.Entry("ui.assetbundle")!;
-        Assert.Equal(fromData ? "from data" : "ui.assetbundle", _res.IdOf(entry));
+        Assert.Equal(fromData ? "from data" : "ui.assetbundle", ResourceFixture.IdOf(entry));
         Assert.Equal((fromData ? AppConst.AppDataPath : AppConst.AppContentPath) + "ui.assetbundle", entry.Bundle!.Source);
     }
 

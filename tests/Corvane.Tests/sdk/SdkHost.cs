@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Corvane.Engine;
 using Corvane.Engine.Scenes;
 using Corvane.Runtimes.ChannelSdk;
@@ -46,9 +47,9 @@ internal sealed class SdkHost : IDisposable
 
     public GameObject SdkObject { get; }
 
-    public LuaManager Lua => AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
-
     public IReadOnlyList<string> Logs => Fixture.Host.Logs;
+
+    private static LuaManager Lua => AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
 
     /// <summary>A new "GameRoot" with its Lua manager, as a restarted host would have.</summary>
     public void StartScripts()
@@ -62,6 +63,7 @@ internal sealed class SdkHost : IDisposable
     public IReadOnlyList<string> Calls() =>
         Run("return table.concat(calls, '\\n')") is string { Length: > 0 } all ? all.Split('\n') : [];
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Reached through the instance so the host is built before any chunk runs.")]
     public object? Run(string chunk) => Lua.GetLuaState()!.DoString(chunk)?[0];
 
     public void Step(int frames = 1) => Fixture.Host.Step(frames);

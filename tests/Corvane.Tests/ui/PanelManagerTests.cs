@@ -236,6 +236,7 @@ public sealed class PanelManagerTests : IDisposable
         var error = Assert.Throws<ScriptException>(() => _stage.Run(call));
 
         Assert.Contains("the panel name is null or empty", error.Message);
+        Assert.Contains("NullReferenceException: PanelManager: the panel name is null or empty", error.Message);
     }
 
     [Fact]

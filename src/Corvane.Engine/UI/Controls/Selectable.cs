@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Corvane.Engine.EventSystems;
 
 namespace Corvane.Engine.UI;
@@ -83,6 +84,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     /// <summary>Interactable, and no canvas group above says otherwise.</summary>
     public virtual bool IsInteractable() => _interactable && Owner is { } owner && CanvasGroup.AllowsInteraction(owner.Transform);
 
+    [SuppressMessage("Naming", "CA1716", Justification = "The name scripts call.")]
     public virtual void Select()
     {
         if (EventSystem.Current is { AlreadySelecting: false } system)

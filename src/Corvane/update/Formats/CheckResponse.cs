@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Text;
 using Corvane.Engine;
 using Corvane.Engine.Formats;
 
@@ -10,7 +11,8 @@ public static class CheckResponse
 {
     public const int RequiredFields = CheckAnswer.RequiredFields;
 
-    private const string AppliedLine = "包名：{0} 版本：{1} abp:{2} centerUrl:{3} 公告地址:{4} 更新地址:[{5}] 当前配置版本:[{7}|{6}]";
+    private static readonly CompositeFormat AppliedLine =
+        CompositeFormat.Parse("包名：{0} 版本：{1} abp:{2} centerUrl:{3} 公告地址:{4} 更新地址:[{5}] 当前配置版本:[{7}|{6}]");
 
     /// <summary>Splits the answer; false when it is empty, has fewer than five fields or field 2 is no 32-bit integer.</summary>
     public static bool TryParse(string? line, [NotNullWhen(true)] out string[]? fields)

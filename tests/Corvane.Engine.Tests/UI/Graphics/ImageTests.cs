@@ -15,7 +15,7 @@ public sealed class ImageTests : IDisposable
     private static Sprite QuarterSprite(Vector4 border = default)
         => Sprite.Create(new Texture2D(200, 200), new Rect(100, 100, 100, 100), new Vector2(0.5f, 0.5f), 100f, border);
 
-    private Image MakeImage(Sprite? sprite, Vector2 size)
+    private static Image MakeImage(Sprite? sprite, Vector2 size)
     {
         var canvas = UiBuilder.Canvas();
         var image = UiBuilder.Add<Image>(canvas.Transform, "image", size);

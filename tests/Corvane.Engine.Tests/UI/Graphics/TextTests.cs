@@ -10,7 +10,7 @@ public sealed class TextTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private Engine.UI.Text MakeText(string value, float width = 400)
+    private static Engine.UI.Text MakeText(string value, float width = 400)
     {
         var canvas = UiBuilder.Canvas();
         var text = UiBuilder.Add<Engine.UI.Text>(canvas.Transform, "text", new Vector2(width, 300));
