@@ -5,9 +5,9 @@ namespace Corvane;
 /// <summary>The host's facade singleton: starts the loading view and the six managers.</summary>
 public class AppFacade : Facade
 {
-    private static AppFacade? _me;
+    private static AppFacade? s_me;
 
-    public static AppFacade Me => _me ??= new AppFacade();
+    public static AppFacade Me => s_me ??= new AppFacade();
 
     public void StartUp()
     {
@@ -25,6 +25,6 @@ public class AppFacade : Facade
     public void Shutdown()
     {
         Clear();
-        _me = null;
+        s_me = null;
     }
 }

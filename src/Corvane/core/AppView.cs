@@ -13,17 +13,17 @@ public sealed class AppView : View
 {
     private const string PanelPath = "Canvas/Windows/LoadingPanel";
 
-    private string message = "";
-    private Transform? LoadingPanel;
-    private Text? desc;
-    private Text? progress;
-    private Slider? bar;
+    private string _message = "";
+    private Transform? _loadingPanel;
+    private Text? _desc;
+    private Text? _progress;
+    private Slider? _bar;
     private GameObject? _tipGo;
     private Text? _tipDesTex;
     private Text? _tipBtnTex;
 
     /// <summary>The last notification text received.</summary>
-    public string Message => message;
+    public string Message => _message;
 
     public static List<NotiConst> MessageList => [NotiConst.Message, NotiConst.Error, NotiConst.Download, NotiConst.Progress];
 
@@ -32,18 +32,18 @@ public sealed class AppView : View
         RemoveMessage(this, MessageList);
         RegisterMessage(this, MessageList);
 
-        LoadingPanel = GameObject.Find(PanelPath)?.Transform;
-        desc = Part<Text>("Desc");
-        bar = Part<Slider>("Slider");
-        progress = Part<Text>("Progress");
-        _tipGo = LoadingPanel?.Find("Tip")?.GameObject;
+        _loadingPanel = GameObject.Find(PanelPath)?.Transform;
+        _desc = Part<Text>("Desc");
+        _bar = Part<Slider>("Slider");
+        _progress = Part<Text>("Progress");
+        _tipGo = _loadingPanel?.Find("Tip")?.GameObject;
         _tipDesTex = Part<Text>("Tip/TipTex");
         _tipBtnTex = Part<Text>("Tip/CancelBtn/Text");
         Part<Button>("Tip/ConfirmBtn")?.OnClick.AddListener(OnConfirm);
         Part<Button>("Tip/CancelBtn")?.OnClick.AddListener(OnCancel);
     }
 
-    private T? Part<T>(string path) where T : Component => LoadingPanel?.Find(path)?.GameObject.GetComponent<T>();
+    private T? Part<T>(string path) where T : Component => _loadingPanel?.Find(path)?.GameObject.GetComponent<T>();
 
     public override void OnMessage(IMessage message)
     {
@@ -51,14 +51,14 @@ public sealed class AppView : View
         switch (message.Name)
         {
             case NotiConst.Message:
-                this.message = text;
-                if (desc != null) desc.Value = text;
+                _message = text;
+                if (_desc != null) _desc.Value = text;
                 break;
             case NotiConst.Error:
                 UpdateError(text);
                 break;
             case NotiConst.Download:
-                this.message = text;
+                _message = text;
                 break;
             case NotiConst.Progress:
                 UpdateProgress(text);
@@ -68,10 +68,10 @@ public sealed class AppView : View
 
     public void UpdateError(string data)
     {
-        message = data;
+        _message = data;
         if (string.IsNullOrEmpty(data))
         {
-            if (progress != null) progress.Value = "";
+            if (_progress != null) _progress.Value = "";
             return;
         }
         ShowErrorTip(data);
@@ -86,10 +86,10 @@ public sealed class AppView : View
 
     public void UpdateProgress(string data)
     {
-        message = data;
-        if (progress != null) progress.Value = data + "%";
-        if (bar != null && float.TryParse(data, NumberStyles.Float, CultureInfo.InvariantCulture, out var percent))
-            bar.Value = percent / 100f;
+        _message = data;
+        if (_progress != null) _progress.Value = data + "%";
+        if (_bar != null && float.TryParse(data, NumberStyles.Float, CultureInfo.InvariantCulture, out var percent))
+            _bar.Value = percent / 100f;
     }
 
     private static void OnConfirm() => Util.Shutdown();

@@ -8,22 +8,22 @@ namespace Corvane;
 [ScriptClass("", Order = ScriptOrder.Global)]
 public class BaseManager : Behaviour
 {
-    private AppFacade? m_Facade;
-    private LuaManager? m_LuaMgr;
-    private ResourceManager? m_ResMgr;
-    private NetworkManager? m_NetMgr;
-    private SoundManager? m_SoundMgr;
+    private AppFacade? _facade;
+    private LuaManager? _luaMgr;
+    private ResourceManager? _resMgr;
+    private NetworkManager? _netMgr;
+    private SoundManager? _soundMgr;
 
-    protected AppFacade facade => m_Facade ??= AppFacade.Me;
+    protected AppFacade facade => _facade ??= AppFacade.Me;
 
     [ScriptIgnore]
-    public LuaManager? LuaManager => Cached(ref m_LuaMgr, ManagerName.Lua);
+    public LuaManager? LuaManager => Cached(ref _luaMgr, ManagerName.Lua);
     [ScriptIgnore]
-    public ResourceManager? ResManager => Cached(ref m_ResMgr, ManagerName.Resource);
+    public ResourceManager? ResManager => Cached(ref _resMgr, ManagerName.Resource);
     [ScriptIgnore]
-    public NetworkManager? NetManager => Cached(ref m_NetMgr, ManagerName.Network);
+    public NetworkManager? NetManager => Cached(ref _netMgr, ManagerName.Network);
     [ScriptIgnore]
-    public SoundManager? SoundManager => Cached(ref m_SoundMgr, ManagerName.Sound);
+    public SoundManager? SoundManager => Cached(ref _soundMgr, ManagerName.Sound);
 
     // A null result is cached too; the next read looks again because null is never alive.
     private T? Cached<T>(ref T? cache, string name) where T : Component

@@ -6,19 +6,19 @@ namespace Corvane;
 /// </summary>
 public class Controller : IController
 {
-    private static volatile IController? m_instance;
-    private static readonly object m_staticSyncRoot = new();
+    private static volatile IController? s_instance;
+    private static readonly object s_staticSyncRoot = new();
 
     // Views keep their first-registration position even when their list empties, so the
     // order list and the map are kept side by side.
-    private Dictionary<NotiConst, CommandFactory> m_commandMap = null!;
-    private Dictionary<IView, List<NotiConst>> m_viewCmdMap = null!;
-    private List<IView> m_viewOrder = null!;
-    private readonly object m_syncRoot;
+    private Dictionary<NotiConst, CommandFactory> _commandMap = null!;
+    private Dictionary<IView, List<NotiConst>> _viewCmdMap = null!;
+    private List<IView> _viewOrder = null!;
+    private readonly object _syncRoot;
 
     protected Controller()
     {
-        m_syncRoot = new object();
+        _syncRoot = new object();
         InitializeController();
     }
 
@@ -26,33 +26,33 @@ public class Controller : IController
     {
         get
         {
-            if (m_instance != null) return m_instance;
-            lock (m_staticSyncRoot)
+            if (s_instance != null) return s_instance;
+            lock (s_staticSyncRoot)
             {
-                m_instance ??= new Controller();
+                s_instance ??= new Controller();
             }
-            return m_instance;
+            return s_instance;
         }
     }
 
     protected virtual void InitializeController()
     {
-        m_commandMap = new Dictionary<NotiConst, CommandFactory>();
-        m_viewCmdMap = new Dictionary<IView, List<NotiConst>>(ReferenceEqualityComparer.Instance);
-        m_viewOrder = new List<IView>();
+        _commandMap = new Dictionary<NotiConst, CommandFactory>();
+        _viewCmdMap = new Dictionary<IView, List<NotiConst>>(ReferenceEqualityComparer.Instance);
+        _viewOrder = new List<IView>();
     }
 
     public virtual void ExecuteCommand(IMessage message)
     {
         CommandFactory? command = null;
         List<IView>? views = null;
-        lock (m_syncRoot)
+        lock (_syncRoot)
         {
-            if (!m_commandMap.TryGetValue(message.Name, out command))
+            if (!_commandMap.TryGetValue(message.Name, out command))
             {
-                foreach (var view in m_viewOrder)
+                foreach (var view in _viewOrder)
                 {
-                    if (m_viewCmdMap[view].Contains(message.Name))
+                    if (_viewCmdMap[view].Contains(message.Name))
                         (views ??= new List<IView>()).Add(view);
                 }
             }
@@ -70,17 +70,17 @@ public class Controller : IController
 
     public virtual void RegisterCommand(NotiConst messageName, CommandFactory commandClass)
     {
-        lock (m_syncRoot) m_commandMap[messageName] = commandClass;
+        lock (_syncRoot) _commandMap[messageName] = commandClass;
     }
 
     public virtual void RegisterViewCommand(IView view, NotiConst[] commandNames)
     {
-        lock (m_syncRoot)
+        lock (_syncRoot)
         {
-            if (!m_viewCmdMap.TryGetValue(view, out var list))
+            if (!_viewCmdMap.TryGetValue(view, out var list))
             {
-                m_viewCmdMap[view] = new List<NotiConst>(commandNames);
-                m_viewOrder.Add(view);
+                _viewCmdMap[view] = new List<NotiConst>(commandNames);
+                _viewOrder.Add(view);
                 return;
             }
             foreach (var name in commandNames)
@@ -92,31 +92,31 @@ public class Controller : IController
 
     public virtual bool HasCommand(NotiConst messageName)
     {
-        lock (m_syncRoot) return m_commandMap.ContainsKey(messageName);
+        lock (_syncRoot) return _commandMap.ContainsKey(messageName);
     }
 
     public virtual void RemoveCommand(NotiConst messageName)
     {
-        lock (m_syncRoot) m_commandMap.Remove(messageName);
+        lock (_syncRoot) _commandMap.Remove(messageName);
     }
 
     public virtual void RemoveViewCommand(IView view, NotiConst[] commandNames)
     {
-        lock (m_syncRoot)
+        lock (_syncRoot)
         {
-            if (!m_viewCmdMap.TryGetValue(view, out var list)) return;
+            if (!_viewCmdMap.TryGetValue(view, out var list)) return;
             foreach (var name in commandNames) list.Remove(name);
         }
     }
 
     public virtual void ClearAllCommands()
     {
-        lock (m_syncRoot)
+        lock (_syncRoot)
         {
-            foreach (var list in m_viewCmdMap.Values) list.Clear();
-            m_viewCmdMap.Clear();
-            m_viewOrder.Clear();
-            m_commandMap.Clear();
+            foreach (var list in _viewCmdMap.Values) list.Clear();
+            _viewCmdMap.Clear();
+            _viewOrder.Clear();
+            _commandMap.Clear();
         }
     }
 }

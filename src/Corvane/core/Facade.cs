@@ -10,9 +10,9 @@ public class Facade
 {
     private const string RootName = "GameRoot";
 
-    private IController? m_controller;
-    private static GameObject? m_GameManager;
-    private static readonly Dictionary<string, object> m_Managers = new();
+    private IController? _controller;
+    private static GameObject? s_gameManager;
+    private static readonly Dictionary<string, object> s_managers = new();
 
     protected Facade()
     {
@@ -21,24 +21,24 @@ public class Facade
 
     protected virtual void InitFramework()
     {
-        m_controller ??= Corvane.Controller.Instance;
+        _controller ??= Corvane.Controller.Instance;
     }
 
     public GameObject? AppGameRoot
     {
         get
         {
-            if (EngineObject.IsNullOrDead(m_GameManager)) m_GameManager = GameObject.Find(RootName);
-            return m_GameManager;
+            if (EngineObject.IsNullOrDead(s_gameManager)) s_gameManager = GameObject.Find(RootName);
+            return s_gameManager;
         }
     }
 
     public virtual void RegisterCommand(NotiConst commandName, CommandFactory commandClass) =>
-        m_controller!.RegisterCommand(commandName, commandClass);
+        _controller!.RegisterCommand(commandName, commandClass);
 
-    public virtual void RemoveCommand(NotiConst commandName) => m_controller!.RemoveCommand(commandName);
+    public virtual void RemoveCommand(NotiConst commandName) => _controller!.RemoveCommand(commandName);
 
-    public virtual bool HasCommand(NotiConst commandName) => m_controller!.HasCommand(commandName);
+    public virtual bool HasCommand(NotiConst commandName) => _controller!.HasCommand(commandName);
 
     public void RegisterMultiCommand(CommandFactory commandClass, params NotiConst[] commandNames)
     {
@@ -51,9 +51,9 @@ public class Facade
     }
 
     public void SendMessageCommand(NotiConst message, object? body = null) =>
-        m_controller!.ExecuteCommand(new Message(message, body));
+        _controller!.ExecuteCommand(new Message(message, body));
 
-    public void AddManager(string typeName, object obj) => m_Managers.TryAdd(typeName, obj);
+    public void AddManager(string typeName, object obj) => s_managers.TryAdd(typeName, obj);
 
     /// <summary>
     /// Returns the registered manager, or adds a new <typeparamref name="T"/> to the root,
@@ -61,26 +61,26 @@ public class Facade
     /// </summary>
     public T? AddManager<T>(string typeName) where T : Component, new()
     {
-        if (m_Managers.TryGetValue(typeName, out var existing)) return (T)existing;
+        if (s_managers.TryGetValue(typeName, out var existing)) return (T)existing;
         var root = AppGameRoot
             ?? throw new InvalidOperationException("AddManager<" + typeof(T).Name + ">: no \"" + RootName + "\" object in the scene");
-        m_Managers.Add(typeName, root.AddComponent<T>());
+        s_managers.Add(typeName, root.AddComponent<T>());
         return null;
     }
 
     public T? GetManager<T>(string typeName) where T : class =>
-        m_Managers.TryGetValue(typeName, out var manager) ? (T)manager : null;
+        s_managers.TryGetValue(typeName, out var manager) ? (T)manager : null;
 
     public void RemoveManager(string typeName)
     {
-        if (!m_Managers.Remove(typeName, out var manager)) return;
+        if (!s_managers.Remove(typeName, out var manager)) return;
         if (manager is Component component) EngineObject.Destroy(component);
     }
 
     public void Clear()
     {
-        m_controller!.ClearAllCommands();
-        m_Managers.Clear();
-        m_GameManager = null;
+        _controller!.ClearAllCommands();
+        s_managers.Clear();
+        s_gameManager = null;
     }
 }

@@ -2,9 +2,9 @@ namespace Corvane;
 
 public class Message : IMessage
 {
-    private readonly NotiConst m_name;
-    private string? m_type;
-    private object? m_body;
+    private readonly NotiConst _name;
+    private string? _type;
+    private object? _body;
 
     public Message(NotiConst name) : this(name, null, null) { }
 
@@ -12,27 +12,27 @@ public class Message : IMessage
 
     public Message(NotiConst name, object? body, string? type)
     {
-        m_name = name;
-        m_body = body;
-        m_type = type;
+        _name = name;
+        _body = body;
+        _type = type;
     }
 
-    public virtual NotiConst Name => m_name;
+    public virtual NotiConst Name => _name;
 
     public virtual object? Body
     {
-        get => m_body;
-        set => m_body = value;
+        get => _body;
+        set => _body = value;
     }
 
     public virtual string? Type
     {
-        get => m_type;
-        set => m_type = value;
+        get => _type;
+        set => _type = value;
     }
 
     public override string ToString() =>
-        "Notification Name: " + m_name
-        + "\nBody:" + (m_body?.ToString() ?? "null")
-        + "\nType:" + (m_type ?? "null");
+        "Notification Name: " + _name
+        + "\nBody:" + (_body?.ToString() ?? "null")
+        + "\nType:" + (_type ?? "null");
 }
