@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvane.Engine.Rendering;
 
-namespace Corvane.Engine.Tests.Rendering;
+namespace Corvane.Engine.Tests.Rendering.Materials;
 
 public sealed class MaterialTests
 {

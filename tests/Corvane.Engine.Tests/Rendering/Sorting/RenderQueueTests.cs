@@ -3,7 +3,7 @@ using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
 using Corvane.Engine.UI;
 
-namespace Corvane.Engine.Tests.Rendering;
+namespace Corvane.Engine.Tests.Rendering.Sorting;
 
 public sealed class RenderQueueTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
 
-namespace Corvane.Engine.Tests.Rendering;
+namespace Corvane.Engine.Tests.Rendering.Renderers;
 
 public sealed class MeshTests
 {

@@ -1,7 +1,7 @@
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
 
-namespace Corvane.Engine.Tests.Rendering;
+namespace Corvane.Engine.Tests.Rendering.Textures;
 
 public sealed class RenderTexturePoolTests : IDisposable
 {

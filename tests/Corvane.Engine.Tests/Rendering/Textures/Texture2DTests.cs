@@ -1,6 +1,6 @@
 using Corvane.Engine.Rendering;
 
-namespace Corvane.Engine.Tests.Rendering;
+namespace Corvane.Engine.Tests.Rendering.Textures;
 
 public sealed class Texture2DTests
 {

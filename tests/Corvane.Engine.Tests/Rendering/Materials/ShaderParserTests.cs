@@ -1,6 +1,6 @@
 using Corvane.Engine.Rendering;
 
-namespace Corvane.Engine.Tests.Rendering;
+namespace Corvane.Engine.Tests.Rendering.Materials;
 
 public sealed class ShaderParserTests
 {
