@@ -3,21 +3,10 @@ using System.Net;
 
 namespace Corvane.Engine.Web;
 
-/// <summary>GET over HTTP(S) through one shared client, so connections to the same server are reused.</summary>
+/// <summary>GET over HTTP(S) through the shared <see cref="HttpTransport"/>, so connections to the same server are reused.</summary>
 internal static class HttpSource
 {
     private const int ChunkSize = 16 * 1024;
-
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler
-    {
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        ConnectTimeout = TimeSpan.FromSeconds(30),
-        AutomaticDecompression = DecompressionMethods.All,
-    })
-    {
-        // Each request brings its own timeout.
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
 
     public static bool Handles(string url) =>
         url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
@@ -29,7 +18,7 @@ internal static class HttpSource
         idle.CancelAfter(readTimeout);
         try
         {
-            using var response = await s_client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+            using var response = await HttpTransport.Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
             var length = response.Content.Headers.ContentLength;
             byte[] data;
             await using (var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false))

@@ -1,9 +1,10 @@
 using Corvane.Engine;
+using Corvane.Engine.Web;
 
 namespace Corvane.Runtimes.Web;
 
 /// <summary>
-/// A GET of an http(s) URL over the package's shared client. The outcome is delivered on the main thread
+/// A GET of an http(s) URL over the process's shared HTTP client (<see cref="HttpTransport"/>). The outcome is delivered on the main thread
 /// from <see cref="WebDispatcher.Update"/>: the completion gets the response, or null with
 /// <see cref="Error"/> set when no response came (no connection, time-out, abort).
 /// </summary>
@@ -91,10 +92,10 @@ public sealed class HttpGetRequest : IPendingOperation, IDisposable
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
         deadline.CancelAfter(_timeout);
         using var request = new HttpRequestMessage(HttpMethod.Get, Uri);
-        request.Options.Set(SharedHttp.ConnectTimeoutKey, _connectTimeout);
+        HttpTransport.SetConnectTimeout(request, _connectTimeout);
         try
         {
-            using var answer = await SharedHttp.Client.SendAsync(request, deadline.Token).ConfigureAwait(false);
+            using var answer = await HttpTransport.Client.SendAsync(request, deadline.Token).ConfigureAwait(false);
             var text = await answer.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
             return (new HttpGetResponse((int)answer.StatusCode, text), null);
         }

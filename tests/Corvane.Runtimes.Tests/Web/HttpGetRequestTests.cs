@@ -72,6 +72,7 @@ public sealed class HttpGetRequestTests(GameServer game, LoopbackServer loopback
 
         Assert.Null(request.Response);
         Assert.NotNull(request.Error);
+        Assert.Contains($"connect to 127.0.0.1:{blackhole.Port} timed out after 1 s", request.Error);
     }
 
     [Fact]
