@@ -121,7 +121,7 @@ public sealed partial class GameManager
     {
         var lua = LuaManager!;
         lua.InitStart();
-        lua.CallFunction("Game.OnInitOK");
+        lua.CallFunction(ScriptEntryPoints.GameOnInitOK.Name);
         NetManager?.OnInit();
         Started = true;
         StartStages.Complete(StartStage.Scripts, "started");
