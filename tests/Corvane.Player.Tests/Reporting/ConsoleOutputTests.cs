@@ -3,7 +3,7 @@ using Corvane.Player.Tests.Support;
 namespace Corvane.Player.Tests.Reporting;
 
 /// <summary>What the player prints while a start downloads one changed script and runs it, with and without --quiet.</summary>
-public sealed class ConsoleOutputTests : IAsyncLifetime
+public sealed class ConsoleOutputTests : IAsyncLifetime, IDisposable
 {
     private const string Packaged = "Game = {} function Main() print('old script') end function Game.OnInitOK() end";
 
@@ -22,8 +22,9 @@ public sealed class ConsoleOutputTests : IAsyncLifetime
     {
         if (_game is not null)
             await _game.DisposeAsync();
-        _temp.Dispose();
     }
+
+    public void Dispose() => _temp.Dispose();
 
     private PlayerProcess.Result Start(params string[] more) => PlayerProcess.Run(
         ["--headless", "--until-started", "--device", _temp.Combine("dev"), "--package", _game!.Package, "--server", _game.Server.CheckUrl, .. more]);

@@ -3,7 +3,7 @@ using Corvane.Player.Tests.Support;
 namespace Corvane.Player.Tests.Startup;
 
 /// <summary>A developer's Lua file run once the scripts started: it waits like game code, and the run ends when it returns.</summary>
-public sealed class AfterStartScriptTests : IAsyncLifetime
+public sealed class AfterStartScriptTests : IAsyncLifetime, IDisposable
 {
     private readonly TempDirectory _temp = new();
     private ScriptedGame? _game;
@@ -15,8 +15,9 @@ public sealed class AfterStartScriptTests : IAsyncLifetime
     {
         if (_game is not null)
             await _game.DisposeAsync();
-        _temp.Dispose();
     }
+
+    public void Dispose() => _temp.Dispose();
 
     // No frame limit: only the file's end can end these runs.
     private PlayerProcess.Result Run(string afterStart) => PlayerProcess.Run(

@@ -12,6 +12,7 @@ namespace Corvane.Player.Tests.Support;
 public sealed partial class NginxServer : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
+    private static readonly string[] TemporaryFileKinds = ["client_body", "proxy", "fastcgi", "uwsgi", "scgi"];
 
     private readonly Process _process;
     private readonly string _prefix;
@@ -50,7 +51,7 @@ public sealed partial class NginxServer : IDisposable
         config = ReplaceOnce(RootLine(), config, $"root {root};", "root");
         // Logs and temporary files under the prefix, so nginx needs no system folder of its own.
         config = ReplaceOnce(HttpBlock(), config, $"http {{\n    access_log {Path.Combine(prefix, "logs", "access.log")};\n" + string.Concat(
-            new[] { "client_body", "proxy", "fastcgi", "uwsgi", "scgi" }.Select(kind => $"    {kind}_temp_path {Path.Combine(prefix, kind)};\n")), "http");
+            TemporaryFileKinds.Select(kind => $"    {kind}_temp_path {Path.Combine(prefix, kind)};\n")), "http");
         Directory.CreateDirectory(Path.Combine(prefix, "logs"));
         var file = Path.Combine(prefix, "nginx.conf");
         File.WriteAllText(file, config);
@@ -107,7 +108,7 @@ public sealed partial class NginxServer : IDisposable
 
     private static string ReplaceOnce(Regex pattern, string text, string replacement, string what)
     {
-        var count = pattern.Matches(text).Count;
+        var count = pattern.Count(text);
         if (count != 1)
             throw new InvalidOperationException($"the nginx configuration has {count} {what} lines; the test sets exactly one");
         return pattern.Replace(text, replacement.Replace("$", "$$", StringComparison.Ordinal), 1);
