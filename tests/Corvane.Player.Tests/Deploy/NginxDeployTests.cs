@@ -43,7 +43,7 @@ public sealed class NginxDeployTests : IDisposable
     }
 
     [NginxFact]
-    public void The_nginx_example_answers_no_check_for_an_unknown_device_and_serves_nothing_outside_the_build()
+    public async Task The_nginx_example_answers_no_check_for_an_unknown_device_and_serves_nothing_outside_the_build()
     {
         var port = NginxServer.FreePort();
         var content = Directory.CreateDirectory(_temp.Combine("site")).FullName;
@@ -57,7 +57,10 @@ public sealed class NginxDeployTests : IDisposable
                      ("/check?device=Android", 200), ("/check?device=Windows", 404), ("/check", 404),
                      ("/check-Android.txt", 404), ("/Android/../secret.txt", 404), ("/Android/%2e%2e/%2e%2e/secret.txt", 404),
                  })
-            Assert.True((int)http.GetAsync(nginx.BaseUrl + path).Result.StatusCode == expected, path + " did not answer " + expected);
+        {
+            using var answer = await http.GetAsync(nginx.BaseUrl + path);
+            Assert.True((int)answer.StatusCode == expected, $"{path} answered {(int)answer.StatusCode}, not {expected}");
+        }
     }
 
     // The sample with one more line in Main.lua, so the update has a script to fetch and the run shows it ran.

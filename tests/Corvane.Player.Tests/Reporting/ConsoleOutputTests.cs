@@ -53,6 +53,32 @@ public sealed class ConsoleOutputTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public async Task InATerminalTheUpdateDrawsItsBarAndEndsWithTheSummaryLine()
+    {
+        if (!File.Exists(TerminalRunner))
+            Assert.Fail("util-linux 'script' is missing: it gives the player a terminal");
+        string[] player = ["dotnet", Path.Combine(AppContext.BaseDirectory, "corvane-player.dll"), "--headless", "--until-started",
+            "--device", _temp.Combine("dev"), "--package", _game!.Package, "--server", _game.Server.CheckUrl];
+        var command = string.Join(' ', player.Select(arg => "'" + arg.Replace("'", "'\\''", StringComparison.Ordinal) + "'"));
+
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(TerminalRunner)
+        {
+            ArgumentList = { "-qec", command, "/dev/null" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var output = await process.StandardOutput.ReadToEndAsync(timeout.Token);
+        await process.WaitForExitAsync(timeout.Token);
+
+        Assert.True(process.ExitCode == 0, output);
+        Assert.Contains("\r\e[K[start] update: [##############################] 100% ", output, StringComparison.Ordinal);
+        Assert.Contains("\r\e[K[start] update: 1 files, ", output, StringComparison.Ordinal);
+    }
+
+    private const string TerminalRunner = "/usr/bin/script";
+
+    [Fact]
     public void ScriptPrintLinesCarryTheLuaPrefixEachLineOnItsOwn()
     {
         var result = Start();
