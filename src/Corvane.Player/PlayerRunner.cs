@@ -17,6 +17,9 @@ public sealed class PlayerRunner(TextWriter output, TextWriter error)
 
     public string CurrentDirectory { get; init; } = Environment.CurrentDirectory;
 
+    /// <summary>True when a person watches <c>output</c>: progress bars are drawn and warnings coloured.</summary>
+    public bool OutputIsTerminal { get; init; }
+
     public int Run(IReadOnlyList<string> args)
     {
         PlayerOptions options;
@@ -38,12 +41,16 @@ public sealed class PlayerRunner(TextWriter output, TextWriter error)
             return ExitClean;
         }
 
-        // The engine log (governed by the game's log switch) goes to standard output; standard error is
-        // the diagnostics channel, which the switch never silences.
-        var engineLog = new WriterLogSink(output);
+        // The engine log (governed by the game's log switch) and the start's stages go to standard output;
+        // standard error is the diagnostics channel, which the switch never silences.
+        var screen = new ConsoleScreen(output, OutputIsTerminal);
+        var engineLog = new EngineLogPrinter(screen, options.Quiet ? LogLevel.Warning : LogLevel.Info);
+        var stages = options.Quiet ? null : new StagePrinter(screen);
         var diagnostics = new DiagnosticsWriter(error);
         DiagnosticsWriter? logFile = null;
         Log.AddSink(engineLog);
+        if (stages is not null)
+            StartStages.AddListener(stages);
         Diagnostics.AddSink(diagnostics);
         try
         {
@@ -67,6 +74,9 @@ public sealed class PlayerRunner(TextWriter output, TextWriter error)
                 Diagnostics.RemoveSink(logFile);
                 logFile.Dispose();
             }
+            if (stages is not null)
+                StartStages.RemoveListener(stages);
+            screen.EndBar();
             Log.RemoveSink(engineLog);
         }
     }

@@ -1,5 +1,6 @@
 using Corvane.Player.Docs;
 using Corvane.Player.Reporting;
+using Corvane.Scripting;
 
 namespace Corvane.Player;
 
@@ -10,6 +11,7 @@ public static class Program
         if (args is [DocsCommand.Verb, .. var rest])
             return DocsCommand.Run(rest, Console.Out, Console.Error);
         ScriptOutput.FlushEveryLine();
-        return new PlayerRunner(Console.Out, Console.Error).Run(args);
+        ScriptState.PrintPrefix = ScriptOutput.LinePrefix;
+        return new PlayerRunner(Console.Out, Console.Error) { OutputIsTerminal = !Console.IsOutputRedirected }.Run(args);
     }
 }

@@ -18,6 +18,10 @@ public sealed unsafe partial class ScriptState : IDisposable
     [ProcessWide("open states, each leaving when it closes; only its owner closes it")]
     private static ScriptState? s_last;
 
+    /// <summary>In front of every line a script prints, in every state opened from now on; none by default.</summary>
+    [ProcessWide("set once by the program that embeds the scripts, before any state opens")]
+    public static string PrintPrefix { get; set; } = "";
+
     private readonly ConcurrentQueue<int> _releases = new();
     private bool _closed;
     private bool _shutPending;

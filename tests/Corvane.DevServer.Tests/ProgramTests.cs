@@ -30,6 +30,64 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    public static TheoryData<string[], string[], bool> Folders => new()
+    {
+        // Devices built, the web URL lines expected, and whether the folder is refused as no content build.
+        { ["Android"], ["Android"], false },
+        { ["Android", "iOS"], ["Android", "iOS"], false },
+        { [], ["Android", "iOS"], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public async Task It_prints_the_check_and_web_urls_and_warns_when_the_folder_holds_no_build(string[] built, string[] listed, bool warned)
+    {
+        foreach (var device in built)
+            _build.WriteFilesList(device, "20261223|1|\n");
+        using var process = Start("--content", _build.Content);
+        try
+        {
+            var listening = await process.StandardOutput.ReadLineAsync();
+            var baseUrl = listening!.Split(' ')[^1];
+            var lines = new List<string>();
+            for (var i = 0; i < 1 + listed.Length; i++)
+                lines.Add((await process.StandardOutput.ReadLineAsync())!);
+
+            Assert.Equal([$"check URL: {baseUrl}/check (the player's --server)", .. listed.Select(d => $"web URL ({d}): {baseUrl}/{d}/")], lines);
+            using var http = new HttpClient();
+            var answer = await http.GetStringAsync(baseUrl + "/check?game=012&bundle=b&node=St1&device=" + listed[0]);
+            Assert.Equal($"{baseUrl}/{listed[0]}/", answer.Split(',')[5]);
+            process.Kill();
+            await process.WaitForExitAsync();
+            var error = await process.StandardError.ReadToEndAsync();
+            Assert.Equal(warned, error.Contains($"corvane dev server: warning: {_build.Content} holds no content build", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill();
+        }
+    }
+
+    [Fact]
+    public async Task The_web_url_line_names_the_server_the_check_answer_points_at()
+    {
+        _build.WriteFilesList("Android", "20261223|1|\n");
+        using var process = Start("--content", _build.Content, "--web-url", "https://cdn.example.com/game/{device}/");
+        try
+        {
+            await process.StandardOutput.ReadLineAsync();
+            await process.StandardOutput.ReadLineAsync();
+
+            Assert.Equal("web URL (Android): https://cdn.example.com/game/Android/", await process.StandardOutput.ReadLineAsync());
+        }
+        finally
+        {
+            process.Kill();
+            await process.WaitForExitAsync();
+        }
+    }
+
     [Theory]
     [InlineData("--serve")]
     [InlineData("--content", "{missing}")]

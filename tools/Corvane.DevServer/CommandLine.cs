@@ -3,6 +3,9 @@ namespace Corvane.DevServer;
 /// <summary>Reads the dev server's command line into options.</summary>
 internal static class CommandLine
 {
+    /// <summary>In front of each of the server's own warnings on standard error.</summary>
+    public const string WarningPrefix = "corvane dev server: warning: ";
+
     public const string Usage = "usage: corvane serve --content DIR [--port P] [--web-url URL] [--settings FILE]";
 
     /// <exception cref="DevServerOptionsException">An unknown, repeated or incomplete option.</exception>
@@ -32,7 +35,7 @@ internal static class CommandLine
             Port = port,
             WebUrl = values.GetValueOrDefault("--web-url"),
             SettingsFile = values.GetValueOrDefault("--settings"),
-            Log = Console.Error.WriteLine,
+            Log = message => Console.Error.WriteLine(WarningPrefix + message),
         };
     }
 }

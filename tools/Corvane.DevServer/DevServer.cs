@@ -43,6 +43,16 @@ public sealed class DevServer : IAsyncDisposable
     /// <summary>The login endpoint's full URL; append "?user=&lt;name&gt;".</summary>
     public string LoginUrl => BaseUrl + LoginEndpoints.LoginPath;
 
+    /// <summary>The web URL the check answer gives <paramref name="device"/>: files list and files are fetched below it.</summary>
+    public string WebUrlFor(string device) =>
+        ServerAddress.WebUrl(Service<DevServerOptions>(), Service<SettingsStore>().Current.Settings.Check, BaseUrl, device);
+
+    /// <summary>The devices ("Android", "iOS") the content folder holds a build for; none when it holds no content build.</summary>
+    public IReadOnlyList<string> BuiltDevices => Service<ContentLayout>().BuiltDevices();
+
+    /// <summary>The content folder served, as a full path.</summary>
+    public string ContentDirectory => Service<ContentLayout>().Root;
+
     /// <exception cref="DevServerOptionsException">The options name nothing servable.</exception>
     /// <exception cref="SettingsException">The settings file does not read.</exception>
     public static async Task<DevServer> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)

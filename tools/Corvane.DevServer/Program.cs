@@ -42,6 +42,7 @@ catch (IOException e)
 await using (server)
 {
     Console.WriteLine($"corvane dev server listening on {server.BaseUrl}");
+    StartupLines.Write(server, Console.Out, Console.Error);
     try
     {
         await Task.Delay(Timeout.Infinite, stop.Token);

@@ -37,7 +37,8 @@ public static class Log
             s_sinks.Write(level, text);
     }
 
-    internal static string Prefix(LogLevel level) => level switch
+    /// <summary>The tag in front of a line of this level, as every sink writes it.</summary>
+    public static string Prefix(LogLevel level) => level switch
     {
         LogLevel.Info => "[Info] ",
         LogLevel.Warning => "[Warning] ",

@@ -39,6 +39,8 @@ public static class OptionParser
                 case "--log-file": options = options with { LogFile = RequireText(name, Value()) }; break;
                 case "--check": NoValue(); options = options with { CheckOnly = true }; break;
                 case "--verbose": NoValue(); options = options with { Verbose = true }; break;
+                case "--quiet": NoValue(); options = options with { Quiet = true }; break;
+                case "--after-start": options = options with { AfterStartScript = RequireText(name, Value()) }; break;
                 case "--obb": options = options with { ObbPath = RequireText(name, Value()) }; break;
                 case "--uncapped": NoValue(); options = options with { Uncapped = true }; break;
                 case "--help" or "-h": NoValue(); options = options with { ShowHelp = true }; break;

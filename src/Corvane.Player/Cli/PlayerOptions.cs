@@ -54,6 +54,12 @@ public sealed record PlayerOptions
 
     public bool Verbose { get; init; }
 
+    /// <summary>A Lua file run as a coroutine once the scripts have started; the run ends when it returns.</summary>
+    public string? AfterStartScript { get; init; }
+
+    /// <summary>Only warnings, errors and what scripts print: no info lines and no start stages.</summary>
+    public bool Quiet { get; init; }
+
     /// <summary>An expansion archive placed on a fresh device where the store would put it; null places none.</summary>
     public string? ObbPath { get; init; }
 

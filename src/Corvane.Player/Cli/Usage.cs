@@ -28,9 +28,19 @@ public static class Usage
                                           failures; always printed on standard error) to FILE
           --check                         check the command line and exit: 0 when it can run, 2 when not
           --verbose                       print stack traces of startup failures
+          --after-start FILE              run the Lua file FILE as a coroutine once the scripts have started (it
+                                          may wait with coroutine.step/wait); the run ends when it returns
+          --quiet                         print only warnings, errors and the scripts' print lines (no info
+                                          lines, no "[start]" stage lines)
           --obb FILE                      expansion archive placed on a fresh device (Android), where the store puts it
           --uncapped                      frames as fast as they come, ignoring the game's frame rate (benchmarks)
           --help                          show this text
+
+        standard output: one "[start] <stage>: ..." line per start stage (install, check, extract, configs,
+        update with a progress bar in a terminal, scripts), the engine log ("[Info]", "[Warning]", "[Error]";
+        the game's LogFlag switches it), and the scripts' print lines, each starting with "[lua] ".
+        standard error: the diagnostics (script errors, content errors, startup failures), each starting with
+        "corvane: ", whatever LogFlag says.
 
         exit codes: 0 clean quit, 1 startup failure, 2 bad command line
 

@@ -7,8 +7,8 @@ public static class DocsCommand
 {
     public const string Verb = "docs";
 
-    /// <summary>The reference of everything the host registers for scripts, as the running host registers it.</summary>
-    public static string Reference() => ScriptingReference.Write(ScriptBindings.RegisterAll);
+    /// <summary>The reference of everything the host registers for scripts, as the running host registers it, and of the functions it calls.</summary>
+    public static string Reference() => ScriptingReference.Write(ScriptBindings.RegisterAll, ScriptEntryPoints.All);
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {

@@ -8,6 +8,9 @@ namespace Corvane.Player.Reporting;
 /// </summary>
 internal static partial class ScriptOutput
 {
+    /// <summary>In front of every line a script prints, so the console tells the scripts' lines from the host's.</summary>
+    public const string LinePrefix = "[lua] ";
+
     private const string CLibrary = "libc.so.6";
     private const int LineBuffered = 1;
 

@@ -31,7 +31,7 @@ public static class DeviceSetup
         {
             var package = (options.PackagePath ?? defaultPackage) is { } given ? Path.GetFullPath(given, currentDirectory) : null;
             Install(profile, package);
-            Log.Info($"Installed {package ?? "an empty package"} on the fresh device {profile.RootDirectory}");
+            StartStages.Complete(StartStage.Install, $"{package ?? "an empty package"} on the fresh device {profile.RootDirectory}");
             if (options.ObbPath is { } obb)
                 ExpansionArchive.Place(profile, Path.GetFullPath(obb, currentDirectory));
         }
@@ -39,6 +39,8 @@ public static class DeviceSetup
         {
             Log.Warning($"The device {profile.RootDirectory} is already installed; --package is ignored (add --reset-device to install it afresh)");
         }
+        if (!fresh)
+            StartStages.Complete(StartStage.Install, $"the device {profile.RootDirectory} is installed already");
         if (!fresh && options.ObbPath is not null)
             Log.Warning($"The device {profile.RootDirectory} is already installed; --obb is ignored (add --reset-device to place it afresh)");
         return profile;

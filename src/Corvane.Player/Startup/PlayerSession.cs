@@ -16,6 +16,7 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
     /// <summary>Runs to the end; false when a run until started ended without the start (already reported).</summary>
     public bool Run()
     {
+        var afterStart = options.AfterStartScript is { } given ? ExistingFile(Path.GetFullPath(given, currentDirectory), "--after-start") : null;
         // The dev server starts in the background while the device is prepared and the window opens.
         using var embedded = EmbeddedServer.Start(options, currentDirectory);
         // A fresh device gets the content build's own package, so the first start has something to extract.
@@ -46,6 +47,8 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         ChannelSdkSettings.UserName = options.Login;
         ChannelSdkSettings.DialogAvailable = !options.Headless;
         FirstFrameWatch.Attach();
+        if (afterStart is not null)
+            AfterStartScript.Attach(afterStart);
         var watch = StartWatch.Attach(quitOnceSettled: options.UntilStarted);
         try
         {
@@ -71,6 +74,9 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         }
         return true;
     }
+
+    private static string ExistingFile(string path, string option) =>
+        File.Exists(path) ? path : throw new StartupException($"{option}: no such file: {path}");
 
     // A named check server is a dev server or plays one: its account service answers beside it.
     private static string? LoginBeside(string? checkUrl) =>

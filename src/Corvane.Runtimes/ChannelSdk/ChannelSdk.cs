@@ -13,6 +13,7 @@ public sealed class ChannelSdk
 
     private IChannelSdkListener? _listener;
     private bool _initialised;
+    private bool _probing;
     private bool _loginRunning;
     private LoginDialog? _dialog;
 
@@ -39,7 +40,10 @@ public sealed class ChannelSdk
         _listener = listener;
     }
 
-    /// <summary>(Re)initialises; the outcome arrives as onInitSuccess or onInitFailed.</summary>
+    /// <summary>
+    /// (Re)initialises; the outcome arrives as onInitSuccess or onInitFailed. Asked again while the account
+    /// service is still being reached, it waits for that answer, which is then the one outcome of both.
+    /// </summary>
     public void Init()
     {
         if (_initialised)
@@ -47,8 +51,12 @@ public sealed class ChannelSdk
             MainThread.Post(() => Deliver(l => l.onInitSuccess()));
             return;
         }
+        if (_probing)
+            return;
+        _probing = true;
         AccountService.Probe(error =>
         {
+            _probing = false;
             // A probe that fails after another one succeeded is stale: the SDK stays initialised.
             if (error is null || _initialised)
             {

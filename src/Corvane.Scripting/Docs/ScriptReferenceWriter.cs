@@ -10,14 +10,16 @@ namespace Corvane.Scripting.Docs;
 internal sealed class ScriptReferenceWriter
 {
     private const string LibrariesTitle = "Script libraries";
+    private const string EntryPointsTitle = "Functions the host calls";
 
     private readonly StringBuilder _text = new();
 
-    public static string Write(IReadOnlyList<LuaLibraryDoc> libraries, IReadOnlyList<ModuleDoc> modules)
+    public static string Write(IReadOnlyList<LuaLibraryDoc> libraries, IReadOnlyList<ScriptEntryPoint> entryPoints, IReadOnlyList<ModuleDoc> modules)
     {
         var writer = new ScriptReferenceWriter();
         writer.Introduction();
         writer.Contents(libraries, modules);
+        writer.EntryPoints(entryPoints);
         writer.Heading("## " + LibrariesTitle);
         writer.Paragraph("Lua code every script state runs before the game's own scripts.");
         foreach (var library in libraries)
@@ -50,6 +52,7 @@ internal sealed class ScriptReferenceWriter
     {
         Line("## Contents");
         Line();
+        Line("- " + Link(EntryPointsTitle));
         Line("- " + Link(LibrariesTitle));
         foreach (var library in libraries)
             Line("  - " + Link(library.Title));
@@ -61,6 +64,19 @@ internal sealed class ScriptReferenceWriter
             foreach (var doc in module.Enums)
                 Line("  - " + Link(EnumTitle(doc)));
         }
+        Line();
+    }
+
+    private void EntryPoints(IReadOnlyList<ScriptEntryPoint> entryPoints)
+    {
+        Heading("## " + EntryPointsTitle);
+        Paragraph("The game defines these; the host calls each one by its name when the moment comes, and skips one "
+            + "that is not defined (logging that it is missing where the game cannot do without it). "
+            + "`<...>.Name` is a function of the table the host binds, named as the row says.");
+        Line("| function | when |");
+        Line("|---|---|");
+        foreach (var entry in entryPoints)
+            Line("| `" + entry.Signature + "` | " + entry.When.Replace("|", "\\|", StringComparison.Ordinal) + " |");
         Line();
     }
 

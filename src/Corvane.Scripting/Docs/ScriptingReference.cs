@@ -9,12 +9,12 @@ public static class ScriptingReference
 
     /// <summary>
     /// Runs <paramref name="register"/> (a generated RegisterAll) into a fresh script state, exactly as the host
-    /// does, and returns the Markdown reference of what it registered.
+    /// does, and returns the Markdown reference of what it registered and of the functions the host calls.
     /// </summary>
-    public static string Write(Action<ScriptRegistrar> register)
+    public static string Write(Action<ScriptRegistrar> register, IReadOnlyList<ScriptEntryPoint> entryPoints)
     {
         using var state = new ScriptState();
-        return ScriptReferenceWriter.Write(Libraries(), Record(state, register));
+        return ScriptReferenceWriter.Write(Libraries(), entryPoints, Record(state, register));
     }
 
     /// <summary>Runs the registration pass into <paramref name="state"/> and returns what it registered, module by module.</summary>

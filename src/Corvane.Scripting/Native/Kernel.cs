@@ -26,6 +26,9 @@ internal sealed unsafe class Kernel
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.Equal, 0);
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.ToText, 0);
         Boot(L, 4, 0, "classes");
+        Load(L, "print.lua");
+        LuaStrings.Push(L, ScriptState.PrintPrefix);
+        Boot(L, 1, 0, "print");
         Load(L, "guards.lua");
         LuaApi.lua_pushvalue(L, -2);
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.ReportUnhandledError, 0);

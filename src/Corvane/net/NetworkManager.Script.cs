@@ -10,18 +10,18 @@ public sealed partial class NetworkManager
     /// <summary>Starts the scripts' network module and captures its message handler.</summary>
     public void OnInit()
     {
-        using (var start = LuaManager?.GetFunction("Network.Start"))
+        using (var start = LuaManager?.GetFunction(ScriptEntryPoints.NetworkStart.Name))
         {
             start?.Call();
         }
         _onSocket?.Release();
-        _onSocket = LuaManager?.GetFunction("Network.OnSocket");
+        _onSocket = LuaManager?.GetFunction(ScriptEntryPoints.NetworkOnSocket.Name);
         if (_onSocket == null) Log.Error("[-] 脚本[Network]中没有[OnSocket]方法处理到来的消息.");
     }
 
     public void Unload()
     {
-        using var unload = LuaManager?.GetFunction("Network.Unload");
+        using var unload = LuaManager?.GetFunction(ScriptEntryPoints.NetworkUnload.Name);
         unload?.Call();
     }
 

@@ -101,19 +101,19 @@ public sealed class WebSockClient : IClient
     private void OnOpen(WebSocketClient socket)
     {
         Log.Info(string.Format("[+] 成功建立到{0}的链接.", socket));
-        CallLuaFunction("Network.OnConnect", null);
+        CallLuaFunction(ScriptEntryPoints.NetworkOnConnect.Name, null);
     }
 
     private void OnClosed(WebSocketClient socket, ushort code, string reason)
     {
         Log.Error(string.Format("链接关闭, 错误码({0}), 错误信息[{1}]", code, reason));
-        CallLuaFunction("Network.OnDisconnect", reason);
+        CallLuaFunction(ScriptEntryPoints.NetworkOnDisconnect.Name, reason);
     }
 
     private void OnError(WebSocketClient socket, string error)
     {
         Log.Error(string.Format("websocket错误: {0}", error));
-        CallLuaFunction("Network.OnDisconnect", error);
+        CallLuaFunction(ScriptEntryPoints.NetworkOnDisconnect.Name, error);
     }
 
     private void OnMessage(WebSocketClient socket, string text)
@@ -127,7 +127,7 @@ public sealed class WebSockClient : IClient
         catch (Exception e)
         {
             Log.Error(string.Format("websocket消息错误:{0}", e.Message));
-            CallLuaFunction("Network.OnException", text);
+            CallLuaFunction(ScriptEntryPoints.NetworkOnException.Name, text);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class LuaBehaviour : View
         _table = lua.GetTable(name);
         try
         {
-            using var awake = GetLuaFunction("Awake");
+            using var awake = GetLuaFunction(ScriptEntryPoints.PanelAwake.Name);
             awake?.Call(Transform);
         }
         finally
@@ -40,17 +40,17 @@ public sealed partial class LuaBehaviour : View
         }
     }
 
-    protected override void OnEnable() => CallCached(ref _onEnableFunc, "OnEnable");
+    protected override void OnEnable() => CallCached(ref _onEnableFunc, ScriptEntryPoints.PanelOnEnable.Name);
 
-    protected override void Start() => CallBehaviourFunction("Start");
+    protected override void Start() => CallBehaviourFunction(ScriptEntryPoints.PanelStart.Name);
 
-    protected override void OnDisable() => CallCached(ref _onDisableFunc, "OnDisable");
+    protected override void OnDisable() => CallCached(ref _onDisableFunc, ScriptEntryPoints.PanelOnDisable.Name);
 
     protected override void OnDestroy()
     {
         try
         {
-            CallBehaviourFunction("OnDestroy");
+            CallBehaviourFunction(ScriptEntryPoints.PanelOnDestroy.Name);
         }
         finally
         {

@@ -24,8 +24,8 @@ public sealed class LuaLooper : Behaviour
             UpdateEvent = BeatEvent("UpdateBeat");
             LateUpdateEvent = BeatEvent("LateUpdateBeat");
             FixedUpdateEvent = BeatEvent("FixedUpdateBeat");
-            _onEscape = luaState.GetFunction("OnEscape");
-            _onTouch = luaState.GetFunction("OnTouch");
+            _onEscape = luaState.GetFunction(ScriptEntryPoints.OnEscape.Name);
+            _onTouch = luaState.GetFunction(ScriptEntryPoints.OnTouch.Name);
         }
         catch
         {

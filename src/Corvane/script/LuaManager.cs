@@ -43,9 +43,9 @@ public sealed partial class LuaManager : Manager, IDisposable
         lua.Start();
         // The entry script defines "Main" and the hooks the host captures next.
         if (File.Exists(Path.Combine(directory, EntryScript + ".lua"))) lua.DoFile(EntryScript);
-        levelLoaded = lua.GetFunction("OnLevelWasLoaded");
-        appPause = lua.GetFunction("OnApplicationPause");
-        using (var main = lua.GetFunction("Main") ?? throw new InvalidOperationException("Lua function Main not exists"))
+        levelLoaded = lua.GetFunction(ScriptEntryPoints.OnLevelWasLoaded.Name);
+        appPause = lua.GetFunction(ScriptEntryPoints.OnApplicationPause.Name);
+        using (var main = lua.GetFunction(ScriptEntryPoints.Main.Name) ?? throw new InvalidOperationException("Lua function Main not exists"))
         {
             main.Call();
         }
@@ -131,7 +131,7 @@ public sealed partial class LuaManager : Manager, IDisposable
     protected override void OnApplicationQuit()
     {
         if (_lua == null) return;
-        using var quit = _lua.GetFunction("OnApplicationQuit", logMissing: false);
+        using var quit = _lua.GetFunction(ScriptEntryPoints.OnApplicationQuit.Name, logMissing: false);
         quit?.Call();
     }
 

@@ -45,9 +45,9 @@ public sealed class LuaView : Behaviour
     {
         if (!Dic.Remove(GameObject, out var table)) return;
         _table = table;
-        _onEnable = GetLuaFunction("OnEnable");
-        _onDisable = GetLuaFunction("OnDisable");
-        using var awake = GetLuaFunction("Awake");
+        _onEnable = GetLuaFunction(ScriptEntryPoints.ViewOnEnable.Name);
+        _onDisable = GetLuaFunction(ScriptEntryPoints.ViewOnDisable.Name);
+        using var awake = GetLuaFunction(ScriptEntryPoints.ViewAwake.Name);
         awake?.Call();
     }
 
@@ -65,7 +65,7 @@ public sealed class LuaView : Behaviour
     {
         try
         {
-            using var destroy = GetLuaFunction("OnDestroy");
+            using var destroy = GetLuaFunction(ScriptEntryPoints.ViewOnDestroy.Name);
             destroy?.Call();
         }
         finally

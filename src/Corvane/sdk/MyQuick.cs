@@ -73,7 +73,7 @@ public sealed partial class MyQuick : ChannelListener
             return;
         }
         LogUser("quick AutomaticLogin", _userInfo);
-        Util.CallMethod("LoginPanel", "OnTessmarkLogon", true, _userInfo.UserId, _userInfo.UserName, _userInfo.Token);
+        Util.CallMethod(ScriptEntryPoints.LoginPanelOnTessmarkLogon.TableName, ScriptEntryPoints.LoginPanelOnTessmarkLogon.FunctionName, true, _userInfo.UserId, _userInfo.UserName, _userInfo.Token);
     }
 
     public override void DoLogout() => Channel.Logout();

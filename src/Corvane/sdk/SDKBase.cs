@@ -38,5 +38,5 @@ public abstract class SDKBase : Behaviour
     public abstract bool IsInitSuccessful();
 
     /// <summary>Shows a short message to the player through the scripts' toast panel.</summary>
-    public static void Toast(string message) => Util.CallMethod("AuxExPanel", "Toast", message);
+    public static void Toast(string message) => Util.CallMethod(ScriptEntryPoints.AuxExPanelToast.TableName, ScriptEntryPoints.AuxExPanelToast.FunctionName, message);
 }

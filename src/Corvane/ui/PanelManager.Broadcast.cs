@@ -7,7 +7,6 @@ namespace Corvane;
 public sealed partial class PanelManager
 {
     private const string PanelChanged = "Panel_Changed";
-    private const string BroadcastName = "Brocast";
 
     private ScriptFunction? _broadcast;
 
@@ -26,12 +25,12 @@ public sealed partial class PanelManager
         if (!ScriptFunction.IsNullOrDead(_broadcast)) return _broadcast;
         var state = LuaManager?.GetLuaState();
         if (state == null || state.IsClosed) return null;
-        using var events = state.GetTable("Event", logMissing: false);
+        using var events = state.GetTable(ScriptEntryPoints.EventBrocast.TableName, logMissing: false);
         if (events == null) return null;
         string error;
         try
         {
-            switch (events.GetField(BroadcastName))
+            switch (events.GetField(ScriptEntryPoints.EventBrocast.FunctionName))
             {
                 case null:
                     return null;
@@ -47,7 +46,7 @@ public sealed partial class PanelManager
         {
             error = e.Message;
         }
-        Log.Error("PanelManger.GetLuaFunction Exception, not found Func by name:" + BroadcastName + "\n" + error);
+        Log.Error("PanelManger.GetLuaFunction Exception, not found Func by name:" + ScriptEntryPoints.EventBrocast.FunctionName + "\n" + error);
         return null;
     }
 

@@ -17,12 +17,14 @@ public sealed partial class GameManager
         {
             Log.Info("此次启动禁止更新：debugMode:" + Flag(AppConst.DebugMode) + " appstorecheck:" + Flag(AppConst.AppStoreCheck)
                 + " needupdate:" + Flag(AppConst.NeedUpdate));
+            StartStages.Complete(StartStage.Update, "off for this start (store check or no update asked)");
             action?.Invoke();
             yield break;
         }
         if (string.IsNullOrEmpty(AppConst.WebUrl))
         {
             Log.Info("[+] WebURL 未配置，跳过更新");
+            StartStages.Complete(StartStage.Update, "skipped: the check answer gave no web URL");
             action?.Invoke();
             yield break;
         }
@@ -62,6 +64,8 @@ public sealed partial class GameManager
         if (!VersionRules.NeedsAssetUpdate(recorded, header.Version))
         {
             Log.Info("本地版本比较高，不需要更新，直接进入游戏。");
+            StartStages.Complete(StartStage.Update, "nothing to fetch: the server has resource version " + header.Version
+                + ", the device " + VersionRules.RecordedResVersion(recorded));
             action?.Invoke();
             yield break;
         }
@@ -123,6 +127,7 @@ public sealed partial class GameManager
                 {
                     lastProgress = request.Progress;
                     Notify(NotiConst.Progress, Percent(before + (int)(lastProgress * file.Size), total));
+                    StartStages.Progress(StartStage.Update, before + (long)(lastProgress * file.Size), total);
                 }
                 yield return null;
             }
@@ -134,6 +139,7 @@ public sealed partial class GameManager
             }
             finished += file.Size;
             Notify(NotiConst.Progress, Percent(finished, total));
+            StartStages.Progress(StartStage.Update, finished, total);
             if (request.IsNetworkError || request.IsHttpError)
             {
                 Log.Error("更新filename失败:" + fileName + "|downloadUrl:" + url);
@@ -164,6 +170,8 @@ public sealed partial class GameManager
         AppDataUtil.SetString(DefaultData, "ResVersion", header.Version.ToString(CultureInfo.InvariantCulture));
         AppDataUtil.SaveData(DefaultData);
         AppDataUtil.SaveData(AppConst.RetargetFile);
+        StartStages.Complete(StartStage.Update, toFetch.Count + " files, " + StartStages.Bytes(total) + " fetched from " + downloadBase
+            + " (resource version " + header.Version + ")");
         action?.Invoke();
     }
 

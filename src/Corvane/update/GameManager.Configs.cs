@@ -22,11 +22,13 @@ public sealed partial class GameManager
         if (refresh == ConfigRefresh.NotNeeded)
         {
             Log.Info("[不需要更新配置]");
+            StartStages.Complete(StartStage.Configs, "not needed");
             yield break;
         }
         if (refresh == ConfigRefresh.Current)
         {
             Log.Info("[最新配置]");
+            StartStages.Complete(StartStage.Configs, "package " + AppConst.ConfigMd5 + " is current");
             yield break;
         }
 
@@ -39,6 +41,7 @@ public sealed partial class GameManager
             if (request.IsNetworkError || request.IsHttpError)
             {
                 Log.Info("[-] 更新配置文件失败");
+                StartStages.Complete(StartStage.Configs, "kept: " + url + " could not be fetched (" + request.Error + ")");
                 yield break;
             }
             package = request.Data;
@@ -53,10 +56,12 @@ public sealed partial class GameManager
             AppDataUtil.SetString(AppConst.ConfigFile, AppConst.ConfigKey, AppConst.ConfigMd5);
             AppDataUtil.SaveData(AppConst.ConfigFile, true);
             Log.Info("[+] 完成配置.");
+            StartStages.Complete(StartStage.Configs, "unpacked package " + AppConst.ConfigMd5);
         }
         else
         {
             Log.Error("[-] 更新失败的配置文件" + errors + "个.");
+            StartStages.Complete(StartStage.Configs, errors + " files of package " + AppConst.ConfigMd5 + " failed to unpack");
         }
         // A damaged package only waits for the next one; a device that cannot hold the files stops the start.
         if (fileFailure != null)
@@ -116,8 +121,9 @@ public sealed partial class GameManager
     {
         var lua = LuaManager!;
         lua.InitStart();
-        lua.CallFunction("Game.OnInitOK");
+        lua.CallFunction(ScriptEntryPoints.GameOnInitOK.Name);
         NetManager?.OnInit();
         Started = true;
+        StartStages.Complete(StartStage.Scripts, "started");
     }
 }

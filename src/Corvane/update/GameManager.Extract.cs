@@ -31,7 +31,11 @@ public sealed partial class GameManager
         var recorded = AppDataUtil.GetString(DefaultData, "PubVersion");
         current = AppConst.PubVer.Trim();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} 发布版本:{1}, 记录的版本:{2}, force:{3}", platform, current, recorded, force));
-        if (!VersionRules.NeedsExtraction(!force, recorded, AppConst.PubVer)) return false;
+        if (!VersionRules.NeedsExtraction(!force, recorded, AppConst.PubVer))
+        {
+            StartStages.Complete(StartStage.Extract, "not needed: the data folder holds publish version " + current);
+            return false;
+        }
 
         Log.Info(sourceLine);
         var dataPath = AppConst.AppDataPath!;
@@ -227,6 +231,8 @@ public sealed partial class GameManager
         AppDataUtil.SetString(DefaultData, "ResVersion", resVersion);
         AppDataUtil.SetString(DefaultData, "PubVersion", pubVersion);
         AppDataUtil.SaveData(DefaultData);
+        StartStages.Complete(StartStage.Extract, "rebuilt " + AppConst.AppDataPath + " from the package (publish version "
+            + pubVersion + ", resource version " + resVersion + ")");
         yield return OnUpdateResource();
     }
 

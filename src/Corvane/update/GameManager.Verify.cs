@@ -45,6 +45,8 @@ public sealed partial class GameManager
                 yield break;
             }
         }
+        StartStages.Complete(StartStage.Check, url + " answered; files from "
+            + (string.IsNullOrEmpty(AppConst.WebUrl) ? "nowhere (no web URL)" : AppConst.WebUrl));
         Init();
     }
 

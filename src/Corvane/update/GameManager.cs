@@ -107,7 +107,7 @@ public sealed partial class GameManager : Manager
         var lua = LuaManager;
         if (lua != null)
         {
-            lua.CallFunction("Game.OnDestroy");
+            lua.CallFunction(ScriptEntryPoints.GameOnDestroy.Name);
             lua.Close();
         }
     }

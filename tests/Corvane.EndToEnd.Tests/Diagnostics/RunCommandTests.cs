@@ -3,9 +3,38 @@ using Corvane.EndToEnd.Tests.Support;
 
 namespace Corvane.EndToEnd.Tests.Diagnostics;
 
-/// <summary>"./corvane run" with a command line the player refuses answers before it builds or serves anything.</summary>
+/// <summary>
+/// The entry script: "./corvane run" with a command line the player refuses answers before it builds or serves
+/// anything, and "./corvane serve" builds without a word and then says where it serves.
+/// </summary>
 public sealed class RunCommandTests
 {
+    [Fact]
+    public async Task ServeBuildsQuietlyThenPrintsItsAddressesAndWarnsOfAFolderWithoutABuild()
+    {
+        var empty = Directory.CreateTempSubdirectory("corvane-serve-").FullName;
+        using var process = StartEntryScript("serve", "--content", empty);
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+            var first = await process.StandardOutput.ReadLineAsync(timeout.Token);
+            var second = await process.StandardOutput.ReadLineAsync(timeout.Token);
+
+            Assert.Matches(@"^corvane dev server listening on http://127\.0\.0\.1:[0-9]+$", first);
+            Assert.Equal($"check URL: {first!.Split(' ')[^1]}/check (the player's --server)", second);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+            Directory.Delete(empty, recursive: true);
+        }
+        var error = await process.StandardError.ReadToEndAsync();
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith($"corvane dev server: warning: {empty} holds no content build", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.StartsWith("corvane dev server: warning: ", l, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ABadCommandLineAnswersBeforeTheSampleIsBuiltOrServed()
     {
@@ -20,7 +49,7 @@ public sealed class RunCommandTests
         Assert.Equal(stampBefore, File.Exists(stamp) ? File.GetLastWriteTimeUtc(stamp) : null);
     }
 
-    private static (int Code, string Output, string Error) RunEntryScript(params string[] args)
+    private static Process StartEntryScript(params string[] args)
     {
         var start = new ProcessStartInfo("bash")
         {
@@ -31,7 +60,12 @@ public sealed class RunCommandTests
         start.ArgumentList.Add(Path.Combine(DotnetRun.Repository, "corvane"));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the entry script");
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start the entry script");
+    }
+
+    private static (int Code, string Output, string Error) RunEntryScript(params string[] args)
+    {
+        using var process = StartEntryScript(args);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(3)))

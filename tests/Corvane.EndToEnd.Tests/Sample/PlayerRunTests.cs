@@ -25,7 +25,7 @@ public sealed class PlayerRunTests(SampleBuild builds) : IClassFixture<SampleBui
 
         Assert.True(result.ExitCode == 0, result.Output + result.Error);
         Assert.Contains("Dev server serving " + content + " on http://127.0.0.1:", result.Output);
-        Assert.Contains($"Installed {Path.Combine(content, platform, "package", "package.zip")} on the fresh device", result.Output);
+        Assert.Contains($"[start] install: {Path.Combine(content, platform, "package", "package.zip")} on the fresh device", result.Output);
         Assert.Contains("web check url:http://127.0.0.1:", result.Output);
     }
 
@@ -38,7 +38,7 @@ public sealed class PlayerRunTests(SampleBuild builds) : IClassFixture<SampleBui
 
         Assert.Equal(1, result.ExitCode);
         Assert.DoesNotContain("Dev server serving", result.Output);
-        Assert.Contains("Installed " + Path.Combine(content, "Android", "package", "package.zip"), result.Output);
+        Assert.Contains("[start] install: " + Path.Combine(content, "Android", "package", "package.zip"), result.Output);
         Assert.Contains("web check url:http://127.0.0.1:1/check?", result.Output);
     }
 

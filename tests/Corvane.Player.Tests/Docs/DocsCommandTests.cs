@@ -34,6 +34,18 @@ public sealed class DocsCommandTests : IDisposable
         Assert.Contains("### Corvane.ResourceManager", reference);
         Assert.Contains("- `UpdateBeat`", reference);
         Assert.Contains("- `coroutine.wait(seconds: number)`", reference);
+        Assert.Contains("- `print(...: any)`", reference);
+    }
+
+    [Fact]
+    public void The_reference_lists_every_function_the_host_calls()
+    {
+        var rows = s_reference.Value.Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal)).ToList();
+
+        Assert.All(ScriptEntryPoints.All, entry => Assert.Contains(rows, r => r.StartsWith("| `" + entry.Signature + "` | ", StringComparison.Ordinal)));
+        Assert.Contains("| `Network.OnSocket(name: string, payload: string)` | ", s_reference.Value);
+        Assert.Contains("| `Main()` | ", s_reference.Value);
+        Assert.Contains("| `Game.OnInitOK()` | ", s_reference.Value);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class ScriptOutputTests : IAsyncLifetime
         try
         {
             while (!seen && await player.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
-                seen = line == Greeting;
+                seen = line == "[lua] " + Greeting;
         }
         catch (OperationCanceledException)
         {
@@ -44,6 +44,6 @@ public sealed class ScriptOutputTests : IAsyncLifetime
             player.Kill(entireProcessTree: true);
         }
 
-        Assert.True(seen, $"'{Greeting}' did not reach standard output within {LineTimeout.TotalSeconds} s");
+        Assert.True(seen, $"'{Greeting}' did not reach standard output as '[lua] ...' within {LineTimeout.TotalSeconds} s");
     }
 }

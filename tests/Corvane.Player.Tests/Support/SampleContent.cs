@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Corvane.Player.Tests.Support;
 
@@ -7,8 +8,11 @@ public static class SampleContent
 {
     private static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(3);
 
-    /// <summary>Builds the sample for <paramref name="platform"/> into <paramref name="output"/> (the builder's --out) and returns it.</summary>
-    public static string Build(string output, string platform = "Android")
+    /// <summary>
+    /// Builds the sample (or the game sources at <paramref name="source"/>) for <paramref name="platform"/> into
+    /// <paramref name="output"/> (the builder's --out) and returns it.
+    /// </summary>
+    public static string Build(string output, string platform = "Android", string? source = null, int resVersion = 1, string? downloadBase = null)
     {
         var repository = Repository();
         var start = new ProcessStartInfo("dotnet")
@@ -18,7 +22,8 @@ public static class SampleContent
             WorkingDirectory = repository,
         };
         foreach (var arg in (string[])["run", "-c", "Release", "--project", Path.Combine(repository, "tools", "Corvane.Content"), "--",
-                     "build", Path.Combine(repository, "samples", "demo"), "--platform", platform, "--res-version", "1", "--out", output])
+                     "build", source ?? SampleSource(), "--platform", platform, "--res-version", resVersion.ToString(CultureInfo.InvariantCulture),
+                     "--out", output, .. downloadBase is null ? (string[])[] : ["--download-base", downloadBase]])
             start.ArgumentList.Add(arg);
         start.Environment["DOTNET_NOLOGO"] = "1";
 
@@ -34,6 +39,9 @@ public static class SampleContent
             throw new InvalidOperationException($"the content builder failed ({process.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
         return output;
     }
+
+    /// <summary>The sample game's sources, samples/demo.</summary>
+    public static string SampleSource() => Path.Combine(Repository(), "samples", "demo");
 
     /// <summary>The repository's root folder, the one holding Corvane.sln.</summary>
     public static string Repository()

@@ -7,7 +7,8 @@ namespace Corvane.Player.Tests.Support;
 
 /// <summary>
 /// The smallest Android game served on loopback: one Main.lua in a package archive ("package.zip"), and the
-/// same files list in a dev server's content folder ("server/"), so a start downloads nothing and runs the script.
+/// same files list in a dev server's content folder ("server/"), so a start downloads nothing and runs the
+/// script; or, given a newer script, a server at resource version 2 whose start downloads that one file.
 /// </summary>
 public sealed class ScriptedGame : IAsyncDisposable
 {
@@ -21,13 +22,18 @@ public sealed class ScriptedGame : IAsyncDisposable
 
     public DevServer.DevServer Server { get; }
 
-    public static async Task<ScriptedGame> ServeAsync(string mainScript, TempDirectory temp)
+    public static async Task<ScriptedGame> ServeAsync(string mainScript, TempDirectory temp, string? newerScript = null)
     {
-        var main = Encoding.UTF8.GetBytes(mainScript);
-        var files = $"20261223|1|\nLua64/Main.lua|{Convert.ToHexStringLower(MD5.HashData(main))}|{main.Length}\n";
-        var list = temp.Combine("server", "Android", "cdn", "Android_files.txt");
-        Directory.CreateDirectory(Path.GetDirectoryName(list)!);
-        File.WriteAllText(list, files);
+        var files = FilesList(1, mainScript);
+        var cdn = temp.Combine("server", "Android", "cdn");
+        Directory.CreateDirectory(cdn);
+        File.WriteAllText(Path.Combine(cdn, "Android_files.txt"), newerScript is null ? files : FilesList(2, newerScript));
+        if (newerScript is not null)
+        {
+            var download = Path.Combine(cdn, "Lua64", "Main.lua@" + Md5(newerScript));
+            Directory.CreateDirectory(Path.GetDirectoryName(download)!);
+            File.WriteAllText(download, newerScript);
+        }
 
         var package = temp.Combine("package.zip");
         using (var zip = ZipFile.Open(package, ZipArchiveMode.Create))
@@ -43,4 +49,9 @@ public sealed class ScriptedGame : IAsyncDisposable
     }
 
     public ValueTask DisposeAsync() => Server.DisposeAsync();
+
+    private static string FilesList(int resVersion, string mainScript) =>
+        $"20261223|{resVersion}|\nLua64/Main.lua|{Md5(mainScript)}|{Encoding.UTF8.GetByteCount(mainScript)}\n";
+
+    private static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
 }

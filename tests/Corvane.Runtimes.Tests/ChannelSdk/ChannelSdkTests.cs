@@ -46,6 +46,23 @@ public sealed class ChannelSdkTests : IClassFixture<GameServer>, IDisposable
         Assert.Equal(["init ok"], Results);
     }
 
+    [Fact]
+    public void Initialising_again_while_the_first_answer_is_on_its_way_answers_once()
+    {
+        _sdk.Init();
+        _sdk.Init();
+        StepUntilResults(1);
+        // Both requests left together, so a second answer would follow within moments.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(1);
+        while (DateTime.UtcNow < until)
+        {
+            _host.Step();
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(["init ok"], Results);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("not a url")]

@@ -5,7 +5,14 @@ namespace Corvane.Scripting.Tests.Docs;
 /// <summary>The reference of this assembly's fixture bindings, made by the same registration the tests bind with.</summary>
 public sealed class ScriptingReferenceTests
 {
-    private static readonly Lazy<string[]> s_lines = new(() => ScriptingReference.Write(ScriptBindings.RegisterAll).Split('\n'));
+    private static readonly ScriptEntryPoint[] EntryPoints =
+    [
+        new("Main", "", "At start."),
+        new("Net.OnMessage", "name: string, payload: string", "Per message \"name|payload\"."),
+        new("Awake", "transform: Engine.Transform", "When made.", "panel table"),
+    ];
+
+    private static readonly Lazy<string[]> s_lines = new(() => ScriptingReference.Write(ScriptBindings.RegisterAll, EntryPoints).Split('\n'));
 
     private static string[] Lines => s_lines.Value;
 
@@ -14,7 +21,22 @@ public sealed class ScriptingReferenceTests
     {
         var modules = Lines.Where(l => l.StartsWith("## ", StringComparison.Ordinal)).ToList();
 
-        Assert.Equal(["## Contents", "## Script libraries", "## Global table", "## Module Test", "## Module Test.Deep", "## Module Engine"], modules);
+        Assert.Equal(["## Contents", "## Functions the host calls", "## Script libraries", "## Global table", "## Module Test", "## Module Test.Deep", "## Module Engine"], modules);
+    }
+
+    [Fact]
+    public void The_functions_the_host_calls_are_listed_with_their_arguments_in_their_order()
+    {
+        var rows = Section("## Functions the host calls").Where(l => l.StartsWith('|')).ToList();
+
+        Assert.Equal(
+        [
+            "| function | when |",
+            "|---|---|",
+            "| `Main()` | At start. |",
+            "| `Net.OnMessage(name: string, payload: string)` | Per message \"name\\|payload\". |",
+            "| `<panel table>.Awake(transform: Engine.Transform)` | When made. |",
+        ], rows);
     }
 
     [Fact]

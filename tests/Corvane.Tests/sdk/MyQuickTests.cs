@@ -22,15 +22,16 @@ public sealed class MyQuickTests(GameServerFixture server) : IClassFixture<GameS
     }
 
     [Fact]
-    public void Initialising_asks_twice_at_once_stops_after_success_and_reports_the_dev_channel()
+    public void Initialising_asks_twice_at_once_is_answered_once_stops_after_success_and_reports_the_dev_channel()
     {
         Host.BindAndInit();
-        Host.StepUntil(() => Host.LogCount("quick onInitSuccess") == 2);
+        Host.StepUntil(() => Host.LogCount("quick onInitSuccess") == 1);
         Host.Step(90);
         Thread.Sleep(100);
         Host.Step(3);
 
-        Assert.Equal(2, Host.LogCount("quick onInitSuccess"));
+        // The dev channel answers the second request, sent while the first was on its way, with the first's answer.
+        Assert.Equal(1, Host.LogCount("quick onInitSuccess"));
         Assert.Equal(SDKSymbol.Quick, MySDK.Sdk);
         Assert.Equal(ChannelSdkSettings.DefaultChannelType, MySDK.GetChanelID());
         Assert.Equal("dev", MySDK.GetChannelName());

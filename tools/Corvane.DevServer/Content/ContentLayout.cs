@@ -14,6 +14,10 @@ internal sealed class ContentLayout(string root)
 
     public string ConfigFolder(string device) => Path.Combine(Root, device, ConfigFolderName);
 
+    /// <summary>The devices this folder holds a content build for: those with a files list to serve.</summary>
+    public IReadOnlyList<string> BuiltDevices() =>
+        Devices.All.Where(device => File.Exists(Path.Combine(CdnFolder(device), FilesListFormat.FileName(device)))).ToList();
+
     /// <summary>The MD5 name of the most recently written configuration package, or null when there is none.</summary>
     public string? NewestConfigMd5(string device)
     {

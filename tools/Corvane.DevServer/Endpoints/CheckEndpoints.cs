@@ -41,7 +41,7 @@ internal static partial class CheckEndpoints
             check.Abp,
             check.CenterUrl,
             check.NoticeUrl,
-            CheckFields.ForDevice(options.WebUrl ?? check.WebUrl ?? ServerAddress.ContentUrl(context, device), device),
+            ServerAddress.WebUrl(options, check, ServerAddress.BaseUrl(context), device),
             check.ConfigMd5 ?? layout.NewestConfigMd5(device),
             CheckFields.ForDevice(check.ConfigUrl ?? ServerAddress.ConfigUrl(context, device), device)).Format();
         context.Response.Headers.CacheControl = "no-cache";

@@ -43,7 +43,7 @@ internal static partial class ContentEndpoints
     {
         if (!SafePath.IsServableFile(layout.Root, file))
             return NotFound();
-        var text = FilesList.ResolveDownloadBase(File.ReadAllText(file), ServerAddress.ContentUrl(context, device));
+        var text = FilesList.ResolveDownloadBase(File.ReadAllText(file), ServerAddress.ContentUrl(ServerAddress.BaseUrl(context), device));
         context.Response.Headers.CacheControl = "no-cache";
         return Results.Text(text, "text/plain; charset=utf-8");
     }

@@ -1,0 +1,64 @@
+using Corvane.Player.Tests.Support;
+
+namespace Corvane.Player.Tests.Startup;
+
+/// <summary>A developer's Lua file run once the scripts started: it waits like game code, and the run ends when it returns.</summary>
+public sealed class AfterStartScriptTests : IAsyncLifetime, IDisposable
+{
+    private readonly TempDirectory _temp = new();
+    private ScriptedGame? _game;
+
+    public async Task InitializeAsync() =>
+        _game = await ScriptedGame.ServeAsync("Game = {} function Main() ready = 'yes' end function Game.OnInitOK() end", _temp);
+
+    public async Task DisposeAsync()
+    {
+        if (_game is not null)
+            await _game.DisposeAsync();
+    }
+
+    public void Dispose() => _temp.Dispose();
+
+    // No frame limit: only the file's end can end these runs.
+    private PlayerProcess.Result Run(string afterStart) => PlayerProcess.Run(
+        ["--headless", "--device", _temp.Combine("dev"), "--package", _game!.Package, "--server", _game.Server.CheckUrl, "--after-start", afterStart]);
+
+    private string Write(string name, string lua)
+    {
+        var path = _temp.Combine(name + " \"quoted\" \\ dir", name + ".lua");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, lua);
+        return path;
+    }
+
+    [Fact]
+    public void The_file_sees_the_game_waits_frames_and_ends_the_run_when_it_returns()
+    {
+        var result = Run(Write("steps", "print('first ' .. ready) coroutine.step(5) print('after five frames')"));
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Error);
+        var lines = result.Output.Split('\n');
+        Assert.True(Array.IndexOf(lines, "[lua] first yes") < Array.IndexOf(lines, "[lua] after five frames"), result.Output);
+        Assert.Contains("[lua] after five frames", lines);
+    }
+
+    [Fact]
+    public void An_error_in_the_file_is_reported_with_its_line_and_still_ends_the_run()
+    {
+        var result = Run(Write("broken", "coroutine.step()\nerror('no such screen')"));
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Error);
+        Assert.Contains("broken.lua:2: no such screen", result.Error);
+    }
+
+    [Fact]
+    public void A_missing_file_stops_the_run_before_it_starts()
+    {
+        var missing = _temp.Combine("missing.lua");
+
+        var result = Run(missing);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("corvane: --after-start: no such file: " + missing, result.Error.Trim());
+    }
+}
