@@ -13,6 +13,7 @@ public sealed class LoopbackListener : IDisposable
     private readonly Func<TcpClient, CancellationToken, Task> _serve;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<TcpClient> _open = [];
+    private int _disposed;
 
     /// <param name="serve">Answers one connection; the listener closes it when the handler returns.</param>
     public LoopbackListener(Func<TcpClient, CancellationToken, Task> serve)
@@ -20,7 +21,8 @@ public sealed class LoopbackListener : IDisposable
         _serve = serve;
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = Task.Run(AcceptAsync);
+        var stop = _stop.Token;
+        _ = Task.Run(() => AcceptAsync(stop));
     }
 
     public int Port { get; }
@@ -36,8 +38,11 @@ public sealed class LoopbackListener : IDisposable
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
+    /// <summary>Stops listening; a second call does nothing.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
         _stop.Cancel();
         _listener.Stop();
         lock (_open)
@@ -49,9 +54,8 @@ public sealed class LoopbackListener : IDisposable
         _stop.Dispose();
     }
 
-    private async Task AcceptAsync()
+    private async Task AcceptAsync(CancellationToken stop)
     {
-        var stop = _stop.Token;
         while (!stop.IsCancellationRequested)
         {
             TcpClient client;
