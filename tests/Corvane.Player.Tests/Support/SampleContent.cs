@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.Player.Tests.Support;
 
@@ -10,39 +10,12 @@ public static class SampleContent
     /// <summary>Builds the sample for <paramref name="platform"/> into <paramref name="output"/> (the builder's --out) and returns it.</summary>
     public static string Build(string output, string platform = "Android")
     {
-        var repository = Repository();
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = repository,
-        };
-        foreach (var arg in (string[])["run", "-c", "Release", "--project", Path.Combine(repository, "tools", "Corvane.Content"), "--",
-                     "build", Path.Combine(repository, "samples", "demo"), "--platform", platform, "--res-version", "1", "--out", output])
-            start.ArgumentList.Add(arg);
-        start.Environment["DOTNET_NOLOGO"] = "1";
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the content builder");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(BuildTimeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the content builder did not finish within {BuildTimeout}");
-        }
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"the content builder failed ({process.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
+        var result = TestProcess.Run("dotnet",
+            ["run", "-c", "Release", "--project", Repository.Path("tools", "Corvane.Content"), "--",
+             "build", Repository.Path("samples", "demo"), "--platform", platform, "--res-version", "1", "--out", output],
+            BuildTimeout, Repository.Root);
+        if (result.ExitCode != 0)
+            throw new InvalidOperationException($"the content builder failed ({result.ExitCode}):\n{result.Output}\n{result.Error}");
         return output;
-    }
-
-    /// <summary>The repository's root folder, the one holding Corvane.sln.</summary>
-    public static string Repository()
-    {
-        for (var directory = new DirectoryInfo(AppContext.BaseDirectory); directory is not null; directory = directory.Parent)
-        {
-            if (File.Exists(Path.Combine(directory.FullName, "Corvane.sln")))
-                return directory.FullName;
-        }
-        throw new InvalidOperationException("the tests do not run inside the repository: no Corvane.sln above " + AppContext.BaseDirectory);
     }
 }
