@@ -69,7 +69,7 @@ public sealed class LoopbackListener : IDisposable
             }
             lock (_open)
                 _open.Add(client);
-            _ = Task.Run(() => ServeAsync(client, stop));
+            _ = Task.Run(() => ServeAsync(client, stop), CancellationToken.None);
         }
     }
 

@@ -15,7 +15,9 @@ public static partial class WebSocketUpgrade
         var key = KeyHeader().Match(head) is { Success: true } match
             ? match.Groups[1].Value
             : throw new IOException("the upgrade request has no Sec-WebSocket-Key");
+#pragma warning disable CA5350 // The handshake's accept value is defined as SHA-1; it protects nothing.
         var accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + AcceptGuid)));
+#pragma warning restore CA5350
         await stream.WriteAsync(Encoding.ASCII.GetBytes(
             $"HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: {accept}\r\n\r\n"), cancellation);
         await stream.FlushAsync(cancellation);
