@@ -32,9 +32,7 @@ public sealed class BrokenTemplateTests(SampleBuild builds) : IClassFixture<Samp
         });
 
         // The one build run as a process: the exit code and the error line are the command's own.
-        var result = TestProcess.Run("dotnet",
-            [Path.Combine(AppContext.BaseDirectory, "Corvane.Content.dll"), "build", source, "--platform", "Android", "--res-version", "1", "--out", Path.Combine(_temp, "build")],
-            TimeSpan.FromMinutes(3));
+        var result = BuilderProcess.Run(["build", source, "--platform", "Android", "--res-version", "1", "--out", Path.Combine(_temp, "build")]);
 
         Assert.Equal(1, result.ExitCode);
         Assert.Equal($"error: {Path.Combine(source, Template)}: {Reason}", result.Error.Trim());
