@@ -9,6 +9,7 @@ public sealed record ProcessResult(int ExitCode, string Output, string Error);
 public static class TestProcess
 {
     /// <summary>Starts the program; the caller reads its output and ends it.</summary>
+    /// <param name="workingDirectory">The folder it runs in; the test output folder when null.</param>
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
     public static Process Start(string program, IEnumerable<string> args, string? workingDirectory = null,
         IReadOnlyDictionary<string, string?>? environment = null)
