@@ -1,3 +1,5 @@
+using Corvane.TestSupport.Fixtures;
+
 namespace Corvane.Content.Tests;
 
 public sealed class CliTests : IDisposable
@@ -20,7 +22,7 @@ public sealed class CliTests : IDisposable
     [Fact]
     public void An_image_with_a_png_signature_but_broken_data_is_unreadable()
     {
-        _source.Write("assets/shared/broken.png", [.. SourceFixture.Png[..16], 1, 2, 3]);
+        _source.Write("assets/shared/broken.png", [.. PngFile.RedOverBlue[..16], 1, 2, 3]);
 
         var (code, _, error) = Build();
 

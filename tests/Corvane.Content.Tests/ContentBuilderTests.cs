@@ -7,6 +7,7 @@ using Corvane.Engine.Assets.Web;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Device;
 using Corvane.Engine.Testing;
+using Corvane.TestSupport;
 
 namespace Corvane.Content.Tests;
 
@@ -97,12 +98,7 @@ public sealed class ContentBuilderTests : IDisposable
         foreach (var name in manifest.GetAllDependencies("ui.assetbundle").Append("ui.assetbundle"))
         {
             var request = BundleWebRequest.Get(content + name, manifest.GetAssetBundleHash(name), 0);
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!request.IsDone && DateTime.UtcNow < deadline)
-            {
-                host.Step();
-                Thread.Sleep(1);
-            }
+            RealTime.StepUntil(host, () => request.IsDone);
             Assert.NotNull(request.AssetBundle);
         }
 

@@ -1,23 +1,20 @@
 using System.Text;
+using Corvane.TestSupport.Fixtures;
 
 namespace Corvane.Content.Tests;
 
 /// <summary>A small game source in a temporary folder: two bundles, scripts and configs; tests may break any file.</summary>
 internal sealed class SourceFixture : IDisposable
 {
-    /// <summary>A 4x2 RGBA PNG.</summary>
-    public static readonly byte[] Png = Convert.FromBase64String(
-        "iVBORw0KGgoAAAANSUhEUgAAAAQAAAACCAYAAAB/qH1jAAAAE0lEQVR42mP4z8DwHxkzoPH/AwAHKQ/xBwL5vwAAAABJRU5ErkJggg==");
-
     public SourceFixture()
     {
         Root = Path.Combine(Path.GetTempPath(), "corvane-content-" + Guid.NewGuid().ToString("N"));
-        Write("assets/shared/icon.png", Png);
+        Write("assets/shared/icon.png", PngFile.RedOverBlue);
         Write("assets/shared/icon.png.json", """{ "border": [1, 0, 1, 0], "pivot": [0.5, 0] }""");
-        Write("assets/shared/backdrop.png", Png);
+        Write("assets/shared/backdrop.png", PngFile.RedOverBlue);
         Write("assets/shared/backdrop.png.json", """{ "type": "texture" }""");
-        Write("assets/shared/UI-Default.shader.glsl", Shader);
-        Write("assets/shared/click.wav", Wav());
+        Write("assets/shared/UI-Default.shader.glsl", ShaderSource.Plain("Test/UI-Default", "Main"));
+        Write("assets/shared/click.wav", WavFile.Mono16([0, 1000, 2000, 3000, 4000, 5000, 6000, 7000]));
         Write("assets/shared/greeting.txt", "你好");
         Write("assets/shared/FrameEmojiData.data.json", """{ "$kind": "EmojiData", "frames": [1, 2] }""");
         Write("assets/ui/BagPanel.prefab.json", """
@@ -31,18 +28,6 @@ internal sealed class SourceFixture : IDisposable
         Write("configs/items.json", """{ "sword": 1 }""");
         Write("configs/maps/map1.json", "[]");
     }
-
-    public const string Shader = """
-        @shader Test/UI-Default
-        @pass Main
-        @vertex
-        #version 330
-        void main() { gl_Position = vec4(0.0); }
-        @fragment
-        #version 330
-        out vec4 color;
-        void main() { color = vec4(1.0); }
-        """;
 
     public string Root { get; }
 
@@ -65,27 +50,4 @@ internal sealed class SourceFixture : IDisposable
     public static BuildResult Build(BuildOptions options) => new ContentBuilder(options, TextWriter.Null).Build();
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
-
-    /// <summary>A 16-bit mono WAV of 8 samples at 8 kHz.</summary>
-    public static byte[] Wav()
-    {
-        using var stream = new MemoryStream();
-        using var writer = new BinaryWriter(stream);
-        writer.Write("RIFF"u8);
-        writer.Write(36 + 16);
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(8000);
-        writer.Write(16000);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(16);
-        for (short i = 0; i < 8; i++)
-            writer.Write((short)(i * 1000));
-        writer.Flush();
-        return stream.ToArray();
-    }
 }

@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using Corvane.DevServer.Tests.Support;
+using Corvane.TestSupport.Loopback;
 
 namespace Corvane.DevServer.Tests;
 
@@ -29,7 +30,7 @@ public sealed class DevServerTests : IDisposable
     [Fact]
     public async Task A_given_port_is_used()
     {
-        var port = FreePort();
+        var port = LoopbackListener.UnusedPort();
 
         await using var server = await DevServer.StartAsync(new DevServerOptions { ContentDirectory = _build.Content, Port = port });
 
@@ -39,7 +40,7 @@ public sealed class DevServerTests : IDisposable
     [Fact]
     public async Task Hosting_configuration_files_in_the_content_folder_add_no_listener()
     {
-        var port = FreePort();
+        var port = LoopbackListener.UnusedPort();
         File.WriteAllText(Path.Combine(_build.Content, "appsettings.json"),
             $$"""{ "Kestrel": { "Endpoints": { "Extra": { "Url": "http://127.0.0.1:{{port}}" } } }, "urls": "http://127.0.0.1:{{port}}" }""");
 
@@ -47,13 +48,6 @@ public sealed class DevServerTests : IDisposable
 
         using var client = new TcpClient();
         await Assert.ThrowsAnyAsync<SocketException>(() => client.ConnectAsync("127.0.0.1", port));
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Corvane.DevServer.Tests.Support;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.DevServer.Tests;
 
@@ -108,16 +109,6 @@ public sealed class ProgramTests : IDisposable
         Assert.StartsWith("corvane dev server: ", error);
     }
 
-    private static Process Start(params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Corvane.DevServer.dll"));
-        foreach (var arg in args)
-            info.ArgumentList.Add(arg);
-        return Process.Start(info)!;
-    }
+    private static Process Start(params string[] args) =>
+        TestProcess.Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "Corvane.DevServer.dll"), .. args]);
 }

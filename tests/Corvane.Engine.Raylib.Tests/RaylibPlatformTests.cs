@@ -1,6 +1,7 @@
 using Corvane.Engine.Raylib.Rendering;
 using Corvane.Engine.Raylib.Tests.Support;
 using Corvane.Engine.Rendering;
+using Corvane.TestSupport.Display;
 using Color = Raylib_cs.Color;
 using Rl = Raylib_cs.Raylib;
 

@@ -1,5 +1,7 @@
 using Corvane.Engine.Raylib;
 using Corvane.Player.Tests.Support;
+using Corvane.TestSupport.Display;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.Player.Tests;
 

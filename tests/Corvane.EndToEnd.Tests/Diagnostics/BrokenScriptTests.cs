@@ -1,4 +1,5 @@
 using Corvane.EndToEnd.Tests.Support;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.EndToEnd.Tests.Diagnostics;
 
@@ -29,7 +30,7 @@ public sealed class BrokenScriptTests(SampleBuild builds) : IClassFixture<Sample
         });
         var content = builds.Build(source, "Android", resVersion: 1);
 
-        var result = ReleasePlayer.Run(["--headless", "--until-started", "--reset-device", "--content", content, "--device", _device], StartBound);
+        var result = PlayerProcess.Run(["--headless", "--until-started", "--reset-device", "--content", content, "--device", _device], timeout: StartBound);
 
         Assert.Equal(1, result.ExitCode);
         var report = Assert.Single(result.Error.Split('\n'), line => line.StartsWith("corvane: ", StringComparison.Ordinal)).TrimEnd('\r');

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using Corvane.EndToEnd.Tests.Support;
 using Corvane.Engine.Assets.Format;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.EndToEnd.Tests.Diagnostics;
 
@@ -30,8 +31,8 @@ public sealed class BrokenTemplateTests(SampleBuild builds) : IClassFixture<Samp
             File.WriteAllText(path, Misspelt(File.ReadAllText(path)));
         });
 
-        var result = DotnetRun.Run("tools/Corvane.Content",
-            ["build", source, "--platform", "Android", "--res-version", "1", "--out", Path.Combine(_temp, "build")], TimeSpan.FromMinutes(3));
+        // The one build run as a process: the exit code and the error line are the command's own.
+        var result = BuilderProcess.Run(["build", source, "--platform", "Android", "--res-version", "1", "--out", Path.Combine(_temp, "build")]);
 
         Assert.Equal(1, result.ExitCode);
         Assert.Equal($"error: {Path.Combine(source, Template)}: {Reason}", result.Error.Trim());
@@ -45,7 +46,7 @@ public sealed class BrokenTemplateTests(SampleBuild builds) : IClassFixture<Samp
         File.Copy(Path.Combine(content, "Android", "package", "package.zip"), package);
         MisspellTheLoginTemplate(package);
 
-        var report = await ReleasePlayer.FirstErrorLineAsync(
+        var report = await PlayerErrors.FirstLineAsync(
             ["--headless", "--reset-device", "--content", content, "--package", package, "--device", Path.Combine(_temp, "device")], "corvane: ", ReportBound);
 
         Assert.Equal(

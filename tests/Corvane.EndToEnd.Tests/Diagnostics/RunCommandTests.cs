@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using Corvane.EndToEnd.Tests.Support;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.EndToEnd.Tests.Diagnostics;
 
@@ -9,14 +8,16 @@ namespace Corvane.EndToEnd.Tests.Diagnostics;
 /// </summary>
 public sealed class RunCommandTests
 {
+    private static readonly TimeSpan EntryScriptTimeout = TimeSpan.FromMinutes(3);
+
     [Fact]
     public async Task ServeBuildsQuietlyThenPrintsItsAddressesAndWarnsOfAFolderWithoutABuild()
     {
         var empty = Directory.CreateTempSubdirectory("corvane-serve-").FullName;
-        using var process = StartEntryScript("serve", "--content", empty);
+        using var process = TestProcess.Start("bash", [Repository.Path("corvane"), "serve", "--content", empty], Repository.Root);
         try
         {
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+            using var timeout = new CancellationTokenSource(EntryScriptTimeout);
             var first = await process.StandardOutput.ReadLineAsync(timeout.Token);
             var second = await process.StandardOutput.ReadLineAsync(timeout.Token);
 
@@ -38,41 +39,14 @@ public sealed class RunCommandTests
     [Fact]
     public void ABadCommandLineAnswersBeforeTheSampleIsBuiltOrServed()
     {
-        var stamp = Path.Combine(DotnetRun.Repository, "build", ".Android.sources");
+        var stamp = Repository.Path("build", ".Android.sources");
         var stampBefore = File.Exists(stamp) ? File.GetLastWriteTimeUtc(stamp) : (DateTime?)null;
 
-        var (code, output, error) = RunEntryScript("run", "--headless", "--frames", "ten");
+        var (code, output, error) = TestProcess.Run("bash", [Repository.Path("corvane"), "run", "--headless", "--frames", "ten"], EntryScriptTimeout, Repository.Root);
 
         Assert.Equal(2, code);
         Assert.Equal("corvane: bad value 'ten' for --frames: expected a whole number from 1 to 2147483647 (run with --help for usage)", error.Trim());
         Assert.DoesNotContain("Dev server serving", output);
         Assert.Equal(stampBefore, File.Exists(stamp) ? File.GetLastWriteTimeUtc(stamp) : null);
-    }
-
-    private static Process StartEntryScript(params string[] args)
-    {
-        var start = new ProcessStartInfo("bash")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = DotnetRun.Repository,
-        };
-        start.ArgumentList.Add(Path.Combine(DotnetRun.Repository, "corvane"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start the entry script");
-    }
-
-    private static (int Code, string Output, string Error) RunEntryScript(params string[] args)
-    {
-        using var process = StartEntryScript(args);
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the entry script did not finish within three minutes");
-        }
-        return (process.ExitCode, output.Result, error.Result);
     }
 }

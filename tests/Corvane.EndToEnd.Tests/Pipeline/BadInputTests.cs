@@ -162,12 +162,7 @@ public sealed class BadInputTests : IDisposable
         _host.Install(_content);
 
         _host.Start();
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (_host.LogCount("boom in Main") == 0 && _host.Notifications.Error is null && DateTime.UtcNow < deadline)
-        {
-            _host.Engine.Step();
-            Thread.Sleep(1);
-        }
+        _host.StepUntil(() => _host.LogCount("boom in Main") != 0 || _host.Notifications.Error is not null);
         _host.Engine.Step(5);
 
         Assert.Equal(1, _host.LogCount("boom in Main"));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Corvane.EndToEnd.Tests.Support;
 using Corvane.Engine;
+using Corvane.TestSupport;
 
 namespace Corvane.EndToEnd.Tests.Pipeline;
 
@@ -136,16 +137,15 @@ public sealed class ParallelUpdateTests : IDisposable
     {
         _host.Start();
         var counts = new List<int>();
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!GameManager.Started && _host.Notifications.Error is null)
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("the start neither failed nor finished; last log lines:\n" + string.Join("\n", _host.Engine.Logs.TakeLast(10)));
-            var before = _host.UpdatedFiles.Count;
-            _host.Engine.Step();
-            counts.Add(_host.UpdatedFiles.Count - before);
-            Thread.Sleep(20);
-        }
+        RealTime.StepUntil(() => GameManager.Started || _host.Notifications.Error is not null,
+            () =>
+            {
+                var before = _host.UpdatedFiles.Count;
+                _host.Engine.Step();
+                counts.Add(_host.UpdatedFiles.Count - before);
+            },
+            () => "the start neither failed nor finished; " + RealTime.LastLines(_host.Engine.Logs),
+            TimeSpan.FromSeconds(20), pause: TimeSpan.FromMilliseconds(20));
         return counts;
     }
 

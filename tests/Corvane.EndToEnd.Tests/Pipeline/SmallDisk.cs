@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.EndToEnd.Tests.Pipeline;
 
@@ -40,10 +40,8 @@ public sealed class SmallDisk : IDisposable
 
     private static void Run(string command, params string[] arguments)
     {
-        using var process = Process.Start(new ProcessStartInfo(command, arguments) { RedirectStandardError = true })!;
-        var error = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{command} {string.Join(' ', arguments)} failed ({process.ExitCode}): {error}. These tests need root to mount a small tmpfs.");
+        var result = TestProcess.Run(command, arguments, TimeSpan.FromSeconds(30));
+        if (result.ExitCode != 0)
+            throw new InvalidOperationException($"{command} {string.Join(' ', arguments)} failed ({result.ExitCode}): {result.Error}. These tests need root to mount a small tmpfs.");
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Corvane.EndToEnd.Tests.Support;
 using Corvane.Engine;
+using Corvane.TestSupport;
 
 namespace Corvane.EndToEnd.Tests.Pipeline;
 
@@ -69,14 +70,8 @@ public sealed class StalledServerTests : IDisposable
         _host.Start();
         if (_silent == "check")
             AppConst.CheckUrl = _server.BaseUrl + "check";
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("the start neither failed nor finished; last log lines:\n" + string.Join("\n", _host.Engine.Logs.TakeLast(10)));
-            _host.Engine.Step();
-            Thread.Sleep(1);
-        }
+        RealTime.StepUntil(condition, () => _host.Engine.Step(),
+            () => "the start neither failed nor finished; " + RealTime.LastLines(_host.Engine.Logs), TimeSpan.FromSeconds(10));
         Assert.NotEqual(0, Interlocked.Read(ref _silentSince));
         return Stopwatch.GetElapsedTime(Interlocked.Read(ref _silentSince)).TotalSeconds;
     }

@@ -1,4 +1,5 @@
 using Corvane.EndToEnd.Tests.Support;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.EndToEnd.Tests.Sample;
 
@@ -54,5 +55,5 @@ public sealed class PlayerRunTests(SampleBuild builds) : IClassFixture<SampleBui
         Assert.False(Directory.Exists(Path.Combine(_device, "phone")));
     }
 
-    private static DotnetRun.Result Player(params string[] args) => DotnetRun.Run("src/Corvane.Player", args, RunTimeout);
+    private static ProcessResult Player(params string[] args) => PlayerProcess.Run(args, timeout: RunTimeout);
 }

@@ -1,6 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Device;
 using Corvane.Engine.Testing;
+using Corvane.TestSupport;
 
 namespace Corvane.EndToEnd.Tests.Support;
 
@@ -116,14 +117,8 @@ public sealed class PipelineHost : IDisposable
     /// <summary>Steps frames (real sockets answer in wall-clock time) until the scripts started or an error stopped the start.</summary>
     public void RunUntilSettled()
     {
-        var deadline = DateTime.UtcNow + SettleTimeout;
-        while (!GameManager.Started && Notifications.Error is null)
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("the start neither finished nor failed; last log lines:\n" + string.Join("\n", Engine.Logs.TakeLast(15)));
-            Engine.Step();
-            Thread.Sleep(1);
-        }
+        RealTime.StepUntil(() => GameManager.Started || Notifications.Error is not null, () => Engine.Step(),
+            () => "the start neither finished nor failed; " + RealTime.LastLines(Engine.Logs, 15), SettleTimeout);
         Engine.Step(3);
     }
 
@@ -135,16 +130,8 @@ public sealed class PipelineHost : IDisposable
     }
 
     /// <summary>Steps frames until <paramref name="condition"/> holds, for 20 s at most.</summary>
-    public void StepUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("not reached; last log lines:\n" + string.Join("\n", Engine.Logs.TakeLast(20)));
-            StepWithSockets();
-        }
-    }
+    public void StepUntil(Func<bool> condition) =>
+        RealTime.StepUntil(condition, () => Engine.Step(), () => RealTime.LastLines(Engine.Logs, 20), TimeSpan.FromSeconds(20));
 
     /// <summary>Starts the host and runs it until it settles.</summary>
     public void StartAndSettle()

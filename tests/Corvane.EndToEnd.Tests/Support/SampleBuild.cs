@@ -1,18 +1,20 @@
+using System.Globalization;
+using Corvane.Content;
+using Corvane.TestSupport.Processes;
+
 namespace Corvane.EndToEnd.Tests.Support;
 
 /// <summary>
-/// Builds a game's sources with the real content builder, run the way "./corvane content build" runs it,
-/// into a temporary content root; each distinct build is made once per test class and shared.
+/// Builds a game's sources with the real content builder, in the test process and with the command line's
+/// options, into a temporary content root; each distinct build is made once per test class and shared.
 /// </summary>
 public sealed class SampleBuild : IDisposable
 {
-    private static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(3);
-
     private readonly string _root = Directory.CreateTempSubdirectory("corvane-sample-").FullName;
     private readonly Dictionary<string, string> _builds = new(StringComparer.Ordinal);
 
     /// <summary>The sample game's sources, "samples/demo".</summary>
-    public static string SampleSource => Path.Combine(DotnetRun.Repository, "samples", "demo");
+    public static string SampleSource => Repository.Path("samples", "demo");
 
     /// <summary>
     /// The content root (the builder's --out) of a build of <paramref name="source"/>; its platform folder is
@@ -24,11 +26,9 @@ public sealed class SampleBuild : IDisposable
         if (_builds.TryGetValue(key, out var built))
             return built;
         var output = Path.Combine(_root, "build" + _builds.Count);
-        var result = DotnetRun.Run("tools/Corvane.Content",
-            ["build", source, "--platform", platform, "--res-version", resVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", output],
-            BuildTimeout);
-        if (result.ExitCode != 0)
-            throw new InvalidOperationException($"the content builder failed ({result.ExitCode}):\n{result.Output}\n{result.Error}");
+        var options = CommandLine.Parse(
+            ["build", source, "--platform", platform, "--res-version", resVersion.ToString(CultureInfo.InvariantCulture), "--out", output]);
+        new ContentBuilder(options, TextWriter.Null).Build();
         _builds[key] = output;
         return output;
     }

@@ -4,6 +4,7 @@ using Corvane.Engine.Loop;
 using Corvane.Engine.Raylib.Tests.Support;
 using Corvane.Engine.Testing;
 using Corvane.Engine.UI;
+using Corvane.TestSupport.Display;
 using Rl = Raylib_cs.Raylib;
 
 namespace Corvane.Engine.Raylib.Tests.Input;

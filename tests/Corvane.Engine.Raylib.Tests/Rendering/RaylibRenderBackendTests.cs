@@ -6,6 +6,8 @@ using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
 using Corvane.Engine.Text;
 using Corvane.Engine.UI;
+using Corvane.TestSupport.Display;
+using Corvane.TestSupport.Fixtures;
 using Rl = Raylib_cs.Raylib;
 
 namespace Corvane.Engine.Raylib.Tests.Rendering;
@@ -50,7 +52,7 @@ public sealed class RaylibRenderBackendTests(SharedWindow window)
         AssertRegion(pixels, 0, 0, Width, 35, p => p is { G: < 10, R: < 10 }, 1.0, "black outside the stencil");
 
         // A blit through a material pass: the second pass swaps red and blue.
-        var swap = new Material(Shader.Parse(SwapShader));
+        var swap = new Material(Shader.Parse(s_swapShader));
         var source = new Texture2D(2, 2);
         source.SetPixels([new(255, 0, 0, 255), new(255, 0, 0, 255), new(255, 0, 0, 255), new(255, 0, 0, 255)]);
         source.Apply();
@@ -148,37 +150,24 @@ public sealed class RaylibRenderBackendTests(SharedWindow window)
         }
     });
 
-    private const string SwapShader = """
-        @shader Test/Swap
-        @pass Plain
-        @vertex
-        #version 330
+    // Both passes sample the texture; the second swaps red and blue and draws opaque.
+    private const string TexturedVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         uniform mat4 mvp;
         out vec2 uv;
         void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        @fragment
-        #version 330
+        """;
+
+    private static readonly string s_swapShader = ShaderSource.Of("Test/Swap",
+        new PassSource("Plain", TexturedVertex, Sampled("texture(_MainTex, uv)")),
+        new PassSource("Swap", TexturedVertex, Sampled("texture(_MainTex, uv).bgra")) { Directives = ["@blend opaque"] });
+
+    private static string Sampled(string colour) => $$"""
         in vec2 uv;
         uniform sampler2D _MainTex;
         out vec4 color;
-        void main() { color = texture(_MainTex, uv); }
-        @pass Swap
-        @blend opaque
-        @vertex
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 uv;
-        void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        @fragment
-        #version 330
-        in vec2 uv;
-        uniform sampler2D _MainTex;
-        out vec4 color;
-        void main() { color = texture(_MainTex, uv).bgra; }
+        void main() { color = {{colour}}; }
         """;
 
     private static DrawBatch Quad(Vector2 min, Vector2 max, Color32 color, Material material)

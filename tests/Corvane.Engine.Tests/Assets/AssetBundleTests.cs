@@ -3,6 +3,7 @@ using System.IO.Compression;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
+using Corvane.TestSupport;
 
 namespace Corvane.Engine.Tests.Assets;
 
@@ -138,7 +139,7 @@ public sealed class AssetBundleTests : IDisposable
         var request = AssetBundle.LoadFromFileAsync(_files.Write(BundleFixtures.Sample()));
         var missing = AssetBundle.LoadFromFileAsync(Path.Combine(_files.Directory, "missing.assetbundle"));
 
-        Engine.Tests.Web.WebFrames.StepUntil(_host, () => request.IsDone && missing.IsDone);
+        RealTime.StepUntil(_host, () => request.IsDone && missing.IsDone);
 
         Assert.Equal("sample.assetbundle", request.AssetBundle!.Name);
         Assert.Null(missing.AssetBundle);

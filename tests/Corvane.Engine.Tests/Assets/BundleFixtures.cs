@@ -1,16 +1,13 @@
 using System.Text;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Format;
+using Corvane.TestSupport.Fixtures;
 
 namespace Corvane.Engine.Tests.Assets;
 
 /// <summary>Small real bundle files for tests, written with the engine's own writer into a temporary folder.</summary>
 internal sealed class BundleFixtures : IDisposable
 {
-    /// <summary>A 4x2 RGBA PNG: the top row red, the bottom row blue.</summary>
-    public static readonly byte[] Png = Convert.FromBase64String(
-        "iVBORw0KGgoAAAANSUhEUgAAAAQAAAACCAYAAAB/qH1jAAAAE0lEQVR42mP4z8DwHxkzoPH/AwAHKQ/xBwL5vwAAAABJRU5ErkJggg==");
-
     public BundleFixtures()
     {
         Directory = Path.Combine(Path.GetTempPath(), "corvane-assets-" + Guid.NewGuid().ToString("N"));
@@ -26,7 +23,7 @@ internal sealed class BundleFixtures : IDisposable
     {
         var writer = new BundleWriter(name);
         writer.Add("readme", AssetKind.TextAsset, Text("hello bundle"));
-        writer.Add("icon", AssetKind.Texture2D, Png);
+        writer.Add("icon", AssetKind.Texture2D, PngFile.RedOverBlue);
         writer.Add("icon", AssetKind.Sprite, Text("""{ "texture": "icon", "rect": [0, 0, 2, 2], "pivot": [0, 1], "border": [1, 0, 0, 1] }"""));
         writer.Add("table", AssetKind.TextAsset, Text("""{ "rows": 3 }"""));
         return writer;

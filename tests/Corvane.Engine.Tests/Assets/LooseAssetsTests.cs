@@ -3,6 +3,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Format;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
+using Corvane.TestSupport.Fixtures;
 
 namespace Corvane.Engine.Tests.Assets;
 
@@ -28,8 +29,8 @@ public sealed class LooseAssetsTests : IDisposable
     private AssetBundle TwoTextures()
     {
         var writer = new BundleWriter("pair.assetbundle");
-        writer.Add("held", AssetKind.Texture2D, BundleFixtures.Png);
-        writer.Add("dropped", AssetKind.Texture2D, BundleFixtures.Png);
+        writer.Add("held", AssetKind.Texture2D, PngFile.RedOverBlue);
+        writer.Add("dropped", AssetKind.Texture2D, PngFile.RedOverBlue);
         return AssetBundle.LoadFromFile(_files.Write(writer))!;
     }
 
@@ -74,7 +75,7 @@ public sealed class LooseAssetsTests : IDisposable
     {
         var writer = new BundleWriter(bundleName);
         for (var i = 0; i < count; i++)
-            writer.Add("t" + i, AssetKind.Texture2D, BundleFixtures.Png);
+            writer.Add("t" + i, AssetKind.Texture2D, PngFile.RedOverBlue);
         var bundle = AssetBundle.LoadFromFile(_files.Write(writer))!;
         var resources = Enumerable.Range(0, count).Select(i => Drawn(bundle, "t" + i)).ToList();
         bundle.Unload(false);

@@ -1,6 +1,6 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Corvane.TestSupport.Loopback;
 
 namespace Corvane.Engine.Tests.Web;
 
@@ -10,17 +10,12 @@ namespace Corvane.Engine.Tests.Web;
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Dictionary<string, Route> _routes = new(StringComparer.Ordinal);
-    private readonly CancellationTokenSource _stop = new();
+    private readonly LoopbackListener _listener;
 
-    public LoopbackServer()
-    {
-        _listener.Start();
-        _ = AcceptAsync();
-    }
+    public LoopbackServer() => _listener = new LoopbackListener(ServeAsync);
 
-    public string BaseUrl => "http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port + "/";
+    public string BaseUrl => _listener.BaseUrl;
 
     public Route Map(string path, int status, byte[] body, bool holdSecondHalf = false, bool silent = false)
     {
@@ -30,20 +25,9 @@ public sealed class LoopbackServer : IDisposable
         return route;
     }
 
-    /// <summary>A port on which nothing listens.</summary>
-    public static int ClosedPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
     public void Dispose()
     {
-        _stop.Cancel();
-        _listener.Stop();
+        _listener.Dispose();
         lock (_routes)
         {
             foreach (var route in _routes.Values)
@@ -51,57 +35,17 @@ public sealed class LoopbackServer : IDisposable
         }
     }
 
-    private async Task AcceptAsync()
+    private async Task ServeAsync(TcpClient client, CancellationToken stop)
     {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-            _ = ServeAsync(client);
-        }
-    }
-
-    private async Task ServeAsync(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var path = await ReadRequestPathAsync(stream);
-                Route? route;
-                lock (_routes)
-                    _routes.TryGetValue(path, out route);
-                route ??= new Route(404, Encoding.UTF8.GetBytes("no route " + path), false, false);
-                await route.AnswerAsync(stream, _stop.Token);
-            }
-            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException)
-            {
-                // The client went away; nothing to answer.
-            }
-        }
-    }
-
-    private static async Task<string> ReadRequestPathAsync(NetworkStream stream)
-    {
-        var header = new StringBuilder();
-        var one = new byte[1];
-        while (!header.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
-        {
-            if (await stream.ReadAsync(one) == 0)
-                throw new IOException("request ended early");
-            header.Append((char)one[0]);
-        }
-        var target = header.ToString().Split(' ')[1];
-        var query = target.IndexOf('?');
-        return query < 0 ? target : target[..query];
+        var stream = client.GetStream();
+        if (await HttpExchange.ReadHeadAsync(stream, stop) is not { } head)
+            return;
+        var path = HttpExchange.PathOf(head);
+        Route? route;
+        lock (_routes)
+            _routes.TryGetValue(path, out route);
+        route ??= new Route(404, Encoding.UTF8.GetBytes("no route " + path), false, false);
+        await route.AnswerAsync(stream, stop);
     }
 
     public sealed class Route(int status, byte[] body, bool holdSecondHalf, bool silent)
@@ -121,10 +65,8 @@ public sealed class LoopbackServer : IDisposable
                 await _released.Task.WaitAsync(stop);
                 return;
             }
-            var head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : status == 404 ? "Not Found" : "Status")}\r\n" +
-                       $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop);
             var half = holdSecondHalf ? body.Length / 2 : body.Length;
+            await stream.WriteAsync(HttpExchange.ResponseHead(status, body.Length, close: true), stop);
             await stream.WriteAsync(body.AsMemory(0, half), stop);
             await stream.FlushAsync(stop);
             if (holdSecondHalf)

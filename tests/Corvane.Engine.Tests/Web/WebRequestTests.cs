@@ -3,6 +3,8 @@ using System.Text;
 using Corvane.Engine.Testing;
 using Corvane.Engine.Tests.Support;
 using Corvane.Engine.Web;
+using Corvane.TestSupport;
+using Corvane.TestSupport.Loopback;
 
 namespace Corvane.Engine.Tests.Web;
 
@@ -49,7 +51,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_refused_connection_is_a_network_error_with_a_message()
     {
-        using var request = Fetch("http://127.0.0.1:" + LoopbackServer.ClosedPort() + "/x");
+        using var request = Fetch("http://127.0.0.1:" + LoopbackListener.UnusedPort() + "/x");
 
         Assert.True(request.IsNetworkError);
         Assert.False(request.IsHttpError);
@@ -64,13 +66,13 @@ public sealed class WebRequestTests : IDisposable
         var route = _server.Map("/big.assetbundle", 200, new byte[64 * 1024], holdSecondHalf: true);
         using var request = WebRequest.Get(_server.BaseUrl + "big.assetbundle");
 
-        WebFrames.StepUntil(_host, () => request.Progress >= 0.5f);
+        RealTime.StepUntil(_host, () => request.Progress >= 0.5f);
         _host.Step(3);
 
         Assert.Equal(0.5f, request.Progress, 0.01f);
         Assert.False(request.IsDone);
         route.Release();
-        WebFrames.StepUntil(_host, () => request.IsDone);
+        RealTime.StepUntil(_host, () => request.IsDone);
         Assert.Equal(1f, request.Progress);
         Assert.Equal(64 * 1024, request.Data.Length);
     }
@@ -91,11 +93,11 @@ public sealed class WebRequestTests : IDisposable
     {
         _server.Map("/slow", 200, new byte[8192], holdSecondHalf: true);
         using var request = WebRequest.Get(_server.BaseUrl + "slow");
-        WebFrames.StepUntil(_host, () => request.Progress > 0f);
+        RealTime.StepUntil(_host, () => request.Progress > 0f);
 
         request.Abort();
 
-        WebFrames.StepUntil(_host, () => request.IsDone);
+        RealTime.StepUntil(_host, () => request.IsDone);
         Assert.True(request.IsNetworkError);
         Assert.Equal("Request aborted", request.Error);
     }
@@ -128,7 +130,7 @@ public sealed class WebRequestTests : IDisposable
         string? seen = null;
 
         owner.Run(Wait());
-        WebFrames.StepUntil(_host, () => seen is not null);
+        RealTime.StepUntil(_host, () => seen is not null);
 
         Assert.Equal("1|2|base", seen);
 

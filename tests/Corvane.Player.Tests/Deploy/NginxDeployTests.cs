@@ -1,6 +1,7 @@
 using Corvane.Engine.Device;
 using Corvane.Engine.Formats;
 using Corvane.Player.Tests.Support;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.Player.Tests.Deploy;
 
@@ -27,7 +28,7 @@ public sealed class NginxDeployTests : IDisposable
         var configMd5 = Path.GetFileNameWithoutExtension(Assert.Single(Directory.GetFiles(Path.Combine(content, "Android", "config"), "*.zip")));
         File.WriteAllText(Path.Combine(content, "check-Android.txt"),
             new CheckAnswer(DeviceProfile.DefaultPackageId, "", 0, "", "", site + "/Android/", configMd5, site + "/config/Android/").Format() + "\n");
-        using var nginx = NginxServer.Start(Path.Combine(SampleContent.Repository(), "docs", "deploy", "nginx.conf"), port, content, _temp.Combine("nginx"));
+        using var nginx = NginxServer.Start(Path.Combine(Repository.Root, "docs", "deploy", "nginx.conf"), port, content, _temp.Combine("nginx"));
 
         var result = PlayerProcess.Run(["--headless", "--until-started", "--reset-device", "--device", _temp.Combine("device"),
             "--package", Path.Combine(installed, "Android", "package", "package.zip"), "--server", site + "/check"]);
@@ -49,7 +50,7 @@ public sealed class NginxDeployTests : IDisposable
         var content = Directory.CreateDirectory(_temp.Combine("site")).FullName;
         File.WriteAllText(Path.Combine(content, "check-Android.txt"), "answer\n");
         File.WriteAllText(_temp.Combine("secret.txt"), "outside");
-        using var nginx = NginxServer.Start(Path.Combine(SampleContent.Repository(), "docs", "deploy", "nginx.conf"), port, content, _temp.Combine("nginx"));
+        using var nginx = NginxServer.Start(Path.Combine(Repository.Root, "docs", "deploy", "nginx.conf"), port, content, _temp.Combine("nginx"));
         using var http = new HttpClient();
 
         foreach (var (path, expected) in new (string, int)[]

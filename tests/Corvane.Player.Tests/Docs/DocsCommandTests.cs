@@ -1,5 +1,6 @@
 using Corvane.Player.Docs;
 using Corvane.Player.Tests.Support;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.Player.Tests.Docs;
 
@@ -13,7 +14,7 @@ public sealed class DocsCommandTests : IDisposable
     [Fact]
     public void The_checked_in_reference_is_what_the_host_registrations_give()
     {
-        var path = Path.Combine(SampleContent.Repository(), "docs", "scripting.md");
+        var path = Repository.Path("docs", "scripting.md");
         var checkedIn = File.Exists(path) ? File.ReadAllText(path).ReplaceLineEndings("\n") : null;
 
         if (checkedIn != s_reference.Value)

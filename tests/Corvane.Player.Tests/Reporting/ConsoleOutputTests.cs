@@ -1,4 +1,5 @@
 using Corvane.Player.Tests.Support;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.Player.Tests.Reporting;
 
@@ -26,7 +27,7 @@ public sealed class ConsoleOutputTests : IAsyncLifetime, IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    private PlayerProcess.Result Start(params string[] more) => PlayerProcess.Run(
+    private ProcessResult Start(params string[] more) => PlayerProcess.Run(
         ["--headless", "--until-started", "--device", _temp.Combine("dev"), "--package", _game!.Package, "--server", _game.Server.CheckUrl, .. more]);
 
     [Fact]
@@ -57,7 +58,7 @@ public sealed class ConsoleOutputTests : IAsyncLifetime, IDisposable
     {
         if (!File.Exists(TerminalRunner))
             Assert.Fail("util-linux 'script' is missing: it gives the player a terminal");
-        string[] player = ["dotnet", Path.Combine(AppContext.BaseDirectory, "corvane-player.dll"), "--headless", "--until-started",
+        string[] player = ["dotnet", PlayerProcess.Dll, "--headless", "--until-started",
             "--device", _temp.Combine("dev"), "--package", _game!.Package, "--server", _game.Server.CheckUrl];
         var command = string.Join(' ', player.Select(arg => "'" + arg.Replace("'", "'\\''", StringComparison.Ordinal) + "'"));
 

@@ -1,4 +1,5 @@
 using Corvane.Player.Tests.Support;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.Player.Tests.Reporting;
 

@@ -1,6 +1,7 @@
 using Corvane.Engine.Text;
 using Corvane.Engine.UI;
 using Corvane.Player.Tests.Support;
+using Corvane.TestSupport.Display;
 using static Corvane.Player.Tests.Support.ScreenCapture;
 
 namespace Corvane.Player.Tests.Scenes;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Corvane.Player.Tests.Support;
+using Corvane.TestSupport.Display;
+using Corvane.TestSupport.Processes;
 using static Corvane.Player.Tests.Support.ScreenCapture;
 
 namespace Corvane.Player.Tests.Scenes;

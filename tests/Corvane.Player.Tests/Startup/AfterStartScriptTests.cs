@@ -1,4 +1,5 @@
 using Corvane.Player.Tests.Support;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.Player.Tests.Startup;
 
@@ -20,7 +21,7 @@ public sealed class AfterStartScriptTests : IAsyncLifetime, IDisposable
     public void Dispose() => _temp.Dispose();
 
     // No frame limit: only the file's end can end these runs.
-    private PlayerProcess.Result Run(string afterStart) => PlayerProcess.Run(
+    private ProcessResult Run(string afterStart) => PlayerProcess.Run(
         ["--headless", "--device", _temp.Combine("dev"), "--package", _game!.Package, "--server", _game.Server.CheckUrl, "--after-start", afterStart]);
 
     private string Write(string name, string lua)

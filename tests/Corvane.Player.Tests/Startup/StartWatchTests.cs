@@ -1,4 +1,5 @@
 using Corvane.Player.Tests.Support;
+using Corvane.TestSupport.Processes;
 
 namespace Corvane.Player.Tests.Startup;
 
@@ -71,10 +72,10 @@ public sealed class StartWatchTests : IAsyncLifetime
         Assert.Equal("corvane: the game did not start: the run ended before the scripts were started", Assert.Single(ReportedLines(result)));
     }
 
-    private PlayerProcess.Result Run(params string[] more) => PlayerProcess.Run(
+    private ProcessResult Run(params string[] more) => PlayerProcess.Run(
         ["--headless", "--until-started", "--frames", "3000", "--device", _temp.Combine("dev"), "--package", _game!.Package, .. more]);
 
     // A report may carry a stack on the lines after it; the report is the line that starts with the player's name.
-    private static IEnumerable<string> ReportedLines(PlayerProcess.Result result) =>
+    private static IEnumerable<string> ReportedLines(ProcessResult result) =>
         result.Error.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("corvane: ", StringComparison.Ordinal));
 }

@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Net;
 using System.Net.Sockets;
 using Corvane.Engine;
 using Corvane.Engine.Device;
@@ -9,6 +8,8 @@ using Corvane.Engine.Raylib.Rendering;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Scenes;
 using Corvane.Player.Scenes;
+using Corvane.TestSupport;
+using Corvane.TestSupport.Loopback;
 
 namespace Corvane.Player.Tests.Support;
 
@@ -25,22 +26,23 @@ public sealed class LoadingScreen : IDisposable
     public const float Scale = Width / 720f;
 
     private readonly TempDirectory _temp;
-    private readonly TcpListener _silentCheckServer = new(IPAddress.Loopback, 0);
+    private readonly LoopbackListener _silentCheckServer;
     private readonly RaylibPlatform _platform;
     private readonly RaylibRenderBackend _renderer;
     private readonly EngineLoop _loop;
     private int _shots;
+    private int _checkAsked;
 
     public LoadingScreen(TempDirectory temp)
     {
         _temp = temp;
         ProcessState.ResetAll();
-        _silentCheckServer.Start();
+        _silentCheckServer = new LoopbackListener(HoldTheCheckAsync);
         var device = new DeviceProfile(temp.Combine("device"));
         device.Install(PackageWithPublishVersion());
         Application.ApplyProfile(device);
         AppConst.RebuildPath();
-        AppConst.CheckUrl = $"http://127.0.0.1:{((IPEndPoint)_silentCheckServer.LocalEndpoint).Port}/check";
+        AppConst.CheckUrl = _silentCheckServer.BaseUrl + "check";
 
         _platform = new RaylibPlatform(Width, Height);
         _renderer = new RaylibRenderBackend();
@@ -81,16 +83,17 @@ public sealed class LoadingScreen : IDisposable
         ProcessState.ResetAll();
         _renderer.Dispose();
         _platform.Dispose();
-        _silentCheckServer.Stop();
+        _silentCheckServer.Dispose();
     }
 
     // Anything the pipeline shows before it reaches the check (a failed read of the packaged version) would sit on the panel.
-    private void StepUntilTheCheckIsAsked()
+    private void StepUntilTheCheckIsAsked() => RealTime.StepUntil(() => Volatile.Read(ref _checkAsked) != 0, _loop.RunFrame,
+        () => $"the pipeline never asked the check server; the view's last text: '{Panel.GameObject.GetComponent<AppView>()?.Message}'");
+
+    private Task HoldTheCheckAsync(TcpClient client, CancellationToken stop)
     {
-        for (var frame = 0; frame < 300 && !_silentCheckServer.Pending(); frame++)
-            _loop.RunFrame();
-        if (!_silentCheckServer.Pending())
-            throw new InvalidOperationException($"the pipeline never asked the check server; the view's last text: '{Panel.GameObject.GetComponent<AppView>()?.Message}'");
+        Interlocked.Exchange(ref _checkAsked, 1);
+        return Task.Delay(Timeout.Infinite, stop);
     }
 
     private string PackageWithPublishVersion()

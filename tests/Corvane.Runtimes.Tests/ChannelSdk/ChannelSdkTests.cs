@@ -4,6 +4,7 @@ using Corvane.Engine.Testing;
 using Corvane.Runtimes.ChannelSdk;
 using Corvane.Runtimes.Tests.Support;
 using Corvane.Runtimes.Web;
+using Corvane.TestSupport;
 
 namespace Corvane.Runtimes.Tests.ChannelSdk;
 

@@ -3,6 +3,7 @@ using Corvane.Engine.Testing;
 using Corvane.Engine.UI;
 using Corvane.Runtimes.ChannelSdk;
 using Corvane.Runtimes.Tests.Support;
+using Corvane.TestSupport;
 
 namespace Corvane.Runtimes.Tests.ChannelSdk;
 

@@ -1,5 +1,6 @@
 using Corvane.Engine.Testing;
 using Corvane.Runtimes.Web;
+using Corvane.TestSupport;
 
 namespace Corvane.Runtimes.Tests.Support;
 
@@ -24,7 +25,7 @@ internal sealed class WebTestHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void StepUntil(Func<bool> condition) => Host.StepUntil(condition, null);
+    public void StepUntil(Func<bool> condition) => RealTime.StepUntil(Host, condition);
 
     public void Dispose()
     {
@@ -32,7 +33,7 @@ internal sealed class WebTestHost : IDisposable
         {
             foreach (var client in _clients)
                 client.Close();
-            Host.StepUntil(() => _clients.All(c => c.State is WebSocketClientState.Closed), null);
+            RealTime.StepUntil(Host, () => _clients.All(c => c.State is WebSocketClientState.Closed));
         }
         finally
         {

@@ -1,9 +1,9 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using Corvane.Engine;
 using Corvane.Runtimes.Tests.Support;
 using Corvane.Runtimes.Web;
+using Corvane.TestSupport;
+using Corvane.TestSupport.Loopback;
 
 namespace Corvane.Runtimes.Tests.Web;
 
@@ -48,7 +48,7 @@ public sealed class HttpGetRequestTests(GameServer game, LoopbackServer loopback
     public void A_refused_connection_completes_without_a_response()
     {
         using var web = new WebTestHost();
-        var request = Send($"http://127.0.0.1:{UnusedPort()}/http/x?a=1");
+        var request = Send($"http://127.0.0.1:{LoopbackListener.UnusedPort()}/http/x?a=1");
 
         web.StepUntil(() => request.IsDone);
 
@@ -145,11 +145,4 @@ public sealed class HttpGetRequestTests(GameServer game, LoopbackServer loopback
         Assert.Throws<ArgumentException>(() => new HttpGetRequest(url, (_, _) => { }));
 
     private static HttpGetRequest Send(string url) => new HttpGetRequest(url, (_, _) => { }).Send();
-
-    private static int UnusedPort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
 }

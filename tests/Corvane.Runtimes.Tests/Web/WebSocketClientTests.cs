@@ -1,10 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using System.Text;
-using System.Text.RegularExpressions;
 using Corvane.Runtimes.Tests.Support;
 using Corvane.Runtimes.Web;
+using Corvane.TestSupport;
+using Corvane.TestSupport.Loopback;
 
 namespace Corvane.Runtimes.Tests.Web;
 
@@ -179,7 +179,7 @@ public sealed class WebSocketClientTests(GameServer game, LoopbackServer loopbac
     public void A_refused_connection_is_an_error_without_open()
     {
         using var web = new WebTestHost();
-        var (client, seen) = web.Make($"ws://127.0.0.1:{UnusedPort()}/ws?jwt=x");
+        var (client, seen) = web.Make($"ws://127.0.0.1:{LoopbackListener.UnusedPort()}/ws?jwt=x");
 
         client.Open();
         web.StepUntil(() => seen.Ended);
@@ -220,7 +220,7 @@ public sealed class WebSocketClientTests(GameServer game, LoopbackServer loopbac
         web.StepUntil(() => client.IsOpen);
         client.Close();
         web.StepUntil(() => seen.Ended);
-        var refused = new WebSocketClient($"ws://127.0.0.1:{UnusedPort()}/ws?jwt={token}");
+        var refused = new WebSocketClient($"ws://127.0.0.1:{LoopbackListener.UnusedPort()}/ws?jwt={token}");
         refused.Open();
         web.StepUntil(() => refused.State == WebSocketClientState.Closed);
 
@@ -235,7 +235,6 @@ public sealed class WebSocketClientTests(GameServer game, LoopbackServer loopbac
     /// </summary>
     private sealed class DroppingServer : IDisposable
     {
-        private const string AcceptGuid = "258EAFA5-E914-47DA-95CA-C5AB0DC85B11";
         private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
         private readonly Task<Socket> _connection;
 
@@ -263,40 +262,17 @@ public sealed class WebSocketClientTests(GameServer game, LoopbackServer loopbac
             _listener.Stop();
         }
 
+        // The whole upgrade request is read: unread bytes would turn a later close into a reset.
         private async Task<Socket> ServeAsync(byte[] payload, bool halfCloseAtOnce)
         {
             var socket = await _listener.AcceptSocketAsync();
-            var key = Regex.Match(await ReadRequestAsync(socket), @"Sec-WebSocket-Key:\s*(\S+)", RegexOptions.IgnoreCase).Groups[1].Value;
-            var accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + AcceptGuid)));
-            var answer = Encoding.ASCII.GetBytes(
-                $"HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: {accept}\r\n\r\n");
-            await socket.SendAsync(answer);
-            await socket.SendAsync((byte[])[0x81, (byte)payload.Length, .. payload]);
+            using var stream = new NetworkStream(socket, ownsSocket: false);
+            var head = await HttpExchange.ReadHeadAsync(stream, default) ?? throw new IOException("the client left during the upgrade");
+            await WebSocketUpgrade.AcceptAsync(stream, head, default);
+            await stream.WriteAsync(WebSocketUpgrade.Frame(0x81, payload));
             if (halfCloseAtOnce)
                 socket.Shutdown(SocketShutdown.Send);
             return socket;
         }
-
-        // Reads the whole upgrade request: unread bytes would turn a later close into a reset.
-        private static async Task<string> ReadRequestAsync(Socket socket)
-        {
-            var request = new StringBuilder();
-            var buffer = new byte[1024];
-            while (!request.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
-            {
-                var count = await socket.ReceiveAsync(buffer);
-                if (count == 0)
-                    throw new IOException("the client left during the upgrade");
-                request.Append(Encoding.ASCII.GetString(buffer, 0, count));
-            }
-            return request.ToString();
-        }
-    }
-
-    private static int UnusedPort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.TestSupport;
 
 namespace Corvane.Tests.Net;
 
@@ -20,8 +21,6 @@ internal sealed class NetHost : IDisposable
         function Network.OnException(message) note("exception " .. message) end
         function Main() end
         """;
-
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(15);
 
     public NetHost(string script = RecordingScript)
     {
@@ -54,17 +53,8 @@ internal sealed class NetHost : IDisposable
     public void Step(int frames = 1) => Fixture.Host.Step(frames);
 
     /// <summary>Steps frames with short sleeps until <paramref name="condition"/> holds.</summary>
-    public void StepUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + Limit;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("not reached in real time; calls: " + string.Join(" / ", Calls()) + "; last log lines: " + string.Join(" / ", Logs.TakeLast(5)));
-            Step();
-            Thread.Sleep(5);
-        }
-    }
+    public void StepUntil(Func<bool> condition) =>
+        RealTime.StepUntil(condition, () => Step(), () => "calls: " + string.Join(" / ", Calls()) + "; " + RealTime.LastLines(Logs, 5));
 
     public void StepUntilCalled(string prefix) => StepUntil(() => Calls().Any(c => c.StartsWith(prefix, StringComparison.Ordinal)));
 

@@ -1,7 +1,6 @@
-using System.Net;
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using System.Text;
+using Corvane.TestSupport.Loopback;
 
 namespace Corvane.Tests.Net;
 
@@ -11,21 +10,17 @@ namespace Corvane.Tests.Net;
 /// </summary>
 internal sealed class RawWebSocketServer : IDisposable
 {
-    private const string AcceptGuid = "258EAFA5-E914-47DA-95CA-C5AB0DC85B11";
-
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Func<NetworkStream, Task> _play;
-    private readonly CancellationTokenSource _stop = new();
+    private readonly LoopbackListener _listener;
     private volatile string? _target;
 
     public RawWebSocketServer(Func<NetworkStream, Task> play)
     {
         _play = play;
-        _listener.Start();
-        _ = Task.Run(AcceptLoopAsync);
+        _listener = new LoopbackListener(ServeAsync);
     }
 
-    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+    public int Port => _listener.Port;
 
     public string Address => "127.0.0.1:" + Port;
 
@@ -35,7 +30,7 @@ internal sealed class RawWebSocketServer : IDisposable
     /// <summary>Sends these text frames in one write, then waits for the client to leave.</summary>
     public static Func<NetworkStream, Task> Frames(params string[] texts) => async stream =>
     {
-        var bytes = texts.SelectMany(t => Frame(0x81, Encoding.UTF8.GetBytes(t))).ToArray();
+        var bytes = texts.SelectMany(t => WebSocketUpgrade.Frame(0x81, Encoding.UTF8.GetBytes(t))).ToArray();
         await stream.WriteAsync(bytes);
         await DrainAsync(stream);
     };
@@ -44,69 +39,23 @@ internal sealed class RawWebSocketServer : IDisposable
     public static Func<NetworkStream, Task> CloseWith(ushort code, string reason) => async stream =>
     {
         var payload = new[] { (byte)(code >> 8), (byte)code }.Concat(Encoding.UTF8.GetBytes(reason)).ToArray();
-        await stream.WriteAsync(Frame(0x88, payload));
+        await stream.WriteAsync(WebSocketUpgrade.Frame(0x88, payload));
         await DrainAsync(stream);
     };
 
     /// <summary>Cuts the connection right after the upgrade, without a close frame.</summary>
     public static Func<NetworkStream, Task> Drop() => _ => Task.CompletedTask;
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-    }
+    public void Dispose() => _listener.Dispose();
 
-    private async Task AcceptLoopAsync()
+    private async Task ServeAsync(TcpClient client, CancellationToken stop)
     {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-            _ = Task.Run(() => ServeAsync(client));
-        }
-    }
-
-    private async Task ServeAsync(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var request = await ReadHeadAsync(stream);
-                var lines = request.Split("\r\n");
-                _target = lines[0].Split(' ')[1];
-                var key = lines.First(l => l.StartsWith("Sec-WebSocket-Key:", StringComparison.OrdinalIgnoreCase))["Sec-WebSocket-Key:".Length..].Trim();
-                var accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + AcceptGuid)));
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(
-                    $"HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: {accept}\r\n\r\n"));
-                await _play(stream);
-            }
-            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
-            {
-            }
-        }
-    }
-
-    private static async Task<string> ReadHeadAsync(NetworkStream stream)
-    {
-        var head = new StringBuilder();
-        var one = new byte[1];
-        while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
-        {
-            if (await stream.ReadAsync(one) == 0)
-                throw new IOException("the client left during the upgrade");
-            head.Append((char)one[0]);
-        }
-        return head.ToString();
+        var stream = client.GetStream();
+        if (await HttpExchange.ReadHeadAsync(stream, stop) is not { } head)
+            return;
+        _target = HttpExchange.Target(head);
+        await WebSocketUpgrade.AcceptAsync(stream, head, stop);
+        await _play(stream);
     }
 
     private static async Task DrainAsync(NetworkStream stream)
@@ -128,13 +77,5 @@ internal sealed class RawWebSocketServer : IDisposable
         catch (OperationCanceledException)
         {
         }
-    }
-
-    private static byte[] Frame(byte opcode, byte[] payload)
-    {
-        var header = payload.Length < 126
-            ? new[] { opcode, (byte)payload.Length }
-            : new[] { opcode, (byte)126, (byte)(payload.Length >> 8), (byte)payload.Length };
-        return [.. header, .. payload];
     }
 }

@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using System.IO.Compression;
 using System.Text;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Format;
 using Corvane.Scripting;
+using Corvane.TestSupport;
 
 namespace Corvane.Tests.Resources;
 
@@ -15,10 +15,6 @@ namespace Corvane.Tests.Resources;
 /// </summary>
 internal sealed class ResourceFixture : IDisposable
 {
-    /// <summary>A 4x2 RGBA PNG.</summary>
-    public static readonly byte[] Png = Convert.FromBase64String(
-        "iVBORw0KGgoAAAANSUhEUgAAAAQAAAACCAYAAAB/qH1jAAAAE0lEQVR42mP4z8DwHxkzoPH/AwAHKQ/xBwL5vwAAAABJRU5ErkJggg==");
-
     private readonly List<(BundleWriter Writer, string[] Direct)> _bundles = [];
     private readonly HashSet<string> _omitted = new(StringComparer.Ordinal);
 
@@ -114,17 +110,7 @@ internal sealed class ResourceFixture : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; bundle fetches finish on worker threads, so real time passes too.</summary>
-    public void StepUntil(Func<bool> condition, int timeoutMs = 10_000)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.ElapsedMilliseconds > timeoutMs)
-                throw new TimeoutException("condition not reached; last log lines:\n" + string.Join("\n", Logs.TakeLast(10)));
-            Host.Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition) => RealTime.StepUntil(Host.Host, condition);
 
     public void Dispose() => Host.Dispose();
 }

@@ -1,6 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Rendering;
+using Corvane.TestSupport.Fixtures;
 
 namespace Corvane.Tests.Resources;
 
@@ -26,9 +27,9 @@ public sealed class ResourceManagerAsyncTests : IDisposable
     {
         _res.Bundle("common.assetbundle");
         var bag = _res.Bundle("bag.assetbundle", "common.assetbundle");
-        bag.Add("icon", AssetKind.Texture2D, ResourceFixture.Png);
+        bag.Add("icon", AssetKind.Texture2D, PngFile.RedOverBlue);
         bag.Add("icon", AssetKind.Sprite, ResourceFixture.Text("""{ "texture": "icon" }"""));
-        bag.Add("other", AssetKind.Texture2D, ResourceFixture.Png);
+        bag.Add("other", AssetKind.Texture2D, PngFile.RedOverBlue);
         bag.Add("other", AssetKind.Sprite, ResourceFixture.Text("""{ "texture": "other" }"""));
         before?.Invoke(_res);
         return _res.Start(retargeted);

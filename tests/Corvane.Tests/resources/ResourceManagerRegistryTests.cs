@@ -1,22 +1,13 @@
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Rendering;
+using Corvane.TestSupport.Fixtures;
 
 namespace Corvane.Tests.Resources;
 
 public sealed class ResourceManagerRegistryTests : IDisposable
 {
-    private const string ShaderText = """
-        @shader Test/Warm
-        @pass Only
-        @vertex
-        #version 330
-        void main() { gl_Position = vec4(0.0); }
-        @fragment
-        #version 330
-        out vec4 color;
-        void main() { color = vec4(1.0); }
-        """;
+    private static readonly string s_shaderText = ShaderSource.Plain("Test/Warm", "Only");
 
     private readonly ResourceFixture _res = new();
 
@@ -131,7 +122,7 @@ public sealed class ResourceManagerRegistryTests : IDisposable
     [InlineData(true, false)]
     public void An_unload_keeps_or_destroys_the_assets_already_read(bool force, bool assetsAlive)
     {
-        _res.Bundle("icons.assetbundle").Add("icon", AssetKind.Texture2D, ResourceFixture.Png);
+        _res.Bundle("icons.assetbundle").Add("icon", AssetKind.Texture2D, PngFile.RedOverBlue);
         var manager = _res.Start();
         manager.LoadAssetBundleSync("icons");
         var texture = manager.LoadTextureSyncFromBundle("icons", "icon")!;
@@ -177,7 +168,7 @@ public sealed class ResourceManagerRegistryTests : IDisposable
     public void Primary_bundles_load_even_past_a_failure_warm_up_the_first_ones_variants_and_then_call_the_script()
     {
         var shared = _res.Bundle("sharedshaders.assetbundle");
-        shared.Add("Warm", AssetKind.Shader, ResourceFixture.Text(ShaderText));
+        shared.Add("Warm", AssetKind.Shader, ResourceFixture.Text(s_shaderText));
         shared.Add("Variants", AssetKind.ShaderVariantCollection, ResourceFixture.Text("""{ "variants": [ { "shader": "sharedshaders/Warm" } ] }"""));
         _res.Bundle("emojis.assetbundle");
         var manager = _res.Start();
@@ -258,7 +249,7 @@ public sealed class ResourceManagerRegistryTests : IDisposable
     [Fact]
     public void UnloadAsset_destroys_one_asset_and_refuses_null()
     {
-        _res.Bundle("icons.assetbundle").Add("icon", AssetKind.Texture2D, ResourceFixture.Png);
+        _res.Bundle("icons.assetbundle").Add("icon", AssetKind.Texture2D, PngFile.RedOverBlue);
         var manager = _res.Start();
         manager.LoadAssetBundleSync("icons");
         var texture = manager.LoadTextureSyncFromBundle("icons", "icon")!;
@@ -287,7 +278,7 @@ public sealed class ResourceManagerRegistryTests : IDisposable
     [Fact]
     public void Destruction_unloads_every_bundle_with_its_assets_between_two_lines()
     {
-        _res.Bundle("icons.assetbundle").Add("icon", AssetKind.Texture2D, ResourceFixture.Png);
+        _res.Bundle("icons.assetbundle").Add("icon", AssetKind.Texture2D, PngFile.RedOverBlue);
         var manager = _res.Start();
         manager.LoadAssetBundleSync("icons");
         var texture = manager.LoadTextureSyncFromBundle("icons", "icon")!;

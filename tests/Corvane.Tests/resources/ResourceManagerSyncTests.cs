@@ -3,6 +3,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Format;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Rendering;
+using Corvane.TestSupport.Fixtures;
 
 namespace Corvane.Tests.Resources;
 
@@ -12,36 +13,14 @@ public sealed class ResourceManagerSyncTests : IDisposable
 
     public void Dispose() => _res.Dispose();
 
-    /// <summary>A silent 8-sample mono 16-bit WAV file.</summary>
-    private static byte[] Wav()
-    {
-        using var stream = new MemoryStream();
-        using var writer = new BinaryWriter(stream);
-        writer.Write("RIFF"u8);
-        writer.Write(36 + 16);
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(8000);
-        writer.Write(16000);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(16);
-        writer.Write(new byte[16]);
-        writer.Flush();
-        return stream.ToArray();
-    }
-
     /// <summary>"bag" (icons: texture and sprite "icon", texture "other") depends on "common".</summary>
     private ResourceManager Bag()
     {
         _res.Bundle("common.assetbundle");
         var bag = _res.Bundle("bag.assetbundle", "common.assetbundle");
-        bag.Add("icon", AssetKind.Texture2D, ResourceFixture.Png);
+        bag.Add("icon", AssetKind.Texture2D, PngFile.RedOverBlue);
         bag.Add("icon", AssetKind.Sprite, ResourceFixture.Text("""{ "texture": "icon" }"""));
-        bag.Add("other", AssetKind.Texture2D, ResourceFixture.Png);
+        bag.Add("other", AssetKind.Texture2D, PngFile.RedOverBlue);
         bag.Add("other", AssetKind.Sprite, ResourceFixture.Text("""{ "texture": "other" }"""));
         return _res.Start();
     }
@@ -136,21 +115,11 @@ public sealed class ResourceManagerSyncTests : IDisposable
     {
         var kinds = _res.Bundle("kinds.assetbundle");
         kinds.Add("BagPanel", AssetKind.GameObject, ResourceFixture.Text("""{ "name": "BagPanel" }"""));
-        kinds.Add("icon", AssetKind.Texture2D, ResourceFixture.Png);
+        kinds.Add("icon", AssetKind.Texture2D, PngFile.RedOverBlue);
         kinds.Add("icon", AssetKind.Sprite, ResourceFixture.Text("""{ "texture": "icon" }"""));
-        kinds.Add("click", AssetKind.AudioClip, Wav());
+        kinds.Add("click", AssetKind.AudioClip, WavFile.Mono16(new short[8]));
         kinds.Add("Plain", AssetKind.Material, ResourceFixture.Text("""{ "shader": "UI/Default" }"""));
-        kinds.Add("Warm", AssetKind.Shader, ResourceFixture.Text("""
-            @shader Test/SyncWarm
-            @pass Only
-            @vertex
-            #version 330
-            void main() { gl_Position = vec4(0.0); }
-            @fragment
-            #version 330
-            out vec4 color;
-            void main() { color = vec4(1.0); }
-            """));
+        kinds.Add("Warm", AssetKind.Shader, ResourceFixture.Text(ShaderSource.Plain("Test/SyncWarm", "Only")));
         var manager = _res.Start();
         manager.LoadAssetBundleSync("kinds");
         using var read = _res.Function($"function(rm) return rm:{method}('kinds', '{assetName}') end");

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Scripting;
+using Corvane.TestSupport.Fixtures;
 using Corvane.Tests.Resources;
 
 namespace Corvane.Tests.Script;
@@ -75,7 +76,7 @@ public sealed class UtilMemoryTests : IDisposable
     [Fact]
     public void ClearMemory_frees_the_resources_of_assets_that_outlived_their_bundle_and_nothing_references()
     {
-        _res.Bundle("art.assetbundle").Add("picture", AssetKind.Texture2D, ResourceFixture.Png);
+        _res.Bundle("art.assetbundle").Add("picture", AssetKind.Texture2D, PngFile.RedOverBlue);
         _res.Start();
         var resource = Drawn();
         _res.Manager.UnloadAssetBundle("art");

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using Corvane.Engine;
 using Corvane.Engine.Scenes;
 using Corvane.Runtimes.ChannelSdk;
+using Corvane.TestSupport;
 
 namespace Corvane.Tests.Sdk;
 
@@ -30,8 +31,6 @@ internal sealed class SdkHost : IDisposable
         end
         function Main() end
         """;
-
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(15);
 
     public SdkHost(string? loginUrl, string? userName = null)
     {
@@ -69,17 +68,7 @@ internal sealed class SdkHost : IDisposable
     public void Step(int frames = 1) => Fixture.Host.Step(frames);
 
     /// <summary>Steps frames with short sleeps until <paramref name="condition"/> holds.</summary>
-    public void StepUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + Limit;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("not reached in real time; last log lines: " + string.Join(" / ", Logs.TakeLast(6)));
-            Step();
-            Thread.Sleep(5);
-        }
-    }
+    public void StepUntil(Func<bool> condition) => RealTime.StepUntil(Fixture.Host, condition);
 
     /// <summary>Binds and initialises the SDK, then waits for the initialisation to succeed.</summary>
     public void BindAndInit()

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Format;
+using Corvane.TestSupport.Fixtures;
 
 namespace Corvane.Engine.Tests.Assets.Format;
 
@@ -11,14 +12,14 @@ public class BundleFileTests
     {
         var writer = new BundleWriter("ui.assetbundle");
         writer.Add("b", AssetKind.TextAsset, [1, 2, 3]);
-        writer.Add("a", AssetKind.Texture2D, BundleFixtures.Png);
+        writer.Add("a", AssetKind.Texture2D, PngFile.RedOverBlue);
         writer.Add("a", AssetKind.Sprite, []);
 
         var file = BundleFile.Parse(writer.ToArray(), "test");
 
         Assert.Equal("ui.assetbundle", file.Name);
         Assert.Equal(["a/Sprite", "a/Texture2D", "b/TextAsset"], file.Entries.Select(e => e.Name + "/" + e.Kind));
-        Assert.Equal(BundleFixtures.Png, file.Payload(file.Entries[1]).ToArray());
+        Assert.Equal(PngFile.RedOverBlue, file.Payload(file.Entries[1]).ToArray());
         Assert.Equal([1, 2, 3], file.Payload(file.Entries[2]).ToArray());
         Assert.Empty(file.Payload(file.Entries[0]).ToArray());
     }

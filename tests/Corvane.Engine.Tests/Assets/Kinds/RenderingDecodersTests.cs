@@ -4,30 +4,13 @@ using Corvane.Engine.Assets.Format;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
 using Corvane.Engine.Text;
+using Corvane.TestSupport.Fixtures;
 
 namespace Corvane.Engine.Tests.Assets.Kinds;
 
 public sealed class RenderingDecodersTests : IDisposable
 {
-    private const string ShaderText = """
-        @shader Test/Gray
-        @pass First
-        @vertex
-        #version 330
-        void main() { gl_Position = vec4(0.0); }
-        @fragment
-        #version 330
-        out vec4 color;
-        void main() { color = vec4(0.5); }
-        @pass Second
-        @vertex
-        #version 330
-        void main() { gl_Position = vec4(1.0); }
-        @fragment
-        #version 330
-        out vec4 color;
-        void main() { color = vec4(1.0); }
-        """;
+    private static readonly string s_shaderText = ShaderSource.Plain("Test/Gray", "First", "Second");
 
     private readonly TestHost _host = new();
     private readonly BundleFixtures _files = new();
@@ -41,7 +24,7 @@ public sealed class RenderingDecodersTests : IDisposable
     private AssetBundle LoadShared()
     {
         var writer = BundleFixtures.Sample("sharedshaders.assetbundle");
-        writer.Add("Gray", AssetKind.Shader, BundleFixtures.Text(ShaderText));
+        writer.Add("Gray", AssetKind.Shader, BundleFixtures.Text(s_shaderText));
         writer.Add("GrayMat", AssetKind.Material, BundleFixtures.Text("""
             { "shader": "sharedshaders/Gray", "renderQueue": 2000,
               "properties": { "_Amount": 0.25, "_MainTex": "sharedshaders/icon", "_Color": { "color": [1, 0, 0, 1] }, "_Offset": { "vector": [1, 2, 3, 4] } } }

@@ -3,6 +3,7 @@ using Corvane.Engine.Assets.Web;
 using Corvane.Engine.Device;
 using Corvane.Engine.Testing;
 using Corvane.Engine.Tests.Web;
+using Corvane.TestSupport;
 using ICSharpCode.SharpZipLib.Checksum;
 
 namespace Corvane.Engine.Tests.Assets.Web;
@@ -35,7 +36,7 @@ public sealed class BundleWebRequestTests : IDisposable
     private BundleWebRequest Run(string url, Hash128 hash, uint checksum = 0)
     {
         var request = BundleWebRequest.Get(url, hash, checksum);
-        WebFrames.StepUntil(_host, () => request.IsDone);
+        RealTime.StepUntil(_host, () => request.IsDone);
         return request;
     }
 
@@ -128,7 +129,7 @@ public sealed class BundleWebRequestTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => route.FirstHalfSent.IsCompleted, 10_000));
 
         request.Dispose();
-        WebFrames.StepUntil(_host, () => request.IsDone);
+        RealTime.StepUntil(_host, () => request.IsDone);
 
         Assert.True(request.IsNetworkError);
         Assert.Null(request.AssetBundle);

@@ -1,11 +1,11 @@
 using Corvane.Engine.Rendering;
+using Corvane.TestSupport.Fixtures;
 
 namespace Corvane.Engine.Tests.Rendering.Textures;
 
 public sealed class Texture2DTests
 {
-    // 2 × 2 PNG, top row red and green, bottom row blue and half-transparent white.
-    private static readonly byte[] s_png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAE0lEQVR4nGP4z8DwHwyBNAg0AABJSQl4KKDbdwAAAABJRU5ErkJggg==");
+    private static readonly byte[] s_png = PngFile.Rows([PngFile.Red, PngFile.Green], [PngFile.Blue, new Rgba(255, 255, 255, 128)]);
 
     [Fact]
     public void Png_bytes_load_with_row_zero_at_the_bottom_and_move_the_version()

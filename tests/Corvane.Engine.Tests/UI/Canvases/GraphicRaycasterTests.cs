@@ -3,6 +3,7 @@ using Corvane.Engine.EventSystems;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
 using Corvane.Engine.UI;
+using Corvane.TestSupport.Ui;
 
 namespace Corvane.Engine.Tests.Ui.Canvases;
 
@@ -15,13 +16,7 @@ public sealed class GraphicRaycasterTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private List<string> HitsAt(float x, float y)
-    {
-        var data = new PointerEventData(_system) { Position = new Vector2(x, y) };
-        var results = new List<RaycastResult>();
-        _system.RaycastAll(data, results);
-        return [.. results.Select(r => r.GameObject!.Name)];
-    }
+    private List<string> HitsAt(float x, float y) => Raycasts.HitsAt(_system, x, y);
 
     [Fact]
     public void HigherSortingOrderWinsAcrossCanvasesAndLaterDrawnWinsWithinOne()

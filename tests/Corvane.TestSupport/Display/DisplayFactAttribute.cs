@@ -1,4 +1,6 @@
-namespace Corvane.Engine.Raylib.Tests.Support;
+using Corvane.Engine.Raylib;
+
+namespace Corvane.TestSupport.Display;
 
 /// <summary>A fact that needs a real window; skipped with the reason when no display exists.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
