@@ -101,7 +101,8 @@ public sealed class BundleWebRequest : IPendingOperation, IDisposable
                 return new Outcome { Code = fetch.ResponseCode, DataError = $"CRC mismatch for bundle from {Url}: expected {Checksum}, got {(uint)crc.Value}" };
         }
         var outcome = Parse(data, fromCache: false, fetch.ResponseCode);
-        if (outcome.File is not null)
+        // A stopped request writes nothing more: its device may already be going away.
+        if (outcome.File is not null && !_disposed)
             BundleCache.Store(Hash, data);
         return outcome;
     }
