@@ -120,31 +120,14 @@ public sealed class CheckEndpointsTests : IDisposable
     }
 
     [Fact]
-    public async Task A_build_with_game_settings_answers_its_game_with_its_package_id()
+    public async Task A_build_with_game_settings_answers_with_its_package_id()
     {
         WriteGameSettings(GameSettings);
         await using var server = await _build.StartAsync();
 
-        var line = await _http.GetStringAsync(server.CheckUrl + "?game=77&bundle=com.example.orbit&node=Jt&device=Android");
+        var line = await _http.GetStringAsync(server.CheckUrl + Query);
 
         Assert.StartsWith("com.example.orbit,", line, StringComparison.Ordinal);
-    }
-
-    [Theory]
-    [InlineData("?game=012&bundle=com.example.orbit&node=Jt&device=Android", "game=012")]
-    [InlineData("?game=77&bundle=com.example.orbit&node=St1&device=Android", "node=St1")]
-    [InlineData("?game=77&bundle=com.corvane.demo&node=Jt&device=Android", "bundle=com.corvane.demo")]
-    public async Task A_request_for_another_game_than_the_build_carries_is_refused_naming_both(string query, string asked)
-    {
-        WriteGameSettings(GameSettings);
-        await using var server = await _build.StartAsync();
-
-        var response = await _http.GetAsync(server.CheckUrl + query);
-
-        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
-        var text = await response.Content.ReadAsStringAsync();
-        Assert.Contains("this server serves Orbit (game=77, node=Jt, bundle=com.example.orbit)", text, StringComparison.Ordinal);
-        Assert.EndsWith("the request asks for " + asked, text, StringComparison.Ordinal);
     }
 
     [Fact]

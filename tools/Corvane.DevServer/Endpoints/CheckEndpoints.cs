@@ -7,8 +7,7 @@ namespace Corvane.DevServer.Endpoints;
 
 /// <summary>
 /// The check endpoint: GET /check?game=…&amp;bundle=…&amp;node=…&amp;device=… answers one <see cref="CheckAnswer"/>
-/// line, all eight fields written. A build that carries its game's settings answers only that game (its game id,
-/// node and package id), and names its package id in the answer.
+/// line, all eight fields written. A build that carries its game's settings names the game's package id.
 /// </summary>
 internal static partial class CheckEndpoints
 {
@@ -44,8 +43,6 @@ internal static partial class CheckEndpoints
         {
             return Results.Text("the content build's game settings do not read: " + e.Message, statusCode: StatusCodes.Status500InternalServerError);
         }
-        if (game is not null && Mismatch(game, query) is { } mismatch)
-            return Results.Text(mismatch, statusCode: StatusCodes.Status404NotFound);
 
         var check = settings.Current.Settings.Check;
         var line = check.Line ?? new CheckAnswer(
@@ -59,17 +56,6 @@ internal static partial class CheckEndpoints
             CheckFields.ForDevice(check.ConfigUrl ?? ServerAddress.ConfigUrl(context, device), device)).Format();
         context.Response.Headers.CacheControl = "no-cache";
         return Results.Text(line, "text/plain; charset=utf-8");
-    }
-
-    /// <summary>Says which value names another game than the build's, or null when the request is for it.</summary>
-    private static string? Mismatch(GameSettings game, IQueryCollection query)
-    {
-        foreach (var (key, expected) in new[] { ("game", game.GameId), ("node", game.Node), ("bundle", game.PackageId) })
-        {
-            if (query[key][0] != expected)
-                return $"unknown game: this server serves {game.Name} (game={game.GameId}, node={game.Node}, bundle={game.PackageId}); the request asks for {key}={query[key][0]}";
-        }
-        return null;
     }
 
     // Letters, digits, '.', '_' and '-' cover game numbers, package identifiers, node and device names.
