@@ -15,6 +15,7 @@ public sealed partial record GameSettings
     /// <summary>Where a content build's platform folder carries the settings, below the folder.</summary>
     public const string BuildPath = "Configs/" + FileName;
 
+    [ProcessWide("fixed table")]
     private static readonly string[] Keys = ["name", "gameId", "node", "packageId", "publishVersion", "platforms", "startPanel", "gameServer"];
 
     public required string Name { get; init; }

@@ -29,6 +29,8 @@ public static class Usage
           --check                         check the command line and exit: 0 when it can run, 2 when not
           --verbose                       print stack traces of startup failures
           --obb FILE                      expansion archive placed on a fresh device (Android), where the store puts it
+          --watch DIR                     rebuild the --content build from the game's sources in DIR on every change
+                                          and restart the game, which then updates to the changed files
           --uncapped                      frames as fast as they come, ignoring the game's frame rate (benchmarks)
           --help                          show this text
 
