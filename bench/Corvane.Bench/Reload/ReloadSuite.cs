@@ -42,7 +42,7 @@ internal static class ReloadSuite
         var (lua, bundle) = (new Timings(), new Timings());
         var greeting = "world";
         var prints = 1;
-        IReadOnlyList<string> luaFetched = [], bundleFetched = [];
+        List<string> luaFetched = [], bundleFetched = [];
         for (var round = 1; round <= Rounds; round++)
         {
             var next = "round" + round;
