@@ -42,9 +42,10 @@ public sealed class ContentBuilder(BuildOptions options, TextWriter progress)
         }
         Report("configs: Configs/");
         var configs = ReadTree(Path.Combine(source, "configs"));
-        if (configs.Any(c => "Configs/" + c.Name == GameSettings.BuildPath))
+        // The settings travel with the configs, so the device holds them beside the files the scripts read.
+        if (configs.Any(c => c.Name == GameSettings.FileName))
             throw new BuildException(Path.Combine(source, "configs", GameSettings.FileName), $"the build carries the game settings there; keep them in {GameSettings.FileName} at the root of the sources");
-        configs.Add((GameSettings.BuildPath["Configs/".Length..], File.ReadAllBytes(Path.Combine(source, GameSettings.FileName))));
+        configs.Add((GameSettings.FileName, File.ReadAllBytes(Path.Combine(source, GameSettings.FileName))));
         configs.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         foreach (var (name, data) in configs)
             folder.Add("Configs/" + name, data);

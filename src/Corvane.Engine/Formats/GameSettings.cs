@@ -12,7 +12,7 @@ public sealed partial record GameSettings
 {
     public const string FileName = "game.settings.json";
 
-    /// <summary>Where a content build's platform folder carries the settings, below the folder.</summary>
+    /// <summary>Where a content build's platform folder carries the settings (with the configs), below the folder.</summary>
     public const string BuildPath = "Configs/" + FileName;
 
     [ProcessWide("fixed table")]
