@@ -50,4 +50,25 @@ public sealed class IncrementalBuildTests : IDisposable
         Assert.Empty(Directory.EnumerateFiles(first.CdnDirectory, "Game.lua@*", SearchOption.AllDirectories));
         Assert.DoesNotContain("Game.lua", File.ReadAllText(second.FilesList), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void With_a_cache_a_rebuild_scans_only_the_changed_bundle_folder_and_still_checks_references_into_it()
+    {
+        var cache = new Corvane.Content.Sources.BundleCache();
+        BuildResult Cached() => new ContentBuilder(_source.Options() with { ResVersion = null }, TextWriter.Null, cache).Build();
+        Cached();
+        Assert.Equal(2, cache.Scanned);
+
+        _source.Write("assets/ui/Label.mat.json", """{ "shader": "UI/Default", "renderQueue": 3100 }""");
+        var second = Cached();
+
+        Assert.Equal(1, cache.Scanned);
+        Assert.Contains("ui.assetbundle", second.Written);
+        // "ui" is kept as scanned, yet its template's reference to the removed sprite stops the build.
+        File.Delete(_source.SourcePath("assets/shared/icon.png"));
+        File.Delete(_source.SourcePath("assets/shared/icon.png.json"));
+        var e = Assert.Throws<BuildException>(Cached);
+        Assert.Equal(1, cache.Scanned);
+        Assert.Contains("shared/icon", e.Message, StringComparison.Ordinal);
+    }
 }

@@ -15,7 +15,7 @@ public static class CommandLine
 
     public const string Usage =
         "usage: build <source> --platform Android|iOS [--res-version N|force:N] [--pub-version V] [--download-base URL] " +
-        "[--build-time UNIXSECONDS] [--obb] [--package-id ID] [--version-code N] [--out DIR]\n       new <folder>";
+        "[--build-time UNIXSECONDS] [--obb] [--package-id ID] [--version-code N] [--out DIR] [--watch]\n       new <folder>";
 
     /// <summary>The options, or a usage error as an <see cref="ArgumentException"/> with a one-line message.</summary>
     public static BuildOptions Parse(IReadOnlyList<string> args)

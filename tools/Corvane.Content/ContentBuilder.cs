@@ -12,7 +12,7 @@ namespace Corvane.Content;
 /// package archive; on iOS also the unpacked app content), "obb/" (the expansion archive, on request),
 /// "config/&lt;md5&gt;.zip" (the configuration package) and "cdn/" (what a static server serves).
 /// </summary>
-public sealed class ContentBuilder(BuildOptions options, TextWriter progress)
+public sealed class ContentBuilder(BuildOptions options, TextWriter progress, BundleCache? cache = null)
 {
     public const string PublishVersionFile = "Config.txt";
 
@@ -31,6 +31,7 @@ public sealed class ContentBuilder(BuildOptions options, TextWriter progress)
         Report($"resource version {resVersion}");
 
         var folder = new PlatformFolder();
+        cache?.BeginBuild();
         var bundles = ScanBundles(Path.Combine(source, "assets"));
         BundleCompiler.Compile(bundles, folder, platform, Report);
 
@@ -114,7 +115,7 @@ public sealed class ContentBuilder(BuildOptions options, TextWriter progress)
         {
             CheckName(Path.GetFileName(folders[i]), folders[i]);
             Report($"scanning {i + 1}/{folders.Length}: {Path.GetFileName(folders[i])}");
-            bundles.Add(AssetScanner.Scan(folders[i]));
+            bundles.Add(cache is null ? AssetScanner.Scan(folders[i]) : cache.Scan(folders[i]));
         }
         foreach (var stray in Directory.GetFiles(assets).Where(f => !Path.GetFileName(f).StartsWith('.')))
             throw new BuildException(stray, "assets/ holds one folder per bundle; files belong inside a bundle folder");
