@@ -16,9 +16,8 @@ public static class AppConst
     public const float ScreenSize = 5.0f;
     public const int BorderWidthDiff = 180;
     public const int BorderHeightDiff = 60;
-    /// <summary>The game id the check request names; the player sets it from the game's settings.</summary>
-    [ScriptReadOnly]
-    public static string AppName = null!;
+    /// <summary>The game id the check request names; set from the game's settings (<see cref="GameIdentity"/>).</summary>
+    public static string AppName { get; internal set; } = null!;
     public const string ExtName = ".assetbundle";
     public const string RetargetFile = "retarget";
     public const string RetargetKey = "downloads";

@@ -10,7 +10,6 @@ public sealed partial class MySDK
     public static BTSymbol BT => BTSymbol.BT_1;
     public static AreaSymbol Area => AreaSymbol.Inland;
     public static CashSymbol Cash => CashSymbol.Rmb;
-    /// <summary>The node the check request names; the player sets it from the game's settings.</summary>
-    [ScriptReadOnly]
-    public static NodeSymbol Node { get; set; }
+    /// <summary>The node the check request names; set from the game's settings (<see cref="GameIdentity"/>).</summary>
+    public static NodeSymbol Node { get; internal set; }
 }
