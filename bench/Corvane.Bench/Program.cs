@@ -1,5 +1,6 @@
 using Corvane.Bench.Binding;
 using Corvane.Bench.Bundles;
+using Corvane.Bench.Reload;
 using Corvane.Bench.Startup;
 using Corvane.Bench.Ui;
 using Corvane.Bench.Update;
@@ -15,6 +16,7 @@ public static class Program
         new("bundles", "loading a bundle of 200 sprites, sync and async", BundlesSuite.Run),
         new("startup", "first start with an expansion archive beside unzip; first frame and memory beside a bare window", StartupSuite.Run),
         new("update", "300 changed files of 100 KB from the dev server beside curl over one connection", UpdateSuite.Run),
+        new("reload", "a new game under --watch: a Lua edit and a template edit until the game shows them, and the files fetched", ReloadSuite.Run),
         new("ui", "1000 images and 200 texts: static, moving, relabelled, and drawn, beside plain loops and raw quads", UiSuite.Run),
     ];
 

@@ -88,8 +88,9 @@ public sealed class CliTests : IDisposable
     [InlineData("--res-version must be a whole number", "build", "src", "--platform", "iOS", "--res-version", "x")]
     [InlineData("--obb is for Android builds", "build", "src", "--platform", "iOS", "--res-version", "1", "--obb")]
     [InlineData("unknown option --colour", "build", "src", "--platform", "iOS", "--res-version", "1", "--colour", "red")]
+    [InlineData("--watch gives each build the next version; leave out --res-version", "build", "src", "--platform", "iOS", "--res-version", "1", "--watch")]
     [InlineData("is not a package identifier", "build", "src", "--platform", "Android", "--res-version", "1", "--package-id", "../evil")]
-    [InlineData("the only command is \"build\"", "clean")]
+    [InlineData("the commands are \"build\" and \"new\"", "clean")]
     public void A_bad_command_line_exits_with_2_and_the_usage(string message, params string[] args)
     {
         var (code, _, error) = Run(args);

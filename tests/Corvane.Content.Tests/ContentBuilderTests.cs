@@ -34,7 +34,7 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal("1700000000|7|http://cdn.example/v7/", lines[0]);
         var names = lines[1..].Select(line => line.Split('|')[0]).ToArray();
         Assert.Equal(
-            ["Android", "Configs/items.json", "Configs/maps/map1.json", "Lua32/game/Game.lua", "Lua32/main.lua",
+            ["Android", "Configs/game.settings.json", "Configs/items.json", "Configs/maps/map1.json", "Lua32/game/Game.lua", "Lua32/main.lua",
              "Lua64/game/Game.lua", "Lua64/main.lua", "shared.assetbundle", "ui.assetbundle"],
             names);
         foreach (var line in lines[1..])
@@ -143,7 +143,7 @@ public sealed class ContentBuilderTests : IDisposable
 
         Assert.Equal(result.ConfigMd5 + ".zip", Path.GetFileName(result.ConfigPackage));
         Assert.Equal(Md5(result.ConfigPackage), result.ConfigMd5);
-        Assert.Equal(["items.json", "maps/map1.json"], ZipNames(result.ConfigPackage));
+        Assert.Equal(["game.settings.json", "items.json", "maps/map1.json"], ZipNames(result.ConfigPackage));
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public sealed class ContentBuilderTests : IDisposable
         var first = SourceFixture.Build(_source.Options(extra: ["--obb"]));
         var firstFiles = Snapshot(first.PlatformDirectory);
         File.SetLastWriteTimeUtc(_source.SourcePath("lua/main.lua"), DateTime.UtcNow.AddHours(1));
-        var second = SourceFixture.Build(_source.Options(extra: ["--obb"]));
+        var second = SourceFixture.Build(_source.Options(extra: ["--obb"]) with { ForceResVersion = true });
 
         Assert.Equal(firstFiles.Keys, Snapshot(second.PlatformDirectory).Keys);
         foreach (var (name, bytes) in Snapshot(second.PlatformDirectory))

@@ -9,6 +9,7 @@ internal sealed class SourceFixture : IDisposable
     public SourceFixture()
     {
         Root = Path.Combine(Path.GetTempPath(), "corvane-content-" + Guid.NewGuid().ToString("N"));
+        Write("game.settings.json", Settings);
         Write("assets/shared/icon.png", PngFile.RedOverBlue);
         Write("assets/shared/icon.png.json", """{ "border": [1, 0, 1, 0], "pivot": [0.5, 0] }""");
         Write("assets/shared/backdrop.png", PngFile.RedOverBlue);
@@ -28,6 +29,11 @@ internal sealed class SourceFixture : IDisposable
         Write("configs/items.json", """{ "sword": 1 }""");
         Write("configs/maps/map1.json", "[]");
     }
+
+    public const string Settings = """
+        { "name": "Fixture", "gameId": "7", "node": "St1", "packageId": "com.example.fixture", "publishVersion": "1.00",
+          "platforms": ["Android", "iOS"], "startPanel": "Bag", "gameServer": "" }
+        """;
 
     public string Root { get; }
 

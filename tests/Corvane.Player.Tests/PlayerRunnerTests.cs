@@ -33,7 +33,7 @@ public sealed class PlayerRunnerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Android", "Android/data/com.corvane.demo/files")]
+    [InlineData("Android", "Android/data/{package}/files")]
     [InlineData("iOS", "Documents")]
     public void AHeadlessRunOfSomeFramesEndsCleanlyWithTheFirstScene(string platform, string dataDirectory)
     {
@@ -57,7 +57,8 @@ public sealed class PlayerRunnerTests : IDisposable
         Assert.NotNull(GameObject.Find("Main")!.GetComponent<GlobalGenerator>());
         Assert.NotNull(GameObject.Find("GameRoot"));
         Assert.NotNull(GameObject.Find("MySDK"));
-        Assert.Equal(Path.Combine(_temp.Path, "dev", dataDirectory), Application.PersistentDataPath);
+        // The package id is the repository's sample build's when there is one, else a device's default.
+        Assert.Equal(Path.Combine(_temp.Path, "dev", dataDirectory.Replace("{package}", Application.Identifier)), Application.PersistentDataPath);
     }
 
     [Fact]

@@ -10,9 +10,14 @@ public sealed record BuildOptions
 
     public required RuntimePlatform Platform { get; init; }
 
-    public required long ResVersion { get; init; }
+    /// <summary>Null takes the version after the one the output folder holds (1 for a new folder).</summary>
+    public long? ResVersion { get; init; }
 
-    public string PubVersion { get; init; } = "1.00";
+    /// <summary>Builds <see cref="ResVersion"/> even when the output folder already holds that version or a later one.</summary>
+    public bool ForceResVersion { get; init; }
+
+    /// <summary>Null takes the game settings' publish version.</summary>
+    public string? PubVersion { get; init; }
 
     /// <summary>Header field 2 of the files list; empty lets the server resolve it.</summary>
     public string DownloadBase { get; init; } = "";
@@ -22,7 +27,8 @@ public sealed record BuildOptions
 
     public bool ExpansionArchive { get; init; }
 
-    public string PackageId { get; init; } = DeviceProfile.DefaultPackageId;
+    /// <summary>Names the expansion archive; null takes the game settings' package id.</summary>
+    public string? PackageId { get; init; }
 
     public int VersionCode { get; init; } = DeviceProfile.DefaultVersionCode;
 

@@ -1,6 +1,8 @@
+using Corvane.Engine.Formats;
+
 namespace Corvane.Content;
 
-/// <summary>Where a build put its outputs.</summary>
+/// <summary>Where a build put its outputs, with which version and settings, and which files it had to write.</summary>
 public sealed record BuildResult(
     string PlatformDirectory,
     string FilesList,
@@ -8,4 +10,7 @@ public sealed record BuildResult(
     string? ExpansionArchive,
     string ConfigPackage,
     string ConfigMd5,
-    string CdnDirectory);
+    string CdnDirectory,
+    long ResVersion,
+    GameSettings Settings,
+    IReadOnlyList<string> Written);

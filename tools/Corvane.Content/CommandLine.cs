@@ -1,24 +1,27 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Corvane.Engine;
+using Corvane.Engine.Device;
 
 namespace Corvane.Content;
 
 /// <summary>
-/// build &lt;source&gt; --platform Android|iOS --res-version N [--pub-version V] [--download-base URL]
+/// build &lt;source&gt; --platform Android|iOS [--res-version N|force:N] [--pub-version V] [--download-base URL]
 /// [--build-time T] [--obb] [--package-id ID] [--version-code N] [--out DIR]
 /// </summary>
-public static partial class CommandLine
+public static class CommandLine
 {
+    /// <summary>"--res-version force:N" builds N even where the output folder holds N or a later version.</summary>
+    public const string ForcePrefix = "force:";
+
     public const string Usage =
-        "usage: build <source> --platform Android|iOS --res-version N [--pub-version V] [--download-base URL] " +
-        "[--build-time UNIXSECONDS] [--obb] [--package-id ID] [--version-code N] [--out DIR]";
+        "usage: build <source> --platform Android|iOS [--res-version N|force:N] [--pub-version V] [--download-base URL] " +
+        "[--build-time UNIXSECONDS] [--obb] [--package-id ID] [--version-code N] [--out DIR] [--watch]\n       new <folder>";
 
     /// <summary>The options, or a usage error as an <see cref="ArgumentException"/> with a one-line message.</summary>
     public static BuildOptions Parse(IReadOnlyList<string> args)
     {
         if (args.Count == 0 || args[0] != "build")
-            throw new ArgumentException("the only command is \"build\"");
+            throw new ArgumentException("the commands are \"build\" and \"new\"");
         string? source = null;
         var options = new Dictionary<string, string>(StringComparer.Ordinal);
         var obb = false;
@@ -43,7 +46,8 @@ public static partial class CommandLine
         if (source is null)
             throw new ArgumentException("the source folder is missing");
         var platform = Take(options, "--platform") ?? throw new ArgumentException("--platform is required");
-        var resVersion = Take(options, "--res-version") ?? throw new ArgumentException("--res-version is required");
+        var resVersion = Take(options, "--res-version");
+        var force = resVersion?.StartsWith(ForcePrefix, StringComparison.Ordinal) == true;
         var result = new BuildOptions
         {
             SourceDirectory = source,
@@ -53,7 +57,8 @@ public static partial class CommandLine
                 "iOS" => RuntimePlatform.IPhonePlayer,
                 _ => throw new ArgumentException($"--platform must be Android or iOS, not '{platform}'"),
             },
-            ResVersion = Number(resVersion, "--res-version"),
+            ResVersion = resVersion is null ? null : Number(force ? resVersion[ForcePrefix.Length..] : resVersion, "--res-version"),
+            ForceResVersion = force,
             ExpansionArchive = obb,
         };
         if (Take(options, "--pub-version") is { } pub)
@@ -63,7 +68,7 @@ public static partial class CommandLine
         if (Take(options, "--build-time") is { } buildTime)
             result = result with { BuildTime = Number(buildTime, "--build-time") };
         if (Take(options, "--package-id") is { } packageId)
-            result = result with { PackageId = PackageIdPattern().IsMatch(packageId) ? packageId : throw new ArgumentException($"--package-id '{packageId}' is not a package identifier (like com.corvane.demo)") };
+            result = result with { PackageId = DeviceProfile.IsPackageId(packageId) ? packageId : throw new ArgumentException($"--package-id '{packageId}' is not a package identifier (like com.example.game)") };
         if (Take(options, "--version-code") is { } versionCode)
             result = result with { VersionCode = Number(versionCode, "--version-code") is >= 1 and <= int.MaxValue and var code ? (int)code : throw new ArgumentException("--version-code must be 1 or more") };
         if (Take(options, "--out") is { } output)
@@ -74,9 +79,6 @@ public static partial class CommandLine
             throw new ArgumentException("--obb is for Android builds");
         return result;
     }
-
-    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$")]
-    private static partial Regex PackageIdPattern();
 
     private static string? Take(Dictionary<string, string> options, string key)
         => options.Remove(key, out var value) ? value : null;

@@ -12,7 +12,7 @@ namespace Corvane.Content;
 /// package archive; on iOS also the unpacked app content), "obb/" (the expansion archive, on request),
 /// "config/&lt;md5&gt;.zip" (the configuration package) and "cdn/" (what a static server serves).
 /// </summary>
-public sealed class ContentBuilder(BuildOptions options, TextWriter progress)
+public sealed class ContentBuilder(BuildOptions options, TextWriter progress, BundleCache? cache = null)
 {
     public const string PublishVersionFile = "Config.txt";
 
@@ -21,11 +21,17 @@ public sealed class ContentBuilder(BuildOptions options, TextWriter progress)
         var source = Path.GetFullPath(options.SourceDirectory);
         if (!Directory.Exists(source))
             throw new BuildException(options.SourceDirectory, "the source folder does not exist");
+        var settings = ReadSettings(source);
         var platform = options.PlatformFolder;
+        if (!settings.Platforms.Contains(platform))
+            throw new BuildException(Path.Combine(source, GameSettings.FileName), $"the game is not made for {platform}: \"platforms\" names {string.Join(", ", settings.Platforms)}");
         var output = Path.Combine(Path.GetFullPath(options.OutputDirectory), platform);
-        PrepareOutput(output, platform);
+        CheckOutput(output, platform);
+        var resVersion = ResourceVersion.Choose(ResourceVersion.Held(output, platform), options.ResVersion, options.ForceResVersion, output);
+        Report($"resource version {resVersion}");
 
-        var folder = new PlatformFolder(output);
+        var folder = new PlatformFolder();
+        cache?.BeginBuild();
         var bundles = ScanBundles(Path.Combine(source, "assets"));
         BundleCompiler.Compile(bundles, folder, platform, Report);
 
@@ -37,43 +43,64 @@ public sealed class ContentBuilder(BuildOptions options, TextWriter progress)
         }
         Report("configs: Configs/");
         var configs = ReadTree(Path.Combine(source, "configs"));
+        // The settings travel with the configs, so the device holds them beside the files the scripts read.
+        if (configs.Any(c => c.Name == GameSettings.FileName))
+            throw new BuildException(Path.Combine(source, "configs", GameSettings.FileName), $"the build carries the game settings there; keep them in {GameSettings.FileName} at the root of the sources");
+        configs.Add((GameSettings.FileName, File.ReadAllBytes(Path.Combine(source, GameSettings.FileName))));
+        configs.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         foreach (var (name, data) in configs)
             folder.Add("Configs/" + name, data);
 
+        var tree = new OutputTree();
         var filesListName = FilesListFormat.FileName(platform);
-        var filesList = FilesListFormat.Write(options.BuildTime ?? NewestSourceTime(source), options.ResVersion, options.DownloadBase, folder.Files);
+        var filesList = FilesListFormat.Write(options.BuildTime ?? NewestSourceTime(source), resVersion, options.DownloadBase, folder.Files);
         var listed = folder.Files.ToArray();
-        folder.Add(filesListName, filesList);
-        var publishVersion = Encoding.UTF8.GetBytes(options.PubVersion);
-        File.WriteAllBytes(Path.Combine(output, PublishVersionFile), publishVersion);
+        foreach (var (name, data) in listed)
+            tree.Add(name, data);
+        var publishVersion = Encoding.UTF8.GetBytes(options.PubVersion ?? settings.PublishVersion);
+        tree.Add(PublishVersionFile, publishVersion);
 
         Report("package archive");
         var packaged = options.ExpansionArchive ? [] : listed.Select(f => (f.Key, f.Value)).ToList();
         packaged.Add((filesListName, filesList));
         packaged.Add((PublishVersionFile, publishVersion));
-        var package = PackageWriter.Write(Path.Combine(output, "package"), options.Platform, platform, packaged);
+        var package = PackageWriter.Write(tree, "package", options.Platform, platform, packaged);
 
         string? expansion = null;
         if (options.ExpansionArchive)
         {
             Report("expansion archive");
-            expansion = Path.Combine(output, "obb", $"main.{options.VersionCode}.{options.PackageId}.obb");
-            DeterministicZip.Write(expansion, [.. listed.Select(f => (f.Key, f.Value)), (filesListName, filesList)]);
+            expansion = $"obb/main.{options.VersionCode}.{options.PackageId ?? settings.PackageId}.obb";
+            tree.Add(expansion, DeterministicZip.Write([.. listed.Select(f => (f.Key, f.Value)), (filesListName, filesList)]));
         }
 
         Report("configuration package");
-        var (configPackage, configMd5) = ConfigPackageWriter.Write(Path.Combine(output, "config"), configs);
+        var (configName, configData, configMd5) = ConfigPackageWriter.Write(configs);
+        tree.Add("config/" + configName, configData);
 
         Report("cdn");
-        var cdn = Path.Combine(output, "cdn");
-        File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(cdn).FullName, filesListName), filesList);
         foreach (var (name, data) in listed)
+            tree.Add("cdn/" + ContentDigest.CdnName(name, ContentDigest.Md5(data)), data);
+        tree.AddLast("cdn/" + filesListName, filesList);
+        tree.AddLast(filesListName, filesList);
+
+        var written = tree.Commit(output);
+        Report($"{written.Count} files written");
+        string Full(string path) => Path.Combine(output, path);
+        return new BuildResult(output, Full(filesListName), Full(package), expansion is null ? null : Full(expansion),
+            Full("config/" + configName), configMd5, Full("cdn"), resVersion, settings, written);
+    }
+
+    private static GameSettings ReadSettings(string source)
+    {
+        try
         {
-            var path = Path.Combine(cdn, ContentDigest.CdnName(name, ContentDigest.Md5(data)));
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, data);
+            return GameSettings.Read(Path.Combine(source, GameSettings.FileName));
         }
-        return new BuildResult(output, Path.Combine(output, filesListName), package, expansion, configPackage, configMd5, cdn);
+        catch (GameSettingsException e)
+        {
+            throw new BuildException(e.File, e.Reason, e);
+        }
     }
 
     private void Report(string step) => progress.WriteLine($"[{options.PlatformFolder}] {step}");
@@ -88,7 +115,7 @@ public sealed class ContentBuilder(BuildOptions options, TextWriter progress)
         {
             CheckName(Path.GetFileName(folders[i]), folders[i]);
             Report($"scanning {i + 1}/{folders.Length}: {Path.GetFileName(folders[i])}");
-            bundles.Add(AssetScanner.Scan(folders[i]));
+            bundles.Add(cache is null ? AssetScanner.Scan(folders[i]) : cache.Scan(folders[i]));
         }
         foreach (var stray in Directory.GetFiles(assets).Where(f => !Path.GetFileName(f).StartsWith('.')))
             throw new BuildException(stray, "assets/ holds one folder per bundle; files belong inside a bundle folder");
@@ -129,15 +156,11 @@ public sealed class ContentBuilder(BuildOptions options, TextWriter progress)
         return new DateTimeOffset(newest, TimeSpan.Zero).ToUnixTimeSeconds();
     }
 
-    /// <summary>Clears the previous build of this platform; a folder that is not a build is never wiped.</summary>
-    private static void PrepareOutput(string output, string platform)
+    /// <summary>A folder that is not a build is never written into, let alone cleared.</summary>
+    private static void CheckOutput(string output, string platform)
     {
-        if (Directory.Exists(output))
-        {
-            if (!File.Exists(Path.Combine(output, FilesListFormat.FileName(platform))) && Directory.EnumerateFileSystemEntries(output).Any())
-                throw new BuildException(output, $"the output folder holds something other than a content build ({platform}_files.txt missing); not replacing it");
-            Directory.Delete(output, recursive: true);
-        }
+        if (Directory.Exists(output) && !File.Exists(Path.Combine(output, FilesListFormat.FileName(platform))) && Directory.EnumerateFileSystemEntries(output).Any())
+            throw new BuildException(output, $"the output folder holds something other than a content build ({platform}_files.txt missing); not replacing it");
         Directory.CreateDirectory(output);
     }
 }

@@ -43,6 +43,9 @@ internal sealed class WatchedProcess : IDisposable
         return watched;
     }
 
+    /// <summary>Milliseconds since just before the start, on the clock that stamps the lines.</summary>
+    public double Now => _clock.Elapsed.TotalMilliseconds;
+
     /// <summary>The first line that <paramref name="match"/> accepts, with the milliseconds from the start to its arrival.</summary>
     /// <exception cref="InvalidOperationException">The process ended, or the time ran out, before such a line.</exception>
     public (double Ms, string Line) WaitForLine(Func<string, bool> match, TimeSpan timeout, string what)

@@ -49,10 +49,11 @@ function Game.HideLoadingPanel()
 end
 
 function Game.OnInitOK()
-    local settings = Config.Load("game")
-    Game.title = settings and settings.title
+    -- The game's settings (game.settings.json beside lua/), which every build carries in Configs/.
+    local settings = Config.Load("game.settings")
+    Game.title = settings and settings.name
     Game.startPanel = settings and settings.startPanel or "Login"
-    Log.Info("Game", "OnInitOK: " .. (Game.title or "(no game.json)"))
+    Log.Info("Game", "OnInitOK: " .. (Game.title or "(no game.settings.json)"))
     declarePrimaryBundles()
     Game.started = true
     Event.Brocast("Game_Started")

@@ -1,7 +1,7 @@
 -- Network.lua: the game server connection as the scripts see it, and what the host's network manager
 -- calls. The login connects with its token; modules listen to "Net_<event>" for the server's frames.
 --
---   Network.Connect(token)         opens the session (game.json's "gameServer", else beside the check server)
+--   Network.Connect(token)         opens the session (the settings' "gameServer", else beside the check server)
 --   Network.Send(cmd, payload)     one "cmd|payload" frame, when connected
 --
 --   Network.Start()                the scripts have started (after Game.OnInitOK)
@@ -22,10 +22,10 @@ function Network.Start()
     Log.Info("Network", "Start")
 end
 
--- "host:port" of the game server: game.json's "gameServer" when set, else the check server's own host,
+-- "host:port" of the game server: game.settings.json's "gameServer" when set, else the check server's own host,
 -- which is where the dev server plays the game server too.
 local function serverAddress()
-    local settings = Config.Load("game")
+    local settings = Config.Load("game.settings")
     local configured = settings and settings.gameServer
     if configured ~= nil and configured ~= "" then
         return configured

@@ -10,7 +10,8 @@ namespace Corvane.Engine.Device;
 /// </summary>
 public sealed partial class DeviceProfile
 {
-    public const string DefaultPackageId = "com.corvane.demo";
+    /// <summary>The identity of a device whose game names none; a game's own comes from its settings.</summary>
+    public const string DefaultPackageId = "com.corvane.game";
     public const string DefaultVersionText = "1.0.0";
     public const int DefaultVersionCode = 1;
     internal const string MarkerFileName = ".corvane-device";
@@ -35,9 +36,9 @@ public sealed partial class DeviceProfile
     public string PackageId
     {
         get => _packageId;
-        init => _packageId = PackageIdPattern().IsMatch(value)
+        init => _packageId = IsPackageId(value)
             ? value
-            : throw new ArgumentException($"'{value}' is not a package identifier (like \"com.corvane.demo\")", nameof(PackageId));
+            : throw new ArgumentException($"'{value}' is not a package identifier (like \"com.example.game\")", nameof(PackageId));
     }
 
     public string VersionText
@@ -124,6 +125,8 @@ public sealed partial class DeviceProfile
             throw new InvalidOperationException($"'{RootDirectory}' is not an emulated device root ({MarkerFileName} missing); not wiping it");
         Directory.Delete(RootDirectory, recursive: true);
     }
+
+    public static bool IsPackageId(string value) => PackageIdPattern().IsMatch(value);
 
     [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$")]
     private static partial Regex PackageIdPattern();

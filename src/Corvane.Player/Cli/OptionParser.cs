@@ -42,6 +42,7 @@ public static class OptionParser
                 case "--quiet": NoValue(); options = options with { Quiet = true }; break;
                 case "--after-start": options = options with { AfterStartScript = RequireText(name, Value()) }; break;
                 case "--obb": options = options with { ObbPath = RequireText(name, Value()) }; break;
+                case "--watch": options = options with { WatchDirectory = RequireText(name, Value()) }; break;
                 case "--uncapped": NoValue(); options = options with { Uncapped = true }; break;
                 case "--help" or "-h": NoValue(); options = options with { ShowHelp = true }; break;
                 default:
@@ -51,6 +52,8 @@ public static class OptionParser
 
         if (options is { Headless: true, ScreenshotPath: not null } && !options.ShowHelp)
             throw new UsageException("--screenshot needs a window and cannot be used with --headless");
+        if (options is { WatchDirectory: not null, ContentDirectory: null } && !options.ShowHelp)
+            throw new UsageException("--watch needs --content: the content build it rebuilds");
         return options;
     }
 

@@ -66,5 +66,8 @@ public sealed record PlayerOptions
     /// <summary>Frames as fast as they come, whatever rate the game asks for: for benchmarks only.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>The game's sources: every change rebuilds the content build from them and restarts the game; null watches nothing.</summary>
+    public string? WatchDirectory { get; init; }
+
     public bool ShowHelp { get; init; }
 }

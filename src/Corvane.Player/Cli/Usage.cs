@@ -33,6 +33,8 @@ public static class Usage
           --quiet                         print only warnings, errors and the scripts' print lines (no info
                                           lines, no "[start]" stage lines)
           --obb FILE                      expansion archive placed on a fresh device (Android), where the store puts it
+          --watch DIR                     rebuild the --content build from the game's sources in DIR on every change
+                                          and restart the game, which then updates to the changed files
           --uncapped                      frames as fast as they come, ignoring the game's frame rate (benchmarks)
           --help                          show this text
 

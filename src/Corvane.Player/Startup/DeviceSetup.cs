@@ -14,11 +14,16 @@ public static class DeviceSetup
     private const string RepositoryMarker = "Corvane.sln";
 
     /// <param name="defaultPackage">Installed on a fresh device when the command line names no package.</param>
+    /// <param name="packageId">The game's package id; null keeps the device's default.</param>
     /// <exception cref="StartupException">The root is a file or someone's folder, or the package cannot be installed.</exception>
-    public static DeviceProfile Prepare(PlayerOptions options, string currentDirectory, string? defaultPackage = null)
+    public static DeviceProfile Prepare(PlayerOptions options, string currentDirectory, string? defaultPackage = null, string? packageId = null)
     {
         var root = options.DeviceDirectory ?? DefaultRoot(options.Platform, currentDirectory);
-        var profile = new DeviceProfile(Path.GetFullPath(root, currentDirectory), options.Platform) { ProcessBits = options.ProcessBits };
+        var profile = new DeviceProfile(Path.GetFullPath(root, currentDirectory), options.Platform)
+        {
+            ProcessBits = options.ProcessBits,
+            PackageId = packageId ?? DeviceProfile.DefaultPackageId,
+        };
         RefuseForeignRoot(profile);
         if (options.ResetDevice)
         {

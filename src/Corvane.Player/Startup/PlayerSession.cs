@@ -19,11 +19,15 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         var afterStart = options.AfterStartScript is { } given ? ExistingFile(Path.GetFullPath(given, currentDirectory), "--after-start") : null;
         // The dev server starts in the background while the device is prepared and the window opens.
         using var embedded = EmbeddedServer.Start(options, currentDirectory);
+        // The game is the content build's when the build was named or gives the package; another package is no game of it.
+        var game = options.ContentDirectory is not null || options.PackagePath is null ? GameOfBuild.Read(embedded.ContentDirectory, options.Platform) : null;
         // A fresh device gets the content build's own package, so the first start has something to extract.
-        var profile = DeviceSetup.Prepare(options, currentDirectory, embedded.PackageFor(options.Platform));
+        var profile = DeviceSetup.Prepare(options, currentDirectory, embedded.PackageFor(options.Platform), game?.Settings.PackageId);
         Application.ApplyProfile(profile);
         // Paths computed from an earlier device (an earlier run in this process) must follow this one.
         AppConst.RebuildPath();
+        if (game is { } built)
+            GameOfBuild.Apply(built);
         AppDataUtil.RootDir = AppDataUtil.DefaultRootDir();
         // Checked before any window opens: without the script runtime the host cannot start at all.
         if (!LuaLibrary.TryLoad(out var luaError))
@@ -50,6 +54,9 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         if (afterStart is not null)
             AfterStartScript.Attach(afterStart);
         var watch = StartWatch.Attach(quitOnceSettled: options.UntilStarted);
+        using var reload = options.WatchDirectory is { } sources
+            ? LiveReload.Start(Path.GetFullPath(sources, currentDirectory), embedded.ContentDirectory!, options.Platform)
+            : null;
         try
         {
             SceneManager.LoadScene(FirstScene.Index);

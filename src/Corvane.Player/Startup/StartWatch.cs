@@ -31,6 +31,9 @@ public sealed class StartWatch : Behaviour, IView, ILogSink
         return watch;
     }
 
+    // A restart empties the controller before the first scene loads again; the next start's errors still reach the channel.
+    protected override void OnSceneLoaded(int sceneIndex) => Controller.Instance.RegisterViewCommand(this, Watched);
+
     /// <summary>Stops listening to the diagnostics channel; the end of the run.</summary>
     public void Detach() => Diagnostics.RemoveSink(this);
 

@@ -16,7 +16,8 @@ public static class AppConst
     public const float ScreenSize = 5.0f;
     public const int BorderWidthDiff = 180;
     public const int BorderHeightDiff = 60;
-    public const string AppName = "012";
+    /// <summary>The game id the check request names; set from the game's settings (<see cref="GameIdentity"/>).</summary>
+    public static string AppName { get; internal set; } = null!;
     public const string ExtName = ".assetbundle";
     public const string RetargetFile = "retarget";
     public const string RetargetKey = "downloads";
@@ -64,6 +65,7 @@ public static class AppConst
     internal static void Initialize()
     {
         PubVer = "1.00";
+        AppName = GameIdentity.UnnamedGameId;
         WebUrl = null;
         CheckUrl = BuildSetting("CheckUrl");
         LogFlag = false;

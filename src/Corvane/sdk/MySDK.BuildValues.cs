@@ -10,5 +10,6 @@ public sealed partial class MySDK
     public static BTSymbol BT => BTSymbol.BT_1;
     public static AreaSymbol Area => AreaSymbol.Inland;
     public static CashSymbol Cash => CashSymbol.Rmb;
-    public static NodeSymbol Node => NodeSymbol.St1;
+    /// <summary>The node the check request names; set from the game's settings (<see cref="GameIdentity"/>).</summary>
+    public static NodeSymbol Node { get; internal set; }
 }

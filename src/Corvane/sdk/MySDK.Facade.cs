@@ -9,7 +9,11 @@ public sealed partial class MySDK
 {
     private static SDKBase? _sdkBase;
 
-    internal static void Unbind() => _sdkBase = null;
+    internal static void Unbind()
+    {
+        _sdkBase = null;
+        Node = default;
+    }
 
     /// <summary>The bound binding: set and still alive.</summary>
     private static SDKBase? Bound => EngineObject.IsNullOrDead(_sdkBase) ? null : _sdkBase;

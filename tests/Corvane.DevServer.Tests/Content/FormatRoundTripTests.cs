@@ -61,7 +61,9 @@ public sealed class FormatRoundTripTests : IDisposable
     [InlineData("iOS")]
     public async Task The_check_answer_names_a_built_configuration_package_the_host_can_fetch(string device)
     {
-        var (package, md5) = ConfigPackageWriter.Write(Path.Combine(_build.Content, device, "config"), [("items.json", "{}"u8.ToArray())]);
+        var (name, data, md5) = ConfigPackageWriter.Write([("items.json", "{}"u8.ToArray())]);
+        var package = Path.Combine(Directory.CreateDirectory(Path.Combine(_build.Content, device, "config")).FullName, name);
+        File.WriteAllBytes(package, data);
         await using var server = await _build.StartAsync();
 
         var line = await _http.GetStringAsync($"{server.CheckUrl}?game=012&bundle=com.corvane.demo&node=St1&device={device}");

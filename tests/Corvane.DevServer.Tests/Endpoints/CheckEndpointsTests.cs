@@ -106,4 +106,39 @@ public sealed class CheckEndpointsTests : IDisposable
         Assert.Equal(status, response.StatusCode);
         Assert.Contains(text, await response.Content.ReadAsStringAsync());
     }
+
+    private const string GameSettings = """
+        { "name": "Orbit", "gameId": "77", "node": "Jt", "packageId": "com.example.orbit", "publishVersion": "2.00",
+          "platforms": ["Android"], "startPanel": "Hello" }
+        """;
+
+    private void WriteGameSettings(string text)
+    {
+        var path = Path.Combine(_build.Content, "Android", "Configs", "game.settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    [Fact]
+    public async Task A_build_with_game_settings_answers_with_its_package_id()
+    {
+        WriteGameSettings(GameSettings);
+        await using var server = await _build.StartAsync();
+
+        var line = await _http.GetStringAsync(server.CheckUrl + Query);
+
+        Assert.StartsWith("com.example.orbit,", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Game_settings_that_do_not_read_are_answered_with_the_file_and_the_reason()
+    {
+        WriteGameSettings("""{ "name": "Orbit", "colour": "red" }""");
+        await using var server = await _build.StartAsync();
+
+        var response = await _http.GetAsync(server.CheckUrl + Query);
+
+        Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
+        Assert.Contains("game.settings.json: unknown key \"colour\"", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
 }

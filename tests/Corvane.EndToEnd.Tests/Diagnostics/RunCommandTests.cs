@@ -1,3 +1,4 @@
+using Corvane.EndToEnd.Tests.Support;
 using Corvane.TestSupport.Processes;
 
 namespace Corvane.EndToEnd.Tests.Diagnostics;
@@ -6,6 +7,7 @@ namespace Corvane.EndToEnd.Tests.Diagnostics;
 /// The entry script: "./corvane run" with a command line the player refuses answers before it builds or serves
 /// anything, and "./corvane serve" builds without a word and then says where it serves.
 /// </summary>
+[Collection(EntryScript.Collection)]
 public sealed class RunCommandTests
 {
     private static readonly TimeSpan EntryScriptTimeout = TimeSpan.FromMinutes(3);
@@ -42,7 +44,7 @@ public sealed class RunCommandTests
         var stamp = Repository.Path("build", ".Android.sources");
         var stampBefore = File.Exists(stamp) ? File.GetLastWriteTimeUtc(stamp) : (DateTime?)null;
 
-        var (code, output, error) = TestProcess.Run("bash", [Repository.Path("corvane"), "run", "--headless", "--frames", "ten"], EntryScriptTimeout, Repository.Root);
+        var (code, output, error) = EntryScript.Run(EntryScriptTimeout, "run", "--headless", "--frames", "ten");
 
         Assert.Equal(2, code);
         Assert.Equal("corvane: bad value 'ten' for --frames: expected a whole number from 1 to 2147483647 (run with --help for usage)", error.Trim());

@@ -21,10 +21,10 @@ public sealed class DeviceProfileTests : IDisposable
     {
         var profile = new DeviceProfile(_root);
         Assert.Equal(RuntimePlatform.Android, profile.Platform);
-        Assert.Equal($"{_root}/Android/data/com.corvane.demo/files", profile.DataDirectory);
-        Assert.Equal($"{_root}/data/app/com.corvane.demo/base.apk", profile.PackageArchive);
-        Assert.Equal($"jar:file://{_root}/data/app/com.corvane.demo/base.apk!/assets", profile.PackagedContentPath);
-        Assert.Equal($"{_root}/Android/obb/com.corvane.demo/", profile.ObbDirectory);
+        Assert.Equal($"{_root}/Android/data/com.corvane.game/files", profile.DataDirectory);
+        Assert.Equal($"{_root}/data/app/com.corvane.game/base.apk", profile.PackageArchive);
+        Assert.Equal($"jar:file://{_root}/data/app/com.corvane.game/base.apk!/assets", profile.PackagedContentPath);
+        Assert.Equal($"{_root}/Android/obb/com.corvane.game/", profile.ObbDirectory);
         Assert.Equal(("1.0.0", 1, 64), (profile.VersionText, profile.VersionCode, profile.ProcessBits));
 
         Application.ApplyProfile(profile);
@@ -32,7 +32,7 @@ public sealed class DeviceProfileTests : IDisposable
         Assert.Equal(profile.DataDirectory, Application.PersistentDataPath);
         Assert.Equal(profile.PackagedContentPath, Application.StreamingAssetsPath);
         Assert.Equal(profile.PackageArchive, Application.PackagePath);
-        Assert.Equal("com.corvane.demo", Application.Identifier);
+        Assert.Equal("com.corvane.game", Application.Identifier);
     }
 
     [Fact]

@@ -86,6 +86,8 @@ public class OptionParserTests
     [InlineData("--screenshot needs a window and cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("option --obb needs a value", "--obb")]
     [InlineData("option --uncapped takes no value", "--uncapped=yes")]
+    [InlineData("option --watch needs a value", "--watch")]
+    [InlineData("--watch needs --content: the content build it rebuilds", "--watch", "games/mine")]
     public void BadCommandLinesNameWhatIsWrong(string expectedMessage, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => OptionParser.Parse(args));
@@ -98,5 +100,13 @@ public class OptionParserTests
         Assert.Equal((null, false), (OptionParser.Parse([]).ObbPath, OptionParser.Parse([]).Uncapped));
         var options = OptionParser.Parse(["--obb", "build/obb/main.1.com.corvane.demo.obb", "--uncapped"]);
         Assert.Equal(("build/obb/main.1.com.corvane.demo.obb", true), (options.ObbPath, options.Uncapped));
+    }
+
+    [Fact]
+    public void Watch_names_the_sources_of_the_content_build_it_rebuilds()
+    {
+        Assert.Null(OptionParser.Parse([]).WatchDirectory);
+        var options = OptionParser.Parse(["--content", "out/build", "--watch=games/mine"]);
+        Assert.Equal(("games/mine", "out/build"), (options.WatchDirectory, options.ContentDirectory));
     }
 }

@@ -28,7 +28,7 @@ public sealed class ExpansionArchiveTests : IDisposable
 
         var profile = DeviceSetup.Prepare(new PlayerOptions { DeviceDirectory = _temp.Combine("dev"), ObbPath = archive }, _temp.Path);
 
-        var placed = Path.Combine(profile.RootDirectory, "Android", "obb", "com.corvane.demo", "main.1.com.corvane.demo.obb");
+        var placed = Path.Combine(profile.RootDirectory, "Android", "obb", "com.corvane.game", "main.1.com.corvane.game.obb");
         Assert.Equal(placed, ExpansionArchive.PathOn(profile));
         Assert.Equal("first", File.ReadAllText(placed));
     }

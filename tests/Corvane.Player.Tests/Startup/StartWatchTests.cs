@@ -33,7 +33,8 @@ public sealed class StartWatchTests : IAsyncLifetime
 
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.True(File.Exists(StartedMark));
-        Assert.Contains("web check url:" + _game.Server.CheckUrl + "?game=012", result.Output);
+        // The package carries no game settings, so the host asks as a game without a name.
+        Assert.Contains("web check url:" + _game.Server.CheckUrl + "?game=" + GameIdentity.UnnamedGameId + "&bundle=com.corvane.game&node=Local&", result.Output);
         Assert.Equal("", result.Error);
     }
 

@@ -7,24 +7,27 @@ public static class DeterministicZip
 {
     public static readonly DateTime EntryTime = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-    public static void Write(string path, IEnumerable<(string Name, byte[] Data)> entries)
+    public static byte[] Write(IEnumerable<(string Name, byte[] Data)> entries)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using var zip = new ZipOutputStream(File.Create(path));
-        zip.SetLevel(6);
-        zip.UseZip64 = UseZip64.Off;
-        foreach (var (name, data) in entries.OrderBy(e => e.Name, StringComparer.Ordinal))
+        using var bytes = new MemoryStream();
+        using (var zip = new ZipOutputStream(bytes) { IsStreamOwner = false })
         {
-            zip.PutNextEntry(new ZipEntry(name)
+            zip.SetLevel(6);
+            zip.UseZip64 = UseZip64.Off;
+            foreach (var (name, data) in entries.OrderBy(e => e.Name, StringComparer.Ordinal))
             {
-                DateTime = EntryTime,
-                Size = data.Length,
-                CompressionMethod = CompressionMethod.Deflated,
-                IsUnicodeText = true,
-            });
-            zip.Write(data);
-            zip.CloseEntry();
+                zip.PutNextEntry(new ZipEntry(name)
+                {
+                    DateTime = EntryTime,
+                    Size = data.Length,
+                    CompressionMethod = CompressionMethod.Deflated,
+                    IsUnicodeText = true,
+                });
+                zip.Write(data);
+                zip.CloseEntry();
+            }
+            zip.Finish();
         }
-        zip.Finish();
+        return bytes.ToArray();
     }
 }

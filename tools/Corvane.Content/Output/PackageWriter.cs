@@ -11,19 +11,15 @@ public static class PackageWriter
 {
     public const string ArchiveName = "package.zip";
 
-    /// <summary>Writes the package; returns the archive's path.</summary>
-    public static string Write(string directory, RuntimePlatform platform, string platformFolder, IReadOnlyList<(string Name, byte[] Data)> files)
+    /// <summary>Adds the package below <paramref name="directory"/> (a path in the tree); returns the archive's path there.</summary>
+    public static string Write(OutputTree tree, string directory, RuntimePlatform platform, string platformFolder, IReadOnlyList<(string Name, byte[] Data)> files)
     {
-        var archive = Path.Combine(directory, ArchiveName);
-        DeterministicZip.Write(archive, files.Select(f => ("assets/" + platformFolder + "/" + f.Name, f.Data)));
+        var archive = directory + "/" + ArchiveName;
+        tree.Add(archive, DeterministicZip.Write(files.Select(f => ("assets/" + platformFolder + "/" + f.Name, f.Data))));
         if (platform == RuntimePlatform.IPhonePlayer)
         {
             foreach (var (name, data) in files)
-            {
-                var path = Path.Combine(directory, "Data", "Raw", platformFolder, name);
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, data);
-            }
+                tree.Add($"{directory}/Data/Raw/{platformFolder}/{name}", data);
         }
         return archive;
     }

@@ -18,6 +18,17 @@ internal sealed class ContentLayout(string root)
     public IReadOnlyList<string> BuiltDevices() =>
         Devices.All.Where(device => File.Exists(Path.Combine(CdnFolder(device), FilesListFormat.FileName(device)))).ToList();
 
+    /// <summary>
+    /// The identity of the game whose build the device folder holds, or null for a build without one (made by hand).
+    /// Read on each call: a rebuild may change it while the server runs.
+    /// </summary>
+    /// <exception cref="GameSettingsException">The build carries settings that do not read.</exception>
+    public GameSettings? GameSettingsFor(string device)
+    {
+        var path = Path.Combine(Root, device, GameSettings.BuildPath);
+        return File.Exists(path) ? GameSettings.Read(path) : null;
+    }
+
     /// <summary>The MD5 name of the most recently written configuration package, or null when there is none.</summary>
     public string? NewestConfigMd5(string device)
     {

@@ -7,7 +7,7 @@ namespace Corvane.DevServer.Endpoints;
 
 /// <summary>
 /// The check endpoint: GET /check?game=…&amp;bundle=…&amp;node=…&amp;device=… answers one <see cref="CheckAnswer"/>
-/// line, all eight fields written.
+/// line, all eight fields written. A build that carries its game's settings names the game's package id.
 /// </summary>
 internal static partial class CheckEndpoints
 {
@@ -34,9 +34,19 @@ internal static partial class CheckEndpoints
         if (!Devices.IsKnown(device))
             return Results.Text(Devices.UnknownText, statusCode: StatusCodes.Status404NotFound);
 
+        GameSettings? game;
+        try
+        {
+            game = layout.GameSettingsFor(device);
+        }
+        catch (GameSettingsException e)
+        {
+            return Results.Text("the content build's game settings do not read: " + e.Message, statusCode: StatusCodes.Status500InternalServerError);
+        }
+
         var check = settings.Current.Settings.Check;
         var line = check.Line ?? new CheckAnswer(
-            check.PackageName ?? query["bundle"][0]!,
+            check.PackageName ?? game?.PackageId ?? query["bundle"][0]!,
             check.StoreCheckVersion,
             check.Abp,
             check.CenterUrl,

@@ -19,7 +19,7 @@ public sealed class HostBindingTests : IDisposable
     private object? Eval(string expression) => _lua.GetLuaState()!.DoString("return " + expression)?[0];
 
     [Theory]
-    [InlineData("MySDK.Node", 3.0)]
+    [InlineData("MySDK.Node", 0.0)]
     [InlineData("MySDK.Publish", 0.0)]
     [InlineData("NodeSymbol.St1", 3.0)]
     [InlineData("BTSymbol.BT_100", 100.0)]
