@@ -18,6 +18,7 @@ internal static class ReloadSuite
     private const int Rounds = 5;
     private const double LuaBoundMs = 2000;
     private const string Greeting = "HelloPanel: hello, ";
+    private const string Printed = "[lua] " + Greeting;
 
     private static readonly TimeSpan s_timeout = TimeSpan.FromMinutes(2);
 
@@ -35,7 +36,7 @@ internal static class ReloadSuite
         var data = Path.Combine(device, "Android", "data", settings.PackageId, "files", "Android");
 
         using var run = WatchedProcess.Start("dotnet", [player, "--headless", "--content", content, "--watch", game, "--device", device, "--reset-device"]);
-        run.WaitForLine(l => l == Greeting + "world", s_timeout, "the first panel");
+        run.WaitForLine(l => l == Printed + "world", s_timeout, "the first panel");
         var script = Path.Combine(game, "lua", "Main.lua");
         var template = Path.Combine(game, "assets", "hello", "HelloPanel.prefab.json");
         var original = File.ReadAllText(template);
@@ -50,7 +51,7 @@ internal static class ReloadSuite
             var edited = run.Now;
             Replace(script, Greeting + greeting, Greeting + next);
             greeting = next;
-            lua.Add(run.WaitForLine(l => l == Greeting + next, s_timeout, "the edited script's print").Ms - edited);
+            lua.Add(run.WaitForLine(l => l == Printed + next, s_timeout, "the edited script's print").Ms - edited);
             prints++;
             luaFetched = WrittenSince(data, since);
 
@@ -59,7 +60,7 @@ internal static class ReloadSuite
             File.WriteAllText(template, Replaced(original, "Hello, world", $"Hello, round {round}"));
             var seen = 0;
             var target = prints + 1;
-            bundle.Add(run.WaitForLine(l => l.StartsWith(Greeting, StringComparison.Ordinal) && ++seen == target, s_timeout, "the panel from the edited bundle").Ms - edited);
+            bundle.Add(run.WaitForLine(l => l.StartsWith(Printed, StringComparison.Ordinal) && ++seen == target, s_timeout, "the panel from the edited bundle").Ms - edited);
             prints++;
             bundleFetched = WrittenSince(data, since);
         }

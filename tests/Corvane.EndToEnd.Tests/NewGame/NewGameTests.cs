@@ -49,12 +49,12 @@ public sealed class NewGameTests : IDisposable
     public void With_watch_an_edited_script_prints_its_change_after_the_restart_and_a_broken_file_is_reported_once()
     {
         using var running = EntryScript.Start("run", "--game", _game, "--watch", "--headless", "--reset-device", "--device", Path.Combine(_root, "device"));
-        running.WaitForLine(l => l == "HelloPanel: hello, world", LineTimeout);
+        running.WaitForLine(l => l == "[lua] HelloPanel: hello, world", LineTimeout);
         var main = Path.Combine(_game, "lua", "Main.lua");
 
         File.WriteAllText(main, File.ReadAllText(main).Replace("hello, world", "hello, edited", StringComparison.Ordinal));
 
-        running.WaitForLine(l => l == "HelloPanel: hello, edited", LineTimeout);
+        running.WaitForLine(l => l == "[lua] HelloPanel: hello, edited", LineTimeout);
         var panel = Path.Combine(_game, "assets", "hello", "HelloPanel.prefab.json");
         var good = File.ReadAllText(panel);
         var broken = running.LineCount;
@@ -67,10 +67,10 @@ public sealed class NewGameTests : IDisposable
         File.WriteAllText(panel, good);
         File.WriteAllText(main, File.ReadAllText(main).Replace("hello, edited", "hello, again", StringComparison.Ordinal));
 
-        running.WaitForLine(l => l == "HelloPanel: hello, again", LineTimeout, broken);
+        running.WaitForLine(l => l == "[lua] HelloPanel: hello, again", LineTimeout, broken);
         var since = running.Lines.Skip(broken).ToList();
         Assert.Single(since, l => l.StartsWith("corvane: content build failed", StringComparison.Ordinal));
         // The broken builds left the running game alone: the one restart is the mended build's.
-        Assert.Single(since, l => l == "Game: shut down");
+        Assert.Single(since, l => l == "[lua] Game: shut down");
     }
 }
