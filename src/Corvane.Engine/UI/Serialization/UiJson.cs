@@ -6,7 +6,7 @@ using Corvane.Engine.Rendering;
 namespace Corvane.Engine.UI;
 
 /// <summary>Reads the optional settings of UI components from their JSON object; a missing key leaves the default.</summary>
-internal static class UiJson
+public static class UiJson
 {
     public static void Float(JsonElement e, string key, Action<float> set)
     {
