@@ -18,6 +18,7 @@ public sealed class MaskExtension : UIBehaviour
     private const int SecondStencilLead = 20;
 
     /// <summary>The band between the outer rectangle (vertices 0-3) and the inner one (4-7), corners from the bottom left clockwise.</summary>
+    [ProcessWide("fixed data, never written")]
     private static readonly int[] Triangles = [0, 1, 4, 4, 1, 5, 1, 2, 5, 5, 2, 6, 2, 3, 6, 6, 3, 7, 3, 0, 4, 4, 7, 3];
 
     [ProcessWide("scratch buffer, filled before each use")]
