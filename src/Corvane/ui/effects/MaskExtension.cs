@@ -38,6 +38,8 @@ public sealed class MaskExtension : UIBehaviour
     private bool _meshDirty = true;
     private bool _sortDirty = true;
     private Vector3 _lastPos;
+    private Rect _rootRect;
+    private Matrix4x4 _rootPlacement;
 
     /// <summary>Marks the stencil outside the rectangle; from "sharedmats", read once.</summary>
     public static Material? Stencil1 => SharedEffectAssets.Stencil1;
@@ -77,6 +79,12 @@ public sealed class MaskExtension : UIBehaviour
         {
             _meshDirty = true;
             _lastPos = position;
+        }
+        // The root canvas follows the screen (its size, its camera), and the frame's outer edge with it.
+        if (Transform.Root is RectTransform root && (root.Rect != _rootRect || root.LocalToWorldMatrix != _rootPlacement))
+        {
+            _meshDirty = true;
+            (_rootRect, _rootPlacement) = (root.Rect, root.LocalToWorldMatrix);
         }
         if (_sortDirty)
         {
