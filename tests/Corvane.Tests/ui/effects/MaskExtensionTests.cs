@@ -8,6 +8,8 @@ namespace Corvane.Tests.UI.Effects;
 
 public sealed class MaskExtensionTests : IDisposable
 {
+    private static readonly string[] StencilNames = ["Stencil1", "Stencil2"];
+
     private readonly ResourceFixture _res = SharedBundles.Install();
     private readonly HeadlessRenderBackend _backend = new();
     private readonly Canvas _canvas;
@@ -61,7 +63,7 @@ public sealed class MaskExtensionTests : IDisposable
     {
         var mask = Panel();
 
-        var children = new[] { "Stencil1", "Stencil2" }.Select(n => mask.Transform.FindChild(n)!.GameObject).ToArray();
+        var children = StencilNames.Select(n => mask.Transform.FindChild(n)!.GameObject).ToArray();
         Assert.All(children, c => Assert.Equal((HideFlags.HideInHierarchy, 5), (c.HideFlags, c.Layer)));
         Assert.Equal(["Stencil1", "Stencil2"], children.Select(c => c.GetComponent<MeshRenderer>()!.SharedMaterial!.Name));
         Assert.Same(MaskExtension.Stencil1, mask.FirstStencil!.SharedMaterial);
