@@ -70,11 +70,16 @@ internal sealed class EffectStage : IDisposable
 /// <summary>Sees a graphic's finished mesh each time it is built, after the effects before it on the object.</summary>
 internal sealed class MeshProbe : BaseMeshEffect
 {
+    private readonly List<UIVertex> _stream = [];
+
     public int Builds { get; private set; }
 
     public List<UIVertex> Vertices { get; } = [];
 
     public List<Vector3> Positions => [.. Vertices.Select(v => v.Position)];
+
+    /// <summary>The triangles' corners as indices of <see cref="Vertices"/> (of the first vertex at that place).</summary>
+    public List<int> Indices { get; } = [];
 
     public override void ModifyMesh(VertexHelper vertices)
     {
@@ -86,5 +91,22 @@ internal sealed class MeshProbe : BaseMeshEffect
             vertices.PopulateUIVertex(ref vertex, i);
             Vertices.Add(vertex);
         }
+        vertices.GetUIVertexStream(_stream);
+        Indices.Clear();
+        foreach (var corner in _stream)
+            Indices.Add(Vertices.FindIndex(v => v.Position == corner.Position));
     }
+
+    public IEnumerable<float> SignedAreas()
+    {
+        for (var i = 0; i < _stream.Count; i += 3)
+        {
+            var a = _stream[i].Position;
+            var ab = _stream[i + 1].Position - a;
+            var ac = _stream[i + 2].Position - a;
+            yield return 0.5f * (ab.X * ac.Y - ab.Y * ac.X);
+        }
+    }
+
+    public float CoveredArea() => SignedAreas().Sum(MathF.Abs);
 }
