@@ -20,7 +20,9 @@ public sealed class Slope : BaseMeshEffect
             if (_angle == value)
                 return;
             _angle = value;
-            Graphic?.SetVerticesDirty();
+            // Until the effect is switched on there is nothing to redo: switching it on rebuilds the graphic.
+            if (IsActiveAndEnabled)
+                Graphic?.SetVerticesDirty();
         }
     }
 #pragma warning restore IDE1006

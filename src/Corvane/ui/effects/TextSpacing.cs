@@ -35,7 +35,9 @@ public sealed class TextSpacing : BaseMeshEffect
             if (_textSpacing == value)
                 return;
             _textSpacing = value;
-            Graphic?.SetVerticesDirty();
+            // Until the effect is switched on there is nothing to redo: switching it on rebuilds the graphic.
+            if (IsActiveAndEnabled)
+                Graphic?.SetVerticesDirty();
         }
     }
 #pragma warning restore IDE1006

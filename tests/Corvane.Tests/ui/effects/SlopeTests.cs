@@ -68,5 +68,20 @@ public sealed class SlopeTests : IDisposable
         Assert.Equal(-10f, probe.Positions[1].X, 0.001f);
     }
 
+    [Fact]
+    public void Layouts_give_the_angle()
+    {
+        HostComponents.Register();
+        _stage.Host.LoadScene("""
+            { "objects": [ { "name": "label", "components": [
+                { "type": "RectTransform", "sizeDelta": [40, 10], "pivot": [0, 0] }, { "type": "Image" }, { "type": "Slope", "angle": 45 } ] } ] }
+            """);
+        var probe = GameObject.Find("label")!.AddComponent<MeshProbe>();
+        _stage.Host.Step();
+
+        Assert.Equal(45, GameObject.Find("label")!.GetComponent<Slope>()!.angle);
+        Assert.Equal(new Vector3(10, 10, 0), Round(probe.Positions[1]));
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), v.Z);
 }

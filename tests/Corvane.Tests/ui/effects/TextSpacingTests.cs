@@ -97,6 +97,17 @@ public sealed class TextSpacingTests : IDisposable
     }
 
     [Fact]
+    public void Layouts_give_the_spacing()
+    {
+        HostComponents.Register();
+        _stage.Host.LoadScene("""
+            { "objects": [ { "name": "label", "components": [ { "type": "RectTransform" }, { "type": "Text", "text": "ab" }, { "type": "TextSpacing", "textSpacing": 2.5 } ] } ] }
+            """);
+
+        Assert.Equal(2.5f, GameObject.Find("label")!.GetComponent<TextSpacing>()!.textSpacing);
+    }
+
+    [Fact]
     public void Scripts_read_and_write_the_spacing()
     {
         using var ui = new ScriptUi();
