@@ -8,8 +8,9 @@ namespace Corvane.EndToEnd.Tests.Sample;
 
 /// <summary>
 /// The sample's first playable slice on a fresh device against the dev server: the login window the
-/// scripts open after "Game.OnInitOK", a login through the dev channel SDK, the lobby and its chat, the
-/// bag stacked over the lobby and closed back, and the notice pop-up that leaves the lobby current.
+/// scripts open after "Game.OnInitOK", a login through the dev channel SDK, the lobby and its chat under the
+/// first login's guide (only the bag button can be touched), the bag stacked over the lobby and closed back,
+/// and the notice pop-up that leaves the lobby current.
 /// </summary>
 public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<SampleBuild>
 {
@@ -50,10 +51,19 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         host.StepUntil(() => AppFacade.Me.GetManager<NetworkManager>(ManagerName.Network)!.IsConnected());
         // The lobby greets once connected; the server sends the line back under the account's name.
         host.StepUntil(() => ChatLines().Contains(Account + ": 大家好!"));
+        // The first login's tutorial dims the lobby but for the bag button: a click elsewhere reaches nothing.
+        host.StepUntil(() => panels.Pops?.Find("GuideExPanel") is { GameObject.ActiveSelf: true });
+        if (press == Press.Click)
+        {
+            pointer.Click(Control(panels, "NoticeBtn"));
+            host.Engine.Step(10);
+            Assert.Null(panels.Pops?.Find("NoticeExPanel"));
+        }
 
         Push("BagBtn", "LobbyPanel.OnBagClick");
         host.StepUntil(() => CurrentName(panels) == "BagPanel");
         Assert.False(Panel("LobbyPanel").ActiveSelf);
+        host.StepUntil(() => panels.Pops!.Find("GuideExPanel") is { GameObject.ActiveSelf: false });
         Push("CloseBtn", "BagPanel.OnCloseClick");
         host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
         Assert.True(Panel("LobbyPanel").ActiveSelf);
@@ -64,6 +74,8 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         Assert.Equal("LobbyPanel", CurrentName(panels));
         Assert.True(Panel("LobbyPanel").ActiveSelf);
         var notice = GameObject.Find("Canvas/Pops/NoticeExPanel")!;
+        // The notices scroll in a list that fades out at its top and bottom edges.
+        host.StepUntil(() => notice.Transform.Find("Box/Notices/Content/Line1")!.GameObject.GetComponent<Engine.UI.Text>()!.Material.Shader.Name == "MyShader-UI-UIGradient");
         Push("Box/CloseBtn", "NoticeExPanel.OnCloseClick");
         Assert.False(notice.ActiveSelf);
         Assert.Equal("LobbyPanel", CurrentName(panels));

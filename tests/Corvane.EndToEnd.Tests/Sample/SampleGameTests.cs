@@ -48,7 +48,7 @@ public sealed class SampleGameTests(SampleBuild builds) : IClassFixture<SampleBu
 
         Assert.Equal(true, ScriptField("Game", "bundlesReady"));
         var resources = AppFacade.Me.GetManager<ResourceManager>(ManagerName.Resource)!;
-        foreach (var name in (string[])["Gray", "Fog", "FogBlur", "FogLerp", "Stencil1", "Stencil2"])
+        foreach (var name in (string[])["Gray", "Fog", "FogBlur", "FogLerp", "Stencil1", "Stencil2", "StencilMasked"])
             Assert.True(resources.LoadAssetSyncFromBundle<Material>("sharedmats", name) is { Shader: not null }, "material " + name);
         foreach (var name in (string[])["Spine-Skeleton", "Spine-Skeleton-Grayscale", "MyShader-UI-UIGradient"])
             Assert.True(resources.LoadAssetSyncFromBundle<Shader>("sharedshaders", name) is not null, "shader " + name);

@@ -1,64 +1,17 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Collections.Concurrent;
-using System.Runtime.ExceptionServices;
+using Corvane.TestSupport.Display;
 
 namespace Corvane.Engine.Raylib.Tests.Support;
 
-/// <summary>
-/// The one window of this test assembly and the thread that owns it: opening and closing a window per
-/// test is what fails on a busy machine, and a GL context answers only on the thread that made it, so
-/// every window test hands its body to <see cref="Run"/>.
-/// </summary>
+/// <summary>The one window of this test assembly (see <see cref="WindowThread"/>), shared by the window collection.</summary>
 public sealed class SharedWindow : IDisposable
 {
-    private readonly BlockingCollection<Action> _work = [];
-    private readonly Thread _thread;
-    private RaylibPlatform? _platform;
-
-    public SharedWindow()
-    {
-        _thread = new Thread(() =>
-        {
-            foreach (var work in _work.GetConsumingEnumerable())
-                work();
-            _platform?.Dispose();
-        }) { IsBackground = true, Name = "window" };
-        _thread.Start();
-    }
+    private readonly WindowThread _window = new();
 
     /// <summary>Runs <paramref name="test"/> on the window thread with the window at the given size and no render pass.</summary>
-    public void Run(int width, int height, Action<RaylibPlatform> test)
-    {
-        ExceptionDispatchInfo? failure = null;
-        using var done = new ManualResetEventSlim();
-        _work.Add(() =>
-        {
-            try
-            {
-                _platform ??= new RaylibPlatform(width, height);
-                _platform.RenderPass = null;
-                _platform.Resize(width, height);
-                test(_platform);
-            }
-            catch (Exception e)
-            {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-            finally
-            {
-                done.Set();
-            }
-        });
-        done.Wait();
-        failure?.Throw();
-    }
+    public void Run(int width, int height, Action<RaylibPlatform> test) => _window.Run(width, height, test);
 
-    public void Dispose()
-    {
-        _work.CompleteAdding();
-        _thread.Join();
-        _work.Dispose();
-    }
+    public void Dispose() => _window.Dispose();
 }
 
 [SuppressMessage("Naming", "CA1711", Justification = "An xunit collection definition, named as xunit calls them.")]

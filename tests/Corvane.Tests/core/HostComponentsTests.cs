@@ -45,11 +45,13 @@ public sealed class HostComponentsTests : IDisposable
         string[] names =
         [
             "AnimationClipTriggerListener", "Button", "Camera", "Canvas", "CanvasGroup", "CanvasReceiver", "CanvasRenderer",
-            "CanvasScaler", "ContentSizeFitter", "EventSystem", "GlobalGenerator", "GraphicRaycaster", "GridLayoutGroup",
-            "GuiderImage", "HorizontalLayoutGroup", "Image", "InputField", "LayoutElement", "LuaBehaviour", "Mask",
-            "MeshFilter", "MeshRenderer", "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "RawImage",
-            "RectMask2D", "RectTransform", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect", "Scrollbar", "Slider",
-            "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "Toggle", "ToggleGroup", "VerticalLayoutGroup",
+            "CanvasScaler", "CanvasTransition", "ContentSizeFitter", "EventSystem", "GlobalGenerator", "GradientMask",
+            "GraphicRaycaster", "GridLayoutGroup", "GuiderImage", "HorizontalLayoutGroup", "Image", "InputField",
+            "LayoutElement", "LuaBehaviour", "Mask", "MaskExtension", "MeshFilter", "MeshRenderer", "NonDrawingGraphic",
+            "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "PolygonBoundImage", "PolygonCollider2D",
+            "RawImage", "RectMask2D", "RectTransform", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect", "Scrollbar",
+            "Slider", "Slope", "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "TextSpacing", "Toggle",
+            "ToggleGroup", "UIRendererCtrl", "VerticalLayoutGroup",
         ];
 
         Assert.Equal(names, NamedClasses().Select(c => c.Name).Order(StringComparer.Ordinal));

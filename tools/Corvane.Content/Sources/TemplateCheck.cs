@@ -19,7 +19,8 @@ internal static class TemplateCheck
     internal static readonly string[] HostComponentNames =
     [
         "GlobalGenerator", "LuaBehaviour", "CanvasReceiver", "AnimationClipTriggerListener", "GuiderImage",
-        "SceneText", "SceneTracker", "SceneFixer", "ParticleController",
+        "SceneText", "SceneTracker", "SceneFixer", "ParticleController", "MaskExtension", "GradientMask",
+        "PolygonBoundImage", "NonDrawingGraphic", "Slope", "TextSpacing", "UIRendererCtrl", "CanvasTransition",
     ];
 
     private static readonly Lazy<bool> s_registered = new(RegisterComponents);

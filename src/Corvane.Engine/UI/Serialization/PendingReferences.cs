@@ -9,7 +9,7 @@ namespace Corvane.Engine.UI;
 /// Paths: "Child/Grandchild" below the component's object, "." the object itself, "../Sibling" from its
 /// parent, "/Root/Child" from a root object.
 /// </summary>
-internal static class PendingReferences
+public static class PendingReferences
 {
     [ProcessWide("keyed weakly by component: an entry goes with its component")]
     private static readonly ConditionalWeakTable<Component, List<Entry>> s_pending = new();

@@ -3,7 +3,7 @@ using static Corvane.Engine.UI.UiJson;
 
 namespace Corvane.Engine.UI;
 
-internal static partial class UiComponents
+public static partial class UiComponents
 {
     internal static void ReadToggleGroup(ToggleGroup group, JsonElement e) => Bool(e, "allowSwitchOff", v => group.AllowSwitchOff = v);
 

@@ -3,7 +3,7 @@ using static Corvane.Engine.UI.UiJson;
 
 namespace Corvane.Engine.UI;
 
-internal static partial class UiComponents
+public static partial class UiComponents
 {
     /// <summary>"padding" is [left, right, top, bottom].</summary>
     private static void ReadGroup(LayoutGroup group, JsonElement e)

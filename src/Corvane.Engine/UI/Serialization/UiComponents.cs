@@ -12,7 +12,7 @@ namespace Corvane.Engine.UI;
 /// its reader in its <see cref="SceneComponentAttribute"/>. Keys are the properties in lower camel case
 /// ("sizeDelta", "fontSize"); assets are "bundle/asset" references; other objects are paths (see PendingReferences).
 /// </summary>
-internal static partial class UiComponents
+public static partial class UiComponents
 {
     internal static void ReadCanvasRenderer(CanvasRenderer renderer, JsonElement e) => Bool(e, "cull", v => renderer.Cull = v);
 
@@ -60,7 +60,7 @@ internal static partial class UiComponents
         Bool(e, "ignoreParentGroups", v => group.IgnoreParentGroups = v);
     }
 
-    private static void ReadGraphic(Graphic graphic, JsonElement e)
+    public static void ReadGraphic(Graphic graphic, JsonElement e)
     {
         Color(e, "color", v => graphic.Color = v);
         Bool(e, "raycastTarget", v => graphic.RaycastTarget = v);
@@ -69,7 +69,7 @@ internal static partial class UiComponents
             Bool(e, "maskable", v => maskable.Maskable = v);
     }
 
-    internal static void ReadImage(Image image, JsonElement e)
+    public static void ReadImage(Image image, JsonElement e)
     {
         ReadGraphic(image, e);
         Asset<Sprite>(e, "sprite", v => image.Sprite = v);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 using Corvane.Engine.Assets;
@@ -5,8 +6,12 @@ using Corvane.Engine.Rendering;
 
 namespace Corvane.Engine.UI;
 
-/// <summary>Reads the optional settings of UI components from their JSON object; a missing key leaves the default.</summary>
-internal static class UiJson
+/// <summary>
+/// Reads the optional settings of components from their JSON object; a missing key leaves the default. Public
+/// so the host's components read their settings with the same rules and wording.
+/// </summary>
+[SuppressMessage("Naming", "CA1720", Justification = "the readers are named after the setting kinds they read")]
+public static class UiJson
 {
     public static void Float(JsonElement e, string key, Action<float> set)
     {

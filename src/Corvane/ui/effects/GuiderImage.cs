@@ -10,7 +10,7 @@ namespace Corvane;
 /// direct child "Mask", and lets pointers through only inside that hole. The hole follows the child as
 /// scripts or animations move and resize it.
 /// </summary>
-[SceneComponent("GuiderImage")]
+[SceneComponent("GuiderImage", typeof(UiComponents), nameof(UiComponents.ReadGraphic))]
 public sealed class GuiderImage : MaskableGraphic, IRaycastFilter
 {
     private const string MaskName = "Mask";

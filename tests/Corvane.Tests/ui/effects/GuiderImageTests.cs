@@ -1,57 +1,35 @@
 using System.Numerics;
 using Corvane.Engine;
-using Corvane.Engine.EventSystems;
 using Corvane.Engine.Rendering;
-using Corvane.Engine.Testing;
 using Corvane.Engine.UI;
-using Corvane.TestSupport.Ui;
 
 namespace Corvane.Tests.UI.Effects;
 
 public sealed class GuiderImageTests : IDisposable
 {
     // An 800 x 600 overlay: the canvas centre, where the guide's pivot sits, is screen point (400, 300).
-    private readonly TestHost _host = new(800, 600);
-    private readonly EventSystem _system;
-    private readonly Transform _canvas;
+    private readonly EffectStage _stage = new();
 
-    public GuiderImageTests()
-    {
-        var events = new GameObject("EventSystem");
-        _system = events.AddComponent<EventSystem>();
-        events.AddComponent<StandaloneInputModule>();
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<GraphicRaycaster>();
-        _canvas = canvas.Transform;
-    }
-
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _stage.Dispose();
 
     private static RectTransform Rect(string name, Transform parent, Vector2 size, Vector2 position = default)
-    {
-        var rect = new GameObject(name).AddComponent<RectTransform>();
-        rect.SetParent(parent, worldPositionStays: false);
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return rect;
-    }
+        => EffectStage.Rect(name, parent, size, position);
+
+    private Transform Canvas => _stage.Canvas.Transform;
 
     /// <summary>A 400 x 400 guide over the canvas centre with its hole child where given.</summary>
     private (GuiderImage Guide, RectTransform Mask, MeshProbe Probe) Guide(Vector2 holeSize, Vector2 holePosition)
     {
-        var rect = Rect("guide", _canvas, new Vector2(400, 400));
+        var rect = Rect("guide", Canvas, new Vector2(400, 400));
         var mask = Rect("Mask", rect, holeSize, holePosition);
         var guide = rect.GameObject.AddComponent<GuiderImage>();
         guide.Color = new Color(0f, 0f, 0f, 0.5f);
         var probe = rect.GameObject.AddComponent<MeshProbe>();
-        _host.Step();
+        _stage.Host.Step();
         return (guide, mask, probe);
     }
 
-    private List<string> HitsAt(float x, float y) => Raycasts.HitsAt(_system, x, y);
+    private List<string> HitsAt(float x, float y) => _stage.HitsAt(x, y);
 
     [Fact]
     public void AHoleInsideTheRectangleLeavesFourBandsAroundIt()
@@ -95,19 +73,19 @@ public sealed class GuiderImageTests : IDisposable
         var (guide, mask, probe) = Guide(new Vector2(100, 50), new Vector2(50, 20));
         var builds = probe.Builds;
 
-        _host.Step(3);
+        _stage.Host.Step(3);
         mask.LocalScale = new Vector3(2f, 2f, 1f);
-        _host.Step();
+        _stage.Host.Step();
         Assert.Equal(builds, probe.Builds);
 
         mask.AnchoredPosition = new Vector2(-100, -100);
-        _host.Step();
+        _stage.Host.Step();
         Assert.Equal(builds + 1, probe.Builds);
         Assert.Equal(new Vector3(-150, -125, 0), probe.Vertices[8].Position);
         Assert.Equal(new Vector3(-50, -75, 0), probe.Vertices[10].Position);
 
         mask.SizeDelta = new Vector2(20, 20);
-        _host.Step();
+        _stage.Host.Step();
         Assert.Equal(new Vector3(-110, -110, 0), probe.Vertices[8].Position);
 
         // Stretching the hole to the guide's own rectangle moves it through its anchors.
@@ -115,12 +93,12 @@ public sealed class GuiderImageTests : IDisposable
         mask.AnchorMax = Vector2.One;
         mask.AnchoredPosition = Vector2.Zero;
         mask.SizeDelta = Vector2.Zero;
-        _host.Step();
+        _stage.Host.Step();
         Assert.Equal(0f, probe.CoveredArea(), 1f);
 
         builds = probe.Builds;
         guide.RectTransform.SizeDelta = new Vector2(600, 600);
-        _host.Step();
+        _stage.Host.Step();
         Assert.Equal(builds + 1, probe.Builds);
         Assert.Equal(new Vector3(-300, -300, 0), probe.Vertices[0].Position);
     }
@@ -137,12 +115,12 @@ public sealed class GuiderImageTests : IDisposable
             camera.Orthographic = true;
             camera.OrthographicSize = 3f;
             camera.Transform.Position = new Vector3(10, 0, 0);
-            var canvas = _canvas.GameObject.GetComponent<Canvas>()!;
+            var canvas = _stage.Canvas;
             canvas.RenderMode = RenderMode.ScreenSpaceCamera;
             canvas.WorldCamera = camera;
             canvas.PlaneDistance = 50f;
         }
-        Rect("target", _canvas, new Vector2(100, 50), new Vector2(50, 20)).GameObject.AddComponent<Image>();
+        Rect("target", Canvas, new Vector2(100, 50), new Vector2(50, 20)).GameObject.AddComponent<Image>();
         var (_, mask, _) = Guide(new Vector2(100, 50), new Vector2(50, 20));
 
         Assert.Equal(["target"], HitsAt(450, 320));
@@ -152,7 +130,7 @@ public sealed class GuiderImageTests : IDisposable
         Assert.Empty(HitsAt(50, 50));
 
         mask.AnchoredPosition = new Vector2(-100, -100);
-        _host.Step();
+        _stage.Host.Step();
         Assert.Equal(["guide", "target"], HitsAt(450, 320));
         Assert.DoesNotContain("guide", HitsAt(300, 200));
     }
@@ -160,66 +138,25 @@ public sealed class GuiderImageTests : IDisposable
     [Fact]
     public void WithoutAMaskChildItDimsAndBlocksEverythingUntilOneIsAdded()
     {
-        var rect = Rect("guide", _canvas, new Vector2(400, 400));
+        var rect = Rect("guide", Canvas, new Vector2(400, 400));
         var guide = rect.GameObject.AddComponent<GuiderImage>();
         var probe = rect.GameObject.AddComponent<MeshProbe>();
-        _host.Step();
+        _stage.Host.Step();
 
-        Assert.Contains(_host.Logs, line => line.Contains("GuiderImage on 'guide' has no child \"Mask\""));
+        Assert.Contains(_stage.Host.Logs, line => line.Contains("GuiderImage on 'guide' has no child \"Mask\""));
         Assert.Equal(4, probe.Vertices.Count);
         Assert.Equal(400f * 400f, probe.CoveredArea(), 1f);
         Assert.Equal(["guide"], HitsAt(400, 300));
 
         var mask = Rect("Mask", rect, new Vector2(100, 100));
-        _host.Step();
+        _stage.Host.Step();
         Assert.Equal(12, probe.Vertices.Count);
         Assert.Empty(HitsAt(400, 300));
 
         EngineObject.DestroyImmediate(mask.GameObject);
-        _host.Step();
+        _stage.Host.Step();
         Assert.Equal(4, probe.Vertices.Count);
         Assert.Equal(["guide"], HitsAt(400, 300));
         Assert.True(guide.IsAlive);
-    }
-
-    /// <summary>Sees the guide's finished mesh each time it is built.</summary>
-    private sealed class MeshProbe : BaseMeshEffect
-    {
-        private readonly List<UIVertex> _stream = [];
-
-        public int Builds { get; private set; }
-
-        public List<UIVertex> Vertices { get; } = [];
-
-        public List<int> Indices { get; } = [];
-
-        public override void ModifyMesh(VertexHelper vertices)
-        {
-            Builds++;
-            Vertices.Clear();
-            var vertex = default(UIVertex);
-            for (var i = 0; i < vertices.CurrentVertCount; i++)
-            {
-                vertices.PopulateUIVertex(ref vertex, i);
-                Vertices.Add(vertex);
-            }
-            vertices.GetUIVertexStream(_stream);
-            Indices.Clear();
-            foreach (var corner in _stream)
-                Indices.Add(Vertices.FindIndex(v => v.Position == corner.Position));
-        }
-
-        public IEnumerable<float> SignedAreas()
-        {
-            for (var i = 0; i < _stream.Count; i += 3)
-            {
-                var a = _stream[i].Position;
-                var ab = _stream[i + 1].Position - a;
-                var ac = _stream[i + 2].Position - a;
-                yield return 0.5f * (ab.X * ac.Y - ab.Y * ac.X);
-            }
-        }
-
-        public float CoveredArea() => SignedAreas().Sum(MathF.Abs);
     }
 }

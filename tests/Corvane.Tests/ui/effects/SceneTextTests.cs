@@ -43,6 +43,30 @@ public sealed class SceneTextTests : IDisposable
     }
 
     [Fact]
+    public void A_colour_tag_colours_the_drawn_main_text_while_the_copy_draws_in_its_own_colour()
+    {
+        var backend = new HeadlessRenderBackend();
+        Graphics.Use(_host.Loop, backend);
+        var camera = new GameObject("Main").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        var text = Group(copies: 1);
+        text.TextMeshes[1].GameObject.SetActive(true);
+        text.TextMeshes[1].Color = new Color(0f, 0f, 0f, 1f);
+
+        text.text = "<color=#ff0000>Boss</color>";
+        _host.Step();
+
+        // What was drawn this frame: the main text's glyphs are red, the copy's keep the copy's black.
+        Color32 red = new Color(1f, 0f, 0f, 1f);
+        Assert.Contains(text.TextMeshes[0].Generator.Verts, v => v.Color == red);
+        Assert.NotEmpty(text.TextMeshes[1].Generator.Verts);
+        Assert.DoesNotContain(text.TextMeshes[1].Generator.Verts, v => v.Color == red);
+        Assert.Equal(2, backend.Draws.Count());
+        Assert.Equal("Boss", text.TextMeshes[1].Text);
+    }
+
+    [Fact]
     public void The_main_renderer_gets_the_order_and_every_copy_one_less()
     {
         var text = Group(copies: 2);
