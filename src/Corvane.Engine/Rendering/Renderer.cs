@@ -71,6 +71,14 @@ public abstract class Renderer : Behaviour
         _listed = true;
     }
 
+    /// <summary>A copy is listed by its own creation hook, not taken for listed because the original was.</summary>
+    protected override Component Clone()
+    {
+        var copy = (Renderer)base.Clone();
+        copy._listed = false;
+        return copy;
+    }
+
     /// <summary>Drops destroyed renderers from the list; the frame renderer calls it once per frame.</summary>
     internal static void PruneDead() => s_active.RemoveAll(static r => !r.IsAlive);
 

@@ -4,9 +4,10 @@ namespace Corvane.Runtimes.TileMaps;
 
 /// <summary>
 /// A square of <see cref="Size"/> × <see cref="Size"/> cells of one layer, with the batches drawing it.
-/// 4096 quads are 16384 vertices, which one 16-bit indexed draw takes whole.
+/// 4096 quads are 16384 vertices, which one 16-bit indexed draw takes whole. Chunks are counted in map
+/// rows (downwards, grid y = −row), so row 0 starts a chunk.
 /// </summary>
-internal sealed class TileChunk(int x, int y)
+internal sealed class TileChunk(int x, int row)
 {
     public const int Shift = 6;
     public const int Size = 1 << Shift;
@@ -14,7 +15,8 @@ internal sealed class TileChunk(int x, int y)
 
     public int X { get; } = x;
 
-    public int Y { get; } = y;
+    /// <summary>The chunk's place among the chunk rows, from the top.</summary>
+    public int Row { get; } = row;
 
     public Tile?[] Tiles { get; private set; } = new Tile?[Size * Size];
 
@@ -30,9 +32,11 @@ internal sealed class TileChunk(int x, int y)
 
     public int BatchCount { get; set; }
 
-    public static int IndexOf(Vector3Int cell) => ((cell.Y & Mask) << Shift) | (cell.X & Mask);
+    public static (int X, int Row) KeyOf(Vector3Int cell) => (cell.X >> Shift, -cell.Y >> Shift);
 
-    public Vector3Int CellAt(int index) => new((X << Shift) | (index & Mask), (Y << Shift) | (index >> Shift));
+    public static int IndexOf(Vector3Int cell) => ((-cell.Y & Mask) << Shift) | (cell.X & Mask);
+
+    public Vector3Int CellAt(int index) => new((X << Shift) | (index & Mask), -((Row << Shift) | (index >> Shift)));
 
     public TileChunk Copy()
     {

@@ -13,7 +13,7 @@ namespace Corvane.Runtimes.TileMaps;
 [SceneComponent("TileLayer", typeof(TileLayer), nameof(Read))]
 public sealed class TileLayer : Component
 {
-    private Dictionary<(int X, int Y), TileChunk> _chunks = [];
+    private Dictionary<(int X, int Row), TileChunk> _chunks = [];
     private List<TileChunk> _ordered = [];
     private bool _orderDirty;
     private IReadOnlyList<StoredCells>? _stored;
@@ -44,7 +44,7 @@ public sealed class TileLayer : Component
             ResolveStored();
             if (_orderDirty)
             {
-                _ordered.Sort(static (a, b) => a.Y != b.Y ? b.Y.CompareTo(a.Y) : a.X.CompareTo(b.X));
+                _ordered.Sort(static (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.X.CompareTo(b.X));
                 _orderDirty = false;
             }
             return _ordered;
@@ -113,7 +113,7 @@ public sealed class TileLayer : Component
         {
             if (tile is null)
                 return;
-            chunk = new TileChunk(key.X, key.Y);
+            chunk = new TileChunk(key.X, key.Row);
             _chunks.Add(key, chunk);
             _ordered.Add(chunk);
             _orderDirty = true;
@@ -129,7 +129,7 @@ public sealed class TileLayer : Component
         Version++;
     }
 
-    private static (int X, int Y) ChunkKey(Vector3Int cell) => (cell.X >> TileChunk.Shift, cell.Y >> TileChunk.Shift);
+    private static (int X, int Row) ChunkKey(Vector3Int cell) => TileChunk.KeyOf(cell);
 
     // Template cells wait for the map's tile sets, which are read with the map, not the layer.
     private void ResolveStored()
