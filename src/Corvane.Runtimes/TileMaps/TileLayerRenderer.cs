@@ -114,7 +114,7 @@ public sealed class TileLayerRenderer : Renderer
         return copy;
     }
 
-    /// <summary>Reads the renderer settings ("material", "sortingLayer", "sortingOrder") and "sortOrder" ("TopLeft", ...).</summary>
+    /// <summary>Reads the renderer settings ("material", "sortingLayer", "sortingOrder"), "sortOrder" ("TopLeft", ...) and "enabled".</summary>
     internal static void Read(TileLayerRenderer renderer, JsonElement e)
     {
         if (TileMapJson.String(e, "material") is { } material)
@@ -123,6 +123,7 @@ public sealed class TileLayerRenderer : Renderer
             renderer.SortingLayerName = layer;
         renderer.SortingOrder = TileMapJson.Int(e, "sortingOrder", renderer.SortingOrder);
         renderer.SortOrder = TileMapJson.Enum(e, "sortOrder", renderer.SortOrder);
+        renderer.Enabled = TileMapJson.Bool(e, "enabled", renderer.Enabled);
     }
 
     private readonly record struct SortKey(float Primary, float Secondary) : IComparable<SortKey>
