@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Engine;
 using Corvane.Engine.Formats;
 using Corvane.Engine.Rendering;
 
@@ -15,6 +16,7 @@ internal static class TileQuads
     private const float PixelsPerUnit = 100f;
 
     // Corners in drawing order top-left, top-right, bottom-right, bottom-left, as fractions (x right, y down).
+    [ProcessWide("fixed corner fractions, never written")]
     private static readonly Vector2[] s_corners = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
 
     public static void Add(DrawBatch batch, Tile tile, uint flags, Vector3 cellAnchor, Vector2 cellSize, in GridLayout layout, Color32 color)

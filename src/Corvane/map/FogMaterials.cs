@@ -11,13 +11,10 @@ internal static class FogMaterials
 {
     public const string Bundle = "sharedmats";
 
-    [ProcessWide("templates of the shared bundle, equal for every game start; a destroyed one is read again")]
     private static Material? _fog;
 
-    [ProcessWide("templates of the shared bundle, equal for every game start; a destroyed one is read again")]
     private static Material? _fogBlur;
 
-    [ProcessWide("templates of the shared bundle, equal for every game start; a destroyed one is read again")]
     private static Material? _fogLerp;
 
     public static Material? Fog => Read(ref _fog, "Fog");
@@ -25,6 +22,9 @@ internal static class FogMaterials
     public static Material? FogBlur => Read(ref _fogBlur, "FogBlur");
 
     public static Material? FogLerp => Read(ref _fogLerp, "FogLerp");
+
+    /// <summary>Drops the kept templates, so the next fog reads them from whatever "sharedmats" is loaded then.</summary>
+    internal static void Forget() => (_fog, _fogBlur, _fogLerp) = (null, null, null);
 
     private static Material? Read(ref Material? kept, string name)
     {
