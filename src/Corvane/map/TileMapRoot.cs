@@ -214,11 +214,11 @@ public sealed class TileMapRoot : TileMap
     internal static void ReadRoot(TileMapRoot root, JsonElement e)
     {
         ReadMap(root, e);
-        if (e.TryGetProperty("fogColor", out _))
-            root.fogColor = MapSettings.Color(e, "fogColor");
-        if (e.TryGetProperty("fogOrder", out var order))
-            root.fogOrder = order.TryGetInt16(out var value) ? value : throw new FormatException($"\"fogOrder\" must be a whole number from {short.MinValue} to {short.MaxValue}, not {order.GetRawText()}");
-        if (e.TryGetProperty("layerMat", out var materials))
+        if (e.TryGetProperty(nameof(fogColor), out _))
+            root.fogColor = MapSettings.Color(e, nameof(fogColor));
+        if (e.TryGetProperty(nameof(fogOrder), out var order))
+            root.fogOrder = order.TryGetInt16(out var value) ? value : throw new FormatException($"\"{nameof(fogOrder)}\" must be a whole number from {short.MinValue} to {short.MaxValue}, not {order.GetRawText()}");
+        if (e.TryGetProperty(nameof(layerMat), out var materials))
             root.layerMat = MapSettings.Materials(materials);
     }
 }
