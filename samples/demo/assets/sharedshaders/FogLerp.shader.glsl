@@ -31,6 +31,6 @@ void main()
     float speed = _Speed > 0.0 ? _Speed : 0.05;
     vec4 last = texture(_LastTex, fragTexCoord);
     vec4 gap = texture(_MainTex, fragTexCoord) - last;
-    vec4 step = max(abs(gap) * speed, vec4(1.5 / 255.0));
-    finalColor = last + sign(gap) * min(abs(gap), step);
+    vec4 stride = max(abs(gap) * speed, vec4(1.5 / 255.0));
+    finalColor = last + sign(gap) * min(abs(gap), stride);
 }
