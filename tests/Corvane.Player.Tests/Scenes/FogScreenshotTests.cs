@@ -39,6 +39,12 @@ public sealed class FogScreenshotTests : IDisposable
         screen.Step(8 * 30);
         var late = screen.Capture("late");
 
+        // At the end of the fade the shown picture is the blurred target, level for level.
+        var shown = screen.Renderer.ReadPixels(screen.Fog.Shown!);
+        var target = screen.Renderer.ReadPixels(screen.Fog.Target!);
+        var worst = shown.Zip(target, (a, b) => Math.Max(Math.Abs(a.A - b.A), Math.Max(Math.Abs(a.R - b.R), Math.Abs(a.G - b.G)))).Max();
+        Assert.True(worst <= 1, $"the fade ended {worst} levels short of the blurred picture");
+
         var earlyOpen = Open(early, centreY);
         var lateOpen = Open(late, centreY);
         late.Require(lateOpen > earlyOpen + MapScreen.Cell * MapScreen.PixelsPerUnit,
@@ -52,11 +58,6 @@ public sealed class FogScreenshotTests : IDisposable
         late.Require(edge >= MapScreen.Cell * MapScreen.PixelsPerUnit, $"the hole's edge turns from fog to map within {edge} pixels: not blurred",
             new Expected(new PixelRect(centreX - 150, centreY, 150, 2), FogInk));
 
-        // At the end of the fade the shown picture is the blurred target, level for level.
-        var shown = screen.Renderer.ReadPixels(screen.Fog.Shown!);
-        var target = screen.Renderer.ReadPixels(screen.Fog.Target!);
-        var worst = shown.Zip(target, (a, b) => Math.Max(Math.Abs(a.A - b.A), Math.Max(Math.Abs(a.R - b.R), Math.Abs(a.G - b.G)))).Max();
-        Assert.True(worst <= 1, $"the fade ended {worst} levels short of the blurred picture");
     }
 
     private static int[] HoleCells()
