@@ -1,5 +1,6 @@
 using Corvane.Bench.Binding;
 using Corvane.Bench.Bundles;
+using Corvane.Bench.Map;
 using Corvane.Bench.Startup;
 using Corvane.Bench.Ui;
 using Corvane.Bench.Update;
@@ -16,6 +17,7 @@ public static class Program
         new("startup", "first start with an expansion archive beside unzip; first frame and memory beside a bare window", StartupSuite.Run),
         new("update", "300 changed files of 100 KB from the dev server beside curl over one connection", UpdateSuite.Run),
         new("ui", "1000 images and 200 texts: static, moving, relabelled, and drawn, beside plain loops and raw quads", UiSuite.Run),
+        new("map", "a 256 x 256 map of 3 layers drawn beside raw quads, and SetFog turning 1000 cells", MapSuite.Run),
     ];
 
     /// <summary>Parts of suites that run in a process of their own, started by the suite itself.</summary>
@@ -25,6 +27,7 @@ public static class Program
         (RawWindow.ChildSuite, RawWindow.RunChild),
         (UpdateRun.ChildSuite, UpdateRun.RunChild),
         (DrawComparison.ChildSuite, _ => DrawComparison.RunChild()),
+        (MapDrawComparison.ChildSuite, MapDrawComparison.RunChild),
     ];
 
     public static int Main(string[] args)
