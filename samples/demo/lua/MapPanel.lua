@@ -31,9 +31,9 @@ end
 function MapPanel.Awake(transform)
     this.transform = transform
     UI.OnClick(this, "CloseBtn", MapPanel.OnCloseClick)
-    -- A reference of its own keeps the map's bundle (and its tiles) loaded while the map is shown.
+    -- The panel's own bundle is loaded while Awake runs, so the map is read from it without a reference.
     local resources = Corvane.LuaHelper.GetResManager()
-    local template = resources and resources:LoadGameObjectSync("map", "village")
+    local template = resources and resources:LoadGameObjectSyncFromBundle("map", "village")
     if template == nil then
         Log.Error("MapPanel", "the bundle map has no template village")
         return
@@ -108,7 +108,6 @@ function MapPanel.OnDestroy()
     UpdateBeat:Remove(MapPanel.Tick)
     if this.map ~= nil then
         Engine.EngineObject.Destroy(this.map)
-        Corvane.LuaHelper.GetResManager():UnloadAssetBundle("map")
     end
     this.map, this.tiles, this.hero, this.transform = nil, nil, nil, nil
 end

@@ -94,6 +94,44 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
     }
 
+    [Fact]
+    public void TheMapWindowWalksTheHeroUnderTheFogAndClearsItAroundHim()
+    {
+        using var host = StartSample(Account);
+        var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
+        var pointer = new PointerInjector(host.Engine.Platform, host.StepWithSockets);
+        var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
+        host.StepUntil(() => CurrentName(panels) == "LoginPanel");
+        lua.CallFunction("LoginPanel.OnLoginClick");
+        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
+
+        pointer.Click(Control(panels, "MapBtn"));
+        host.StepUntil(() => CurrentName(panels) == "MapPanel");
+
+        var map = GameObject.Find("village(Clone)") ?? throw new InvalidOperationException("the map window built no map:\n" + string.Join("\n", host.Engine.Logs.TakeLast(15)));
+        var root = map.GetComponent<TileMapRoot>()!;
+        var fog = root.Fog!;
+        Assert.Equal((16, 28), (root.Width, root.Height));
+        Assert.True(root.GetTileByLayer(2, out var ground) && ground.TileCount == 16 * 28);
+        // The hero starts at column 3, row 4 on the top layer, and the fog there is cleared.
+        Assert.True(root.GetTileByLayer(0, out var units));
+        Assert.Equal(7, units.GetTile(Runtimes.TileMaps.Grid.CellOf(2, 3))?.Id);
+        Assert.Equal(0, fog.Colors[3 * 16 + 2].A);
+        Assert.Equal(255, fog.Colors[27 * 16 + 15].A);
+
+        host.StepUntil(() => units.GetTile(Runtimes.TileMaps.Grid.CellOf(2, 3)) is null);
+        Assert.Equal(1, units.TileCount);
+        Assert.True(fog.IsFading);
+
+        Push(pointer, panels, "CloseBtn");
+        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
+        Assert.False(map.ActiveSelf);
+        Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Engine.Logs, l => l.Contains("invalid layer", StringComparison.Ordinal) || l.Contains("invalid fog", StringComparison.Ordinal));
+    }
+
+    private static void Push(PointerInjector pointer, PanelManager panels, string control) => pointer.Click(Control(panels, control));
+
     /// <summary>A fresh device with the sample's package, started against the dev server serving the same build.</summary>
     private PipelineHost StartSample(string account)
     {
