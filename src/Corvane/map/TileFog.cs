@@ -81,9 +81,10 @@ public sealed class TileFog : Behaviour
         Graphics.Blit(_texture, _rtLastTex);
         Graphics.Blit(_texture, _rtCurTex);
 
-        _filter = GameObject.AddComponent<MeshFilter>();
+        // A copy of a fog (its map instantiated) finds the copied holder and renderer and makes them its own.
+        _filter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
         _filter.SharedMesh = Quad(root.TileWidth / 100f * width, root.TileHeight / 100f * height);
-        _renderer = GameObject.AddComponent<MeshRenderer>();
+        _renderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
         _renderer.CastShadows = false;
         _renderer.ReceiveShadows = false;
         _renderer.SortingOrder = root.fogOrder;
@@ -185,6 +186,17 @@ public sealed class TileFog : Behaviour
             if (own is not null)
                 DestroyImmediate(own);
         }
+    }
+
+    /// <summary>A copy starts empty and builds its own texture, targets, quad and materials when it wakes.</summary>
+    protected override Component Clone()
+    {
+        var copy = (TileFog)base.Clone();
+        copy._colors = [];
+        (copy._texture, copy._rtBuffer1, copy._rtBuffer2, copy._rtLastTex, copy._rtCurTex) = (null, null, null, null, null);
+        (copy._filter, copy._renderer, copy._lerpMat, copy._blurMat) = (null, null, null, null);
+        (copy._needBlit, copy._blitSec) = (false, 0f);
+        return copy;
     }
 
     private void Upload()

@@ -194,4 +194,24 @@ public sealed class TileFogTests : IDisposable
         Assert.Equal(new Color32(1, 2, 3, 255), _stage.Fog.Colors[0]);
         Assert.Equal(1, _stage.Map.Transform.ChildCount);
     }
+
+    [Fact]
+    public void A_copied_map_gets_a_fog_of_its_own()
+    {
+        _stage.Root.SetFog([1], [0]);
+
+        var copy = GameObject.Instantiate(_stage.Map).GetComponent<TileMapRoot>()!;
+        var copied = copy.Transform.Find("Fog")!.GameObject.GetComponent<TileFog>()!;
+
+        Assert.NotSame(_stage.Fog.Texture, copied.Texture);
+        Assert.NotSame(_stage.Fog.Shown, copied.Shown);
+        Assert.Same(copied.Shown, copied.Renderer!.SharedMaterial!.GetTexture("_MainTex"));
+        var renderers = new List<MeshRenderer>();
+        copied.GameObject.GetComponents(renderers);
+        Assert.Single(renderers);
+        Assert.Equal(200, copied.Colors[0].A);
+        EngineObject.DestroyImmediate(copy.GameObject);
+        Assert.True(_stage.Fog.Texture!.IsAlive);
+        Assert.Equal(0, _stage.Fog.Colors[0].A);
+    }
 }
