@@ -64,6 +64,8 @@ internal static class MapDrawComparison
         device.Install(Path.Combine(args[1], "Android", "package", "package.zip"));
         Application.ApplyProfile(device);
         AppConst.RebuildPath();
+        // The data files (the retarget list the resource manager reads) live on the device, not in the working folder.
+        AppDataUtil.RootDir = AppDataUtil.DefaultRootDir();
         using var platform = new RaylibPlatform(Width, Height);
         Rl.SetTargetFPS(0);
         var loop = new EngineLoop(platform, FrameClock.Stepped(TestHost.SecondsPerFrame));

@@ -41,6 +41,8 @@ public sealed class MapScreen : IDisposable
         device.Install(Path.Combine(content, "Android", "package", "package.zip"));
         Application.ApplyProfile(device);
         AppConst.RebuildPath();
+        // The data files (the retarget list the resource manager reads) live on the device, not in the working folder.
+        AppDataUtil.RootDir = AppDataUtil.DefaultRootDir();
 
         _platform = new RaylibPlatform(Width, Height);
         Renderer = new RaylibRenderBackend();
