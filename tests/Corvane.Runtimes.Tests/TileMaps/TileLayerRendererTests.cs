@@ -56,18 +56,22 @@ public sealed class TileLayerRendererTests : IDisposable
         AssertNear([new(0, 0, 0), new(U, 0, 0), new(U, -U, 0), new(0, -U, 0)], MapStage.Corners(draw, 0));
     }
 
-    [Fact]
-    public void On_hexagonal_maps_the_diagonal_and_fourth_bits_turn_the_tile_clockwise()
+    [Theory]
+    [InlineData(TileGid.FlipDiagonal, 60)]
+    [InlineData(TileGid.RotateHex120, 120)]
+    [InlineData(TileGid.FlipDiagonal | TileGid.RotateHex120, 180)]
+    public void On_hexagonal_maps_the_diagonal_and_fourth_bits_turn_the_tile_clockwise(uint flags, int degrees)
     {
         _stage.Grid.Layout = new GridLayout(MapOrientation.Hexagonal, HexSideLength: 0.16f);
-        _stage.Layer.SetTile(Grid.CellOf(0, 0), _stage.Tile(0), TileGid.RotateHex120);
+        _stage.Layer.SetTile(Grid.CellOf(0, 0), _stage.Tile(0), flags);
 
         var draw = Assert.Single(_stage.Draws());
 
-        // The top-left corner sits 135° round from the centre; 120° clockwise leaves it at 15°.
+        // The top-left corner sits 135° round from the centre; a clockwise turn takes it that far back.
         var centre = new Vector3(U / 2, -U / 2, 0);
         var radius = U / 2 * MathF.Sqrt(2);
-        AssertNear([centre + new Vector3(radius * MathF.Cos(MathF.PI / 12), radius * MathF.Sin(MathF.PI / 12), 0)], [MapStage.Corners(draw, 0)[0]]);
+        var angle = (135 - degrees) * MathF.PI / 180;
+        AssertNear([centre + new Vector3(radius * MathF.Cos(angle), radius * MathF.Sin(angle), 0)], [MapStage.Corners(draw, 0)[0]]);
         Assert.Equal(new Vector2(0, 1), MapStage.Uvs(draw, 0)[0]);
     }
 
