@@ -41,7 +41,7 @@ function MapPanel.Awake(transform)
     this.map = Engine.GameObject.Instantiate(template)
     this.tiles = this.map:GetComponent("TileMapController")
     -- 32-pixel cells; the map's top-left corner sits just under the title bar, centred across.
-    this.tiles:SetTileMap(-COLUMNS * 0.16, 4.1, 32, 32, COLUMNS, ROWS)
+    this.tiles:SetTileMap(-COLUMNS * 0.16, 4.0, 32, 32, COLUMNS, ROWS)
     this.tiles:GenFog(0, Engine.Color.New(0.05, 0.06, 0.09, 1))
     this.route = MapPanel.Route()
     this.at = 1
