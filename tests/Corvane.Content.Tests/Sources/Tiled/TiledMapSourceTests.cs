@@ -117,7 +117,7 @@ public sealed class TiledMapSourceTests : IDisposable
     }
 
     [Fact]
-    public void Endless_maps_keep_their_chunks_and_group_layers_pass_on_offset_opacity_and_visibility()
+    public void Endless_maps_keep_their_chunks_and_group_layers_pass_on_offset_opacity_tint_and_visibility()
     {
         var ground = """
             { "type": "tilelayer", "name": "ground", "offsetx": 8, "offsety": 4, "chunks": [
@@ -127,15 +127,16 @@ public sealed class TiledMapSourceTests : IDisposable
         var group = $$"""
             { "type": "group", "name": "upper", "offsetx": 100, "opacity": 0.5, "visible": false, "layers": [
               { "type": "objectgroup", "name": "spawns", "objects": [] },
-              {{Layer("[1, 1, 1, 1, 1, 1]", "roofs", extra: ", \"offsety\": 10, \"opacity\": 0.5")}} ] }
+              {{Layer("[1, 1, 1, 1, 1, 1]", "roofs", extra: ", \"offsety\": 10, \"opacity\": 0.5, \"tintcolor\": \"#ff0000\"")}} ] }
             """;
-        _source.Write("assets/maps/world.tmj", Map(Sheet(), ground + ", " + group).Replace("\"infinite\": false", "\"infinite\": true"));
+        _source.Write("assets/maps/world.tmj", Map(Sheet(), ground + ", " + group, extra: "\"renderorder\": \"left-up\",").Replace("\"infinite\": false", "\"infinite\": true"));
 
         var map = BuildAndOpen("world");
 
         var top = LayerOf(map, 0);
         Assert.Equal(6, top.TileCount);
-        Assert.Equal(0.25f, top.Color.A, 3);
+        Assert.Equal((1f, 0f, 0f, 0.25f), (top.Color.R, top.Color.G, top.Color.B, MathF.Round(top.Color.A, 3)));
+        Assert.Equal(TileSortOrder.BottomRight, top.GetComponent<TileLayerRenderer>()!.SortOrder);
         Assert.False(top.GetComponent<TileLayerRenderer>()!.Enabled);
         Assert.Equal(new Vector3(1f, -0.26f, 0), top.Transform.LocalPosition);
         var bottom = LayerOf(map, 1);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Formats;
@@ -9,8 +10,9 @@ namespace Corvane.Content.Sources.Tiled;
 /// A map file (".tmj") becomes a map template of the same name, and each tile set embedded in it a "TileSet"
 /// asset "&lt;map&gt;.&lt;set&gt;". Tile sets in their own files (".tsj") are assets of their own bundle folder.
 /// The template holds the grid, the map root and its controller, and one child per tile layer (group
-/// layers flattened, their offsets, opacity and visibility applied) named by its layer number: 0 is the
-/// topmost layer, drawn in front, each one sorted 100 behind the one above, as layers made at run time.
+/// layers flattened, their offsets, opacity, tint and visibility applied) named by its layer number: 0 is
+/// the topmost layer, drawn in front, each one sorted 100 behind the one above, as layers made at run time.
+/// The map's render order ("right-down" and so on) gives the corner each layer's tiles are drawn from.
 /// </summary>
 internal static class TiledMapSource
 {
@@ -33,7 +35,7 @@ internal static class TiledMapSource
         var sets = ReadTileSets(name, map, file, bundleFolder, assets);
         var layers = new List<Layer>();
         if (map.TryGetProperty("layers", out var list))
-            Flatten(list, new Placement(0, 0, 1f, true), file, layers);
+            Flatten(list, new Placement(0, 0, new(1f, 1f, 1f, 1f), true), file, layers);
         var context = new MapContext(file, sets, TiledJson.Int(map, "width", file), TiledJson.Int(map, "height", file));
         var template = WriteTemplate(name, map, orientation, file, sets, layers, context);
         var uses = sets.Select(s => TiledReferences.Use(s.Reference, "TileSet")).DistinctBy(u => u.Text).ToList();
@@ -82,10 +84,13 @@ internal static class TiledMapSource
     {
         foreach (var layer in layers.EnumerateArray())
         {
+            var tint = TiledJson.String(layer, "tintcolor", file) is { } text
+                ? TiledProperties.Colour(text, $"the tint of layer '{TiledJson.String(layer, "name", file)}'", file)
+                : (A: 255, R: 255, G: 255, B: 255);
             var placement = new Placement(
                 outer.X + TiledJson.Float(layer, "offsetx", file, 0f),
                 outer.Y + TiledJson.Float(layer, "offsety", file, 0f),
-                outer.Opacity * TiledJson.Float(layer, "opacity", file, 1f),
+                outer.Colour * new Vector4(tint.R, tint.G, tint.B, tint.A * TiledJson.Float(layer, "opacity", file, 1f)) / 255f,
                 outer.Visible && TiledJson.Bool(layer, "visible", file, true));
             switch (TiledJson.String(layer, "type", file))
             {
@@ -147,15 +152,25 @@ internal static class TiledMapSource
             w.WriteEndArray();
 
             w.WriteStartArray("children");
+            var sortOrder = SortOrder(TiledJson.String(map, "renderorder", file) ?? "right-down", file);
             for (var number = 0; number < layers.Count; number++)
-                WriteLayer(w, layers[layers.Count - 1 - number], number, tileHeight, context);
+                WriteLayer(w, layers[layers.Count - 1 - number], number, tileHeight, sortOrder, context);
             w.WriteEndArray();
             w.WriteEndObject();
         }
         return stream.ToArray();
     }
 
-    private static void WriteLayer(Utf8JsonWriter w, Layer layer, int number, int tileHeight, MapContext context)
+    private static string SortOrder(string renderOrder, string file) => renderOrder switch
+    {
+        "right-down" => "TopLeft",
+        "left-down" => "TopRight",
+        "right-up" => "BottomLeft",
+        "left-up" => "BottomRight",
+        _ => throw new BuildException(file, $"unknown render order \"{renderOrder}\" (known: right-down, left-down, right-up, left-up)"),
+    };
+
+    private static void WriteLayer(Utf8JsonWriter w, Layer layer, int number, int tileHeight, string sortOrder, MapContext context)
     {
         w.WriteStartObject();
         w.WriteString("name", number.ToString(CultureInfo.InvariantCulture));
@@ -163,7 +178,8 @@ internal static class TiledMapSource
         w.WriteStartArray("components");
         w.WriteStartObject();
         w.WriteString("type", "TileLayer");
-        Numbers(w, "color", 1f, 1f, 1f, layer.Placement.Opacity);
+        var colour = layer.Placement.Colour;
+        Numbers(w, "color", colour.X, colour.Y, colour.Z, colour.W);
         w.WriteStartArray("chunks");
         foreach (var chunk in Chunks(layer, context))
         {
@@ -182,6 +198,7 @@ internal static class TiledMapSource
         w.WriteStartObject();
         w.WriteString("type", "TileLayerRenderer");
         w.WriteNumber("sortingOrder", number * -100);
+        w.WriteString("sortOrder", sortOrder);
         w.WriteBoolean("enabled", layer.Placement.Visible);
         w.WriteEndObject();
         w.WriteEndArray();
@@ -236,7 +253,7 @@ internal static class TiledMapSource
 
     private sealed record MapTileSet(int FirstGid, string Reference, TiledTileSet Set);
 
-    private readonly record struct Placement(float X, float Y, float Opacity, bool Visible);
+    private readonly record struct Placement(float X, float Y, Vector4 Colour, bool Visible);
 
     private sealed record Layer(string Name, JsonElement Element, Placement Placement);
 

@@ -18,7 +18,7 @@ internal static class TiledProperties
             switch (TiledJson.String(property, "name", file))
             {
                 case "fogColor":
-                    var (a, r, g, b) = Colour(TiledJson.String(property, "value", file) ?? "", file);
+                    var (a, r, g, b) = Colour(TiledJson.String(property, "value", file) ?? "", "map property \"fogColor\"", file);
                     w.WriteStartArray("fogColor");
                     foreach (var channel in (ReadOnlySpan<int>)[r, g, b, a])
                         w.WriteNumberValue(channel / 255f);
@@ -31,11 +31,12 @@ internal static class TiledProperties
         }
     }
 
-    private static (int A, int R, int G, int B) Colour(string text, string file)
+    /// <summary>A colour as map files write it: "#AARRGGBB" or "#RRGGBB" (opaque).</summary>
+    public static (int A, int R, int G, int B) Colour(string text, string what, string file)
     {
         var hex = text.StartsWith('#') ? text[1..] : text;
         if (hex.Length is not (6 or 8) || !uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
-            throw new BuildException(file, $"map property \"fogColor\" must be a colour \"#AARRGGBB\", not \"{text}\"");
+            throw new BuildException(file, $"{what} must be a colour \"#AARRGGBB\", not \"{text}\"");
         var a = hex.Length == 8 ? (int)(v >> 24) : 255;
         return (a, (int)(v >> 16) & 0xFF, (int)(v >> 8) & 0xFF, (int)v & 0xFF);
     }
