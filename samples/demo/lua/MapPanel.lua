@@ -39,6 +39,8 @@ function MapPanel.Awake(transform)
         return
     end
     this.map = Engine.GameObject.Instantiate(template)
+    -- The window's own camera looks at the map from in front; the UI camera sits in the map's plane.
+    this.camera = Engine.GameObject.Instantiate(resources:LoadGameObjectSyncFromBundle("map", "MapCamera"))
     this.tiles = this.map:GetComponent("TileMapController")
     -- 32-pixel cells; the map's top-left corner sits just under the title bar, centred across.
     this.tiles:SetTileMap(-COLUMNS * 0.16, 4.0, 32, 32, COLUMNS, ROWS)
@@ -86,6 +88,7 @@ function MapPanel.OnEnable()
         return
     end
     this.map:SetActive(true)
+    this.camera:SetActive(true)
     UpdateBeat:Add(MapPanel.Tick)
 end
 
@@ -93,6 +96,7 @@ function MapPanel.OnDisable()
     UpdateBeat:Remove(MapPanel.Tick)
     if this.map ~= nil then
         this.map:SetActive(false)
+        this.camera:SetActive(false)
     end
 end
 
@@ -108,8 +112,9 @@ function MapPanel.OnDestroy()
     UpdateBeat:Remove(MapPanel.Tick)
     if this.map ~= nil then
         Engine.EngineObject.Destroy(this.map)
+        Engine.EngineObject.Destroy(this.camera)
     end
-    this.map, this.tiles, this.hero, this.transform = nil, nil, nil, nil
+    this.map, this.camera, this.tiles, this.hero, this.transform = nil, nil, nil, nil, nil
 end
 
 return MapPanel
