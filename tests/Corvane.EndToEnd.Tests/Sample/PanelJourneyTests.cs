@@ -9,7 +9,8 @@ namespace Corvane.EndToEnd.Tests.Sample;
 /// <summary>
 /// The sample's first playable slice on a fresh device against the dev server: the login window the
 /// scripts open after "Game.OnInitOK", a login through the dev channel SDK, the lobby and its chat, the
-/// bag stacked over the lobby and closed back, and the notice pop-up that leaves the lobby current.
+/// bag stacked over the lobby and closed back, the notice pop-up that leaves the lobby current, and the map
+/// window the lobby opens.
 /// </summary>
 public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<SampleBuild>
 {
@@ -25,7 +26,7 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
     [Theory]
     [InlineData(Press.Click)]
     [InlineData(Press.Handler)]
-    public void LoggingInOpensTheLobbyTheBagStacksOverItAndTheNoticeLiesOnTop(Press press)
+    public void LoggingInOpensTheLobbyTheBagStacksOverItTheNoticeLiesOnTopAndTheMapOpensAndCloses(Press press)
     {
         using var host = StartSample(Account);
         var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
@@ -68,6 +69,12 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         Assert.False(notice.ActiveSelf);
         Assert.Equal("LobbyPanel", CurrentName(panels));
 
+        Push("MapBtn", "LobbyPanel.OnMapClick");
+        host.StepUntil(() => CurrentName(panels) == "MapPanel");
+        Assert.False(Panel("LobbyPanel").ActiveSelf);
+        Push("CloseBtn", "MapPanel.OnCloseClick");
+        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
+
         Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
         // The login token goes to the game server and nowhere else.
         var token = ChannelSdk.Instance.CurrentUser!.Token;
@@ -102,10 +109,9 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         var pointer = new PointerInjector(host.Engine.Platform, host.StepWithSockets);
         var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
         host.StepUntil(() => CurrentName(panels) == "LoginPanel");
-        lua.CallFunction("LoginPanel.OnLoginClick");
-        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
 
-        pointer.Click(Control(panels, "MapBtn"));
+        // What the lobby's map button runs; the map needs no login, so the window opens over the login one.
+        lua.CallFunction("LobbyPanel.OnMapClick");
         host.StepUntil(() => CurrentName(panels) == "MapPanel");
 
         var map = GameObject.Find("village(Clone)") ?? throw new InvalidOperationException("the map window built no map:\n" + string.Join("\n", host.Engine.Logs.TakeLast(15)));
@@ -123,14 +129,12 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         Assert.Equal(1, units.TileCount);
         Assert.True(fog.IsFading);
 
-        Push(pointer, panels, "CloseBtn");
-        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
+        pointer.Click(Control(panels, "CloseBtn"));
+        host.StepUntil(() => CurrentName(panels) == "LoginPanel");
         Assert.False(map.ActiveSelf);
         Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
         Assert.DoesNotContain(host.Engine.Logs, l => l.Contains("invalid layer", StringComparison.Ordinal) || l.Contains("invalid fog", StringComparison.Ordinal));
     }
-
-    private static void Push(PointerInjector pointer, PanelManager panels, string control) => pointer.Click(Control(panels, control));
 
     /// <summary>A fresh device with the sample's package, started against the dev server serving the same build.</summary>
     private PipelineHost StartSample(string account)
