@@ -168,8 +168,10 @@ public sealed class TiledMapSourceTests : IDisposable
         { "village.tmj", Map("""{ "firstgid": 1, "source": "terrain.tsx" }""", Layer("[0, 0, 0, 0, 0, 0]")), "is in the XML format; save it as a JSON tile set (.tsj)" },
         { "village.tmj", Map(Sheet(), Layer("[0, 0, 0, 0, 0, 0]"), "oblique"), "oblique maps are not supported" },
         { "village.tmj", Map(Sheet(), Layer("[0, 0, 3, 0, 0, 0]")), "layer 'ground': cell (2, 0) holds tile 3, which no tile set of the map has" },
-        { "village.tmj", Map(Sheet(), Layer("[0, 0, 0]")), "layer 'ground': the cells at (0, 0) holds 3 cells, not 6" },
+        { "village.tmj", Map(Sheet(), Layer("[0, 0, 0]")), "layer 'ground': the block of cells at (0, 0) holds 3 cells, not 6" },
         { "village.tmj", Map(Sheet(), Layer("\"AAAA\"", extra: ", \"encoding\": \"base64\", \"compression\": \"zlib\"")), "is not zlib data" },
+        // A million cells packed small into a layer of six: unpacking stops just past the six.
+        { "village.tmj", Map(Sheet(), Layer("\"" + Base64(new uint[1_000_000], "zstd") + "\"", extra: ", \"encoding\": \"base64\", \"compression\": \"zstd\"")), "the block of cells at (0, 0) holds more than 6 cells" },
         { "village.tmj", Map(Sheet(), Layer("\"AAAA\"", extra: ", \"encoding\": \"base64\", \"compression\": \"lzma\"")), "unknown compression \"lzma\"" },
         { "village.tmj", Map(Sheet(image: "missing.png"), Layer("[0, 0, 0, 0, 0, 0]")), "image 'missing.png' not found" },
         { "village.tmj", Map(Sheet(image: "../../outside.png"), Layer("[0, 0, 0, 0, 0, 0]")), "lies outside the bundle folders" },

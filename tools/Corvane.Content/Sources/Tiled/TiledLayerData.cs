@@ -17,7 +17,7 @@ internal static class TiledLayerData
         var gids = (encoding ?? "csv") switch
         {
             "csv" => FromArray(data),
-            "base64" => FromBase64(data, compression ?? ""),
+            "base64" => FromBase64(data, compression ?? "", cells),
             _ => throw new FormatException($"unknown encoding \"{encoding}\" (known: csv, base64)"),
         };
         return gids.Length == cells ? gids : throw new FormatException($"holds {gids.Length} cells, not {cells}");
@@ -37,7 +37,7 @@ internal static class TiledLayerData
         return gids;
     }
 
-    private static uint[] FromBase64(JsonElement data, string compression)
+    private static uint[] FromBase64(JsonElement data, string compression, int cells)
     {
         if (data.ValueKind != JsonValueKind.String)
             throw new FormatException("base64 \"data\" must be a text");
@@ -50,7 +50,9 @@ internal static class TiledLayerData
         {
             throw new FormatException("\"data\" is not base64: " + e.Message, e);
         }
-        var bytes = Inflate(packed, compression);
+        var bytes = Inflate(packed, compression, cells * 4L);
+        if (bytes.Length > cells * 4L)
+            throw new FormatException($"holds more than {cells} cells");
         if (bytes.Length % 4 != 0)
             throw new FormatException($"\"data\" unpacks to {bytes.Length} bytes, not whole 32-bit tile ids");
         var gids = new uint[bytes.Length / 4];
@@ -59,16 +61,17 @@ internal static class TiledLayerData
         return gids;
     }
 
-    private static byte[] Inflate(byte[] packed, string compression)
+    // Unpacks at most one byte past what the cells need, so a small file cannot make the builder fill its memory.
+    private static byte[] Inflate(byte[] packed, string compression, long expected)
     {
         try
         {
             return compression switch
             {
                 "" => packed,
-                "zlib" => ReadAll(new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress)),
-                "gzip" => ReadAll(new GZipStream(new MemoryStream(packed), CompressionMode.Decompress)),
-                "zstd" => Unzstd(packed),
+                "zlib" => ReadAll(new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress), expected),
+                "gzip" => ReadAll(new GZipStream(new MemoryStream(packed), CompressionMode.Decompress), expected),
+                "zstd" => ReadAll(new DecompressionStream(new MemoryStream(packed)), expected),
                 _ => throw new FormatException($"unknown compression \"{compression}\" (known: zlib, gzip, zstd)"),
             };
         }
@@ -78,18 +81,15 @@ internal static class TiledLayerData
         }
     }
 
-    private static byte[] Unzstd(byte[] packed)
-    {
-        using var decompressor = new Decompressor();
-        return decompressor.Unwrap(packed).ToArray();
-    }
-
-    private static byte[] ReadAll(Stream stream)
+    private static byte[] ReadAll(Stream stream, long expected)
     {
         using (stream)
         {
             using var copy = new MemoryStream();
-            stream.CopyTo(copy);
+            var buffer = new byte[81920];
+            int read;
+            while (copy.Length <= expected && (read = stream.Read(buffer, 0, (int)Math.Min(buffer.Length, expected + 1 - copy.Length))) > 0)
+                copy.Write(buffer, 0, read);
             return copy.ToArray();
         }
     }

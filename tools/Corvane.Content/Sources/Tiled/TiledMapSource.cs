@@ -232,7 +232,7 @@ internal static class TiledMapSource
         }
         catch (FormatException ex)
         {
-            throw new BuildException(context.File, $"layer '{layer.Name}': the cells at ({x}, {y}) {ex.Message}", ex);
+            throw new BuildException(context.File, $"layer '{layer.Name}': the block of cells at ({x}, {y}) {ex.Message}", ex);
         }
         for (var i = 0; i < gids.Length; i++)
         {
