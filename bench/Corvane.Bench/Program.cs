@@ -1,5 +1,6 @@
 using Corvane.Bench.Binding;
 using Corvane.Bench.Bundles;
+using Corvane.Bench.Map;
 using Corvane.Bench.Reload;
 using Corvane.Bench.Startup;
 using Corvane.Bench.Ui;
@@ -18,6 +19,7 @@ public static class Program
         new("update", "300 changed files of 100 KB from the dev server beside curl over one connection", UpdateSuite.Run),
         new("reload", "a new game under --watch: a Lua edit and a template edit until the game shows them, and the files fetched", ReloadSuite.Run),
         new("ui", "1000 images and 200 texts: static, moving, relabelled, and drawn, beside plain loops and raw quads", UiSuite.Run),
+        new("map", "a 256 x 256 map of 3 layers drawn beside raw quads, and SetFog turning 1000 cells", MapSuite.Run),
     ];
 
     /// <summary>Parts of suites that run in a process of their own, started by the suite itself.</summary>
@@ -27,6 +29,7 @@ public static class Program
         (RawWindow.ChildSuite, RawWindow.RunChild),
         (UpdateRun.ChildSuite, UpdateRun.RunChild),
         (DrawComparison.ChildSuite, _ => DrawComparison.RunChild()),
+        (MapDrawComparison.ChildSuite, MapDrawComparison.RunChild),
     ];
 
     public static int Main(string[] args)

@@ -20,6 +20,7 @@ function LobbyPanel.Awake(transform)
     this.transform = transform
     UI.OnClick(this, "BagBtn", LobbyPanel.OnBagClick)
     UI.OnClick(this, "NoticeBtn", LobbyPanel.OnNoticeClick)
+    UI.OnClick(this, "MapBtn", LobbyPanel.OnMapClick)
     Event.AddListener("Net_chat", LobbyPanel.OnChat)
     Event.AddListener("Net_Connected", LobbyPanel.OnConnected)
 end
@@ -34,6 +35,10 @@ end
 
 function LobbyPanel.OnNoticeClick()
     UI.Open("NoticeEx")
+end
+
+function LobbyPanel.OnMapClick()
+    UI.Open("Map")
 end
 
 -- Says hello once connected; the server sends the line back to everyone, this lobby included.

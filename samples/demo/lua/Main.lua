@@ -14,6 +14,7 @@ require "Game"
 require "LoginPanel"
 require "LobbyPanel"
 require "BagPanel"
+require "MapPanel"
 require "NoticeExPanel"
 require "GuideExPanel"
 

@@ -6,8 +6,9 @@ namespace Corvane.Engine.Raylib.Rendering;
 /// <summary>The GPU copies behind assets: render targets, sampled textures and compiled passes.</summary>
 public sealed partial class RaylibRenderBackend
 {
-    private static void BindTarget(RenderTexture? target)
+    private void BindTarget(RenderTexture? target)
     {
+        _bound = target;
         if (target is null)
         {
             Rlgl.DisableFramebuffer();
@@ -38,7 +39,8 @@ public sealed partial class RaylibRenderBackend
             {
                 var gpu = TargetOf(target);
                 gpu.ApplySampler(target);
-                BindTarget(_target);
+                // Making the target's framebuffer binds it; what was drawn into before (a blit's destination) is again.
+                BindTarget(_bound);
                 return gpu.Id;
             }
             case Texture2D image:

@@ -20,6 +20,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IRaylib
     private State _pending;
     private bool _hasPending;
     private RenderTexture? _target;
+    private RenderTexture? _bound;
 
     /// <summary>Made once the window is open; disposed before it closes.</summary>
     public RaylibRenderBackend() => GlContext.Begin();

@@ -24,11 +24,11 @@ public sealed class TemplateCheckTests : IDisposable
     }
 
     [Fact]
-    public void The_builder_accepts_exactly_the_component_types_the_host_registers()
+    public void The_builder_accepts_exactly_the_component_types_the_host_and_its_runtimes_register()
     {
         HostComponents.Register();
 
-        var registeredByHost = typeof(HostComponents).Assembly.GetTypes()
+        var registeredByHost = typeof(HostComponents).Assembly.GetTypes().Concat(typeof(Runtimes.TileMaps.TileMap).Assembly.GetTypes())
             .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && ComponentRegistry.IsRegistered(t.Name))
             .Select(t => t.Name)
             .Order(StringComparer.Ordinal);

@@ -10,7 +10,7 @@ namespace Corvane.EndToEnd.Tests.Sample;
 /// The sample's first playable slice on a fresh device against the dev server: the login window the
 /// scripts open after "Game.OnInitOK", a login through the dev channel SDK, the lobby and its chat under the
 /// first login's guide (only the bag button can be touched), the bag stacked over the lobby and closed back,
-/// and the notice pop-up that leaves the lobby current.
+/// the notice pop-up that leaves the lobby current, and the map window the lobby opens.
 /// </summary>
 public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<SampleBuild>
 {
@@ -26,7 +26,7 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
     [Theory]
     [InlineData(Press.Click)]
     [InlineData(Press.Handler)]
-    public void LoggingInOpensTheLobbyTheBagStacksOverItAndTheNoticeLiesOnTop(Press press)
+    public void LoggingInOpensTheLobbyTheBagStacksOverItTheNoticeLiesOnTopAndTheMapOpensAndCloses(Press press)
     {
         using var host = StartSample(Account);
         var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
@@ -80,6 +80,12 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         Assert.False(notice.ActiveSelf);
         Assert.Equal("LobbyPanel", CurrentName(panels));
 
+        Push("MapBtn", "LobbyPanel.OnMapClick");
+        host.StepUntil(() => CurrentName(panels) == "MapPanel");
+        Assert.False(Panel("LobbyPanel").ActiveSelf);
+        Push("CloseBtn", "MapPanel.OnCloseClick");
+        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
+
         Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
         // The login token goes to the game server and nowhere else.
         var token = ChannelSdk.Instance.CurrentUser!.Token;
@@ -104,6 +110,41 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         ChannelSdkSettings.UserName = Account;
         lua.CallFunction("LoginPanel.OnLoginClick");
         host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
+    }
+
+    [Fact]
+    public void TheMapWindowWalksTheHeroUnderTheFogAndClearsItAroundHim()
+    {
+        using var host = StartSample(Account);
+        var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
+        var pointer = new PointerInjector(host.Engine.Platform, host.StepWithSockets);
+        var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
+        host.StepUntil(() => CurrentName(panels) == "LoginPanel");
+
+        // What the lobby's map button runs; the map needs no login, so the window opens over the login one.
+        lua.CallFunction("LobbyPanel.OnMapClick");
+        host.StepUntil(() => CurrentName(panels) == "MapPanel");
+
+        var map = GameObject.Find("village(Clone)") ?? throw new InvalidOperationException("the map window built no map:\n" + string.Join("\n", host.Engine.Logs.TakeLast(15)));
+        var root = map.GetComponent<TileMapRoot>()!;
+        var fog = root.Fog!;
+        Assert.Equal((16, 28), (root.Width, root.Height));
+        Assert.True(root.GetTileByLayer(2, out var ground) && ground.TileCount == 16 * 28);
+        // The hero starts at column 3, row 4 on the top layer, and the fog there is cleared.
+        Assert.True(root.GetTileByLayer(0, out var units));
+        Assert.Equal(7, units.GetTile(Runtimes.TileMaps.Grid.CellOf(2, 3))?.Id);
+        Assert.Equal(0, fog.Colors[3 * 16 + 2].A);
+        Assert.Equal(255, fog.Colors[27 * 16 + 15].A);
+
+        host.StepUntil(() => units.GetTile(Runtimes.TileMaps.Grid.CellOf(2, 3)) is null);
+        Assert.Equal(1, units.TileCount);
+        Assert.True(fog.IsFading);
+
+        pointer.Click(Control(panels, "CloseBtn"));
+        host.StepUntil(() => CurrentName(panels) == "LoginPanel");
+        Assert.False(map.ActiveSelf);
+        Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Engine.Logs, l => l.Contains("invalid layer", StringComparison.Ordinal) || l.Contains("invalid fog", StringComparison.Ordinal));
     }
 
     /// <summary>A fresh device with the sample's package, started against the dev server serving the same build.</summary>

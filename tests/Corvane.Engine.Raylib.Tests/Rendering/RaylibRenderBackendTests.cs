@@ -62,6 +62,26 @@ public sealed class RaylibRenderBackendTests(SharedWindow window)
     });
 
     [DisplayFact]
+    public void A_render_target_blitted_into_another_lands_there_between_frames_and_inside_one() => window.Run(64, 64, platform =>
+    {
+        using var backend = new RaylibRenderBackend();
+        var source = new Texture2D(2, 2);
+        Array.Fill(source.Pixels, new Color32(255, 0, 0, 255));
+        source.Apply();
+        var (red, copy, framed) = (new RenderTexture(32, 32), new RenderTexture(32, 32), new RenderTexture(32, 32));
+        backend.Blit(source, red, Graphics.DefaultUiMaterial, 0);
+
+        backend.Blit(red, copy, Graphics.DefaultUiMaterial, 0);
+        backend.BeginFrame(64, 64);
+        backend.SetTarget(null, TargetClear.All(Color.Black));
+        backend.Blit(red, framed, Graphics.DefaultUiMaterial, 0);
+        backend.EndFrame();
+
+        AssertRegion(backend.ReadPixels(copy), 0, 0, 32, 32, p => p is { R: > 240, G: < 10 }, 1.0, "copy made between frames");
+        AssertRegion(backend.ReadPixels(framed), 0, 0, 32, 32, p => p is { R: > 240, G: < 10 }, 1.0, "copy made inside a frame");
+    });
+
+    [DisplayFact]
     public void A_pass_that_does_not_compile_is_reported_once_and_drawn_with_the_default_shader() => window.Run(64, 64, platform =>
     {
         var logs = new CaptureLogSink();

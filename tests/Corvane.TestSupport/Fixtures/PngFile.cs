@@ -15,6 +15,10 @@ public static class PngFile
     /// <summary>A 4x2 RGBA image: the top row red, the bottom row blue.</summary>
     public static byte[] RedOverBlue { get; } = Rows([Red, Red, Red, Red], [Blue, Blue, Blue, Blue]);
 
+    /// <summary>A <paramref name="width"/> × <paramref name="height"/> PNG of one colour.</summary>
+    public static byte[] Solid(int width, int height, Rgba colour) =>
+        Rows([.. Enumerable.Range(0, height).Select(_ => Enumerable.Repeat(colour, width).ToArray())]);
+
     /// <summary>An 8-bit RGBA PNG of the given rows, the top row first; every row as wide as the first.</summary>
     public static byte[] Rows(params Rgba[][] rows)
     {

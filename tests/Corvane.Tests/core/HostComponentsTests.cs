@@ -46,11 +46,12 @@ public sealed class HostComponentsTests : IDisposable
         [
             "AnimationClipTriggerListener", "Button", "Camera", "Canvas", "CanvasGroup", "CanvasReceiver", "CanvasRenderer",
             "CanvasScaler", "CanvasTransition", "ContentSizeFitter", "EventSystem", "GlobalGenerator", "GradientMask",
-            "GraphicRaycaster", "GridLayoutGroup", "GuiderImage", "HorizontalLayoutGroup", "Image", "InputField",
-            "LayoutElement", "LuaBehaviour", "Mask", "MaskExtension", "MeshFilter", "MeshRenderer", "NonDrawingGraphic",
-            "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "PolygonBoundImage", "PolygonCollider2D",
-            "RawImage", "RectMask2D", "RectTransform", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect", "Scrollbar",
-            "Slider", "Slope", "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "TextSpacing", "Toggle",
+            "GraphicRaycaster", "Grid", "GridLayoutGroup", "GuiderImage", "HorizontalLayoutGroup", "Image",
+            "InputField", "LayoutElement", "LuaBehaviour", "Mask", "MaskExtension", "MeshFilter", "MeshRenderer",
+            "NonDrawingGraphic", "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "PolygonBoundImage",
+            "PolygonCollider2D", "RawImage", "RectMask2D", "RectTransform", "SceneFixer", "SceneText", "SceneTracker",
+            "ScrollRect", "Scrollbar", "Slider", "Slope", "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh",
+            "TextSpacing", "TileLayer", "TileLayerRenderer", "TileMap", "TileMapController", "TileMapRoot", "Toggle",
             "ToggleGroup", "UIRendererCtrl", "VerticalLayoutGroup",
         ];
 

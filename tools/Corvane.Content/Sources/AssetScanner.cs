@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Corvane.Content.Sources.Tiled;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Rendering;
@@ -14,21 +15,23 @@ public static class AssetScanner
 {
     private const string ImageMetaSuffix = ".png.json";
 
-    private static readonly (string Suffix, Func<string, string, byte[], IEnumerable<SourceAsset>> Read)[] s_readers =
+    private static readonly (string Suffix, Func<string, string, byte[], string, IEnumerable<SourceAsset>> Read)[] s_readers =
     [
-        (".prefab.json", (name, file, bytes) => [Template(name, file, bytes)]),
-        (".mat.json", (name, file, bytes) => [Material(name, file, bytes)]),
-        (".variants.json", (name, file, bytes) => [Json(name, AssetKind.ShaderVariantCollection, file, bytes, shaderKey: "shader")]),
-        (".data.json", (name, file, bytes) => [Data(name, file, bytes)]),
-        (".shader.glsl", (name, file, bytes) => [ShaderFile(name, file, bytes)]),
-        (".png", ImageSource.Read),
-        (".wav", (name, file, bytes) => [Audio(name, file, bytes)]),
-        (".ogg", (name, file, bytes) => [Audio(name, file, bytes)]),
-        (".ttf", (name, file, bytes) => [FontFile(name, file, bytes)]),
-        (".ttc", (name, file, bytes) => [FontFile(name, file, bytes)]),
-        (".otf", (name, file, bytes) => [FontFile(name, file, bytes)]),
-        (".txt", (name, file, bytes) => [Text(name, AssetKind.TextAsset, file, bytes)]),
-        (".bytes", (name, file, bytes) => [new SourceAsset(name, AssetKind.TextAsset, bytes, file, [])]),
+        (".prefab.json", (name, file, bytes, _) => [Template(name, file, bytes)]),
+        (".mat.json", (name, file, bytes, _) => [Material(name, file, bytes)]),
+        (".variants.json", (name, file, bytes, _) => [Json(name, AssetKind.ShaderVariantCollection, file, bytes, shaderKey: "shader")]),
+        (".data.json", (name, file, bytes, _) => [Data(name, file, bytes)]),
+        (".shader.glsl", (name, file, bytes, _) => [ShaderFile(name, file, bytes)]),
+        (".png", (name, file, bytes, _) => ImageSource.Read(name, file, bytes)),
+        (".tmj", TiledMapSource.ReadMap),
+        (".tsj", TiledMapSource.ReadTileSetFile),
+        (".wav", (name, file, bytes, _) => [Audio(name, file, bytes)]),
+        (".ogg", (name, file, bytes, _) => [Audio(name, file, bytes)]),
+        (".ttf", (name, file, bytes, _) => [FontFile(name, file, bytes)]),
+        (".ttc", (name, file, bytes, _) => [FontFile(name, file, bytes)]),
+        (".otf", (name, file, bytes, _) => [FontFile(name, file, bytes)]),
+        (".txt", (name, file, bytes, _) => [Text(name, AssetKind.TextAsset, file, bytes)]),
+        (".bytes", (name, file, bytes, _) => [new SourceAsset(name, AssetKind.TextAsset, bytes, file, [])]),
     ];
 
     public static SourceBundle Scan(string folder)
@@ -46,11 +49,11 @@ public static class AssetScanner
             var (suffix, read) = s_readers.FirstOrDefault(r => fileName.EndsWith(r.Suffix, StringComparison.OrdinalIgnoreCase));
             if (read is null)
                 throw new BuildException(file, "not a known asset file (templates *.prefab.json, images *.png, sounds *.wav/*.ogg, fonts *.ttf/*.ttc, " +
-                    "materials *.mat.json, shaders *.shader.glsl, variants *.variants.json, data *.data.json, texts *.txt/*.bytes)");
+                    "materials *.mat.json, shaders *.shader.glsl, variants *.variants.json, data *.data.json, texts *.txt/*.bytes, tile maps *.tmj, tile sets *.tsj)");
             var name = fileName[..^suffix.Length];
             if (name.Length == 0)
                 throw new BuildException(file, "the asset has no name before " + suffix);
-            foreach (var asset in read(name, file, File.ReadAllBytes(file)))
+            foreach (var asset in read(name, file, File.ReadAllBytes(file), folder))
             {
                 if (assets.FirstOrDefault(a => a.Name == asset.Name && a.Kind == asset.Kind) is { } twin)
                     throw new BuildException(file, $"a {asset.Kind} named '{asset.Name}' already comes from {twin.File}");

@@ -13,7 +13,7 @@ namespace Corvane.Content.Sources;
 internal static class TemplateCheck
 {
     /// <summary>
-    /// The host's own component types. The builder never loads the host, so it accepts these names with a
+    /// The host's and its runtimes' own component types. The builder never loads the host, so it accepts these names with a
     /// stand-in; a test keeps the list equal to what the host registers.
     /// </summary>
     internal static readonly string[] HostComponentNames =
@@ -21,6 +21,7 @@ internal static class TemplateCheck
         "GlobalGenerator", "LuaBehaviour", "CanvasReceiver", "AnimationClipTriggerListener", "GuiderImage",
         "SceneText", "SceneTracker", "SceneFixer", "ParticleController", "MaskExtension", "GradientMask",
         "PolygonBoundImage", "NonDrawingGraphic", "Slope", "TextSpacing", "UIRendererCtrl", "CanvasTransition",
+        "Grid", "TileMap", "TileLayer", "TileLayerRenderer", "TileMapRoot", "TileMapController",
     ];
 
     private static readonly Lazy<bool> s_registered = new(RegisterComponents);

@@ -25,10 +25,10 @@ uniform float _Spread;
 out vec4 finalColor;
 void main()
 {
-    vec2 step = vec2((_Spread > 0.0 ? _Spread : 1.0) / float(textureSize(_MainTex, 0).x), 0.0);
+    vec2 texel = vec2((_Spread > 0.0 ? _Spread : 1.0) / float(textureSize(_MainTex, 0).x), 0.0);
     finalColor = texture(_MainTex, fragTexCoord) * 0.375
-        + (texture(_MainTex, fragTexCoord - step) + texture(_MainTex, fragTexCoord + step)) * 0.25
-        + (texture(_MainTex, fragTexCoord - 2.0 * step) + texture(_MainTex, fragTexCoord + 2.0 * step)) * 0.0625;
+        + (texture(_MainTex, fragTexCoord - texel) + texture(_MainTex, fragTexCoord + texel)) * 0.25
+        + (texture(_MainTex, fragTexCoord - 2.0 * texel) + texture(_MainTex, fragTexCoord + 2.0 * texel)) * 0.0625;
 }
 @pass Vertical
 @blend opaque
@@ -54,8 +54,8 @@ uniform float _Spread;
 out vec4 finalColor;
 void main()
 {
-    vec2 step = vec2(0.0, (_Spread > 0.0 ? _Spread : 1.0) / float(textureSize(_MainTex, 0).y));
+    vec2 texel = vec2(0.0, (_Spread > 0.0 ? _Spread : 1.0) / float(textureSize(_MainTex, 0).y));
     finalColor = texture(_MainTex, fragTexCoord) * 0.375
-        + (texture(_MainTex, fragTexCoord - step) + texture(_MainTex, fragTexCoord + step)) * 0.25
-        + (texture(_MainTex, fragTexCoord - 2.0 * step) + texture(_MainTex, fragTexCoord + 2.0 * step)) * 0.0625;
+        + (texture(_MainTex, fragTexCoord - texel) + texture(_MainTex, fragTexCoord + texel)) * 0.25
+        + (texture(_MainTex, fragTexCoord - 2.0 * texel) + texture(_MainTex, fragTexCoord + 2.0 * texel)) * 0.0625;
 }

@@ -1,5 +1,7 @@
 // One step of the fog fade: moves the last shown picture (_LastTex) a fraction _Speed towards the
-// blurred target (_MainTex). Run once a frame, it settles well within the fade's eight seconds.
+// blurred target (_MainTex), but never less than one and a half 8-bit steps, so the last few levels
+// are not lost to rounding: from full fog to clear it arrives in about 64 steps, some two seconds at
+// 30 frames a second, well within the fade's eight.
 @shader FogLerp
 @pass Default
 @blend opaque
@@ -27,5 +29,8 @@ out vec4 finalColor;
 void main()
 {
     float speed = _Speed > 0.0 ? _Speed : 0.05;
-    finalColor = mix(texture(_LastTex, fragTexCoord), texture(_MainTex, fragTexCoord), speed);
+    vec4 last = texture(_LastTex, fragTexCoord);
+    vec4 gap = texture(_MainTex, fragTexCoord) - last;
+    vec4 stride = max(abs(gap) * speed, vec4(1.5 / 255.0));
+    finalColor = last + sign(gap) * min(abs(gap), stride);
 }

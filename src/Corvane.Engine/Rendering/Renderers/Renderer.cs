@@ -46,7 +46,18 @@ public abstract class Renderer : Behaviour
     internal static IReadOnlyList<Renderer> Active => s_active;
 
     /// <summary>The batch to draw this frame, or null for nothing; called once per camera per frame.</summary>
-    internal abstract DrawBatch? PrepareBatch();
+    internal virtual DrawBatch? PrepareBatch() => null;
+
+    /// <summary>
+    /// Adds the batches to draw this frame, in drawing order; called once per camera per frame. Renderers that
+    /// draw several textures (outside the engine too) override it; the default adds the one batch above.
+    /// </summary>
+    protected internal virtual void PrepareBatches(List<DrawBatch> batches)
+    {
+        ArgumentNullException.ThrowIfNull(batches);
+        if (PrepareBatch() is { } batch)
+            batches.Add(batch);
+    }
 
     /// <summary>The material used when none is set.</summary>
     internal virtual Material DefaultMaterial => Graphics.DefaultSpriteMaterial;
@@ -58,6 +69,14 @@ public abstract class Renderer : Behaviour
             return;
         s_active.Add(this);
         _listed = true;
+    }
+
+    /// <summary>A copy is listed by its own creation hook, not taken for listed because the original was.</summary>
+    protected override Component Clone()
+    {
+        var copy = (Renderer)base.Clone();
+        copy._listed = false;
+        return copy;
     }
 
     /// <summary>Drops destroyed renderers from the list; the frame renderer calls it once per frame.</summary>

@@ -25,6 +25,7 @@ public sealed class RenderQueue
     private readonly List<(UiSortKey Key, DrawBatch Batch)> _ui = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<Item> _items = [];
+    private readonly List<DrawBatch> _rendererBatches = [];
     private int _uiFrame = -1;
 
     public static RenderQueue Current { get; private set; } = new();
@@ -95,11 +96,15 @@ public sealed class RenderQueue
             var renderer = renderers[i];
             if (!renderer.IsActiveAndEnabled || (camera.CullingMask & (1 << renderer.GameObject.Layer)) == 0)
                 continue;
-            var batch = renderer.PrepareBatch();
-            if (batch is null || batch.IsEmpty)
-                continue;
-            AddItem(camera.Depth, cameraIndex, renderer.SortingLayerID, renderer.SortingOrder, batch);
+            _rendererBatches.Clear();
+            renderer.PrepareBatches(_rendererBatches);
+            for (var b = 0; b < _rendererBatches.Count; b++)
+            {
+                if (!_rendererBatches[b].IsEmpty)
+                    AddItem(camera.Depth, cameraIndex, renderer.SortingLayerID, renderer.SortingOrder, _rendererBatches[b]);
+            }
         }
+        _rendererBatches.Clear();
         for (var i = 0; i < _ui.Count; i++)
         {
             var (key, batch) = _ui[i];

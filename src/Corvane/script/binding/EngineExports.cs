@@ -19,6 +19,8 @@ using Corvane.Scripting;
 [assembly: ScriptExport(typeof(Slider), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
 // What pointer and drag hooks hand to scripts: positions, the button, clicks and the raycast's object.
 [assembly: ScriptExport(typeof(Vector2), "Engine", Order = Corvane.ScriptOrder.Engine)]
+// Colours scripts hand to the host, such as a map's fog colour.
+[assembly: ScriptExport(typeof(Corvane.Engine.Rendering.Color), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(BaseEventData), "Engine.EventSystems", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(PointerEventData), "Engine.EventSystems", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(RaycastResult), "Engine.EventSystems", Order = Corvane.ScriptOrder.Engine)]

@@ -53,6 +53,19 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_drawn_object_is_drawn_too()
+    {
+        MakeCamera();
+        var original = Sprite("original", "Default", 0);
+        _host.Step();
+
+        GameObject.Instantiate(original.GameObject);
+        _host.Step();
+
+        Assert.Equal(2, _backend.Draws.Count());
+    }
+
+    [Fact]
     public void Hidden_disabled_destroyed_and_culled_renderers_are_not_drawn()
     {
         var camera = MakeCamera();
