@@ -14,7 +14,8 @@ internal sealed class GuiCameraCache
     {
         if (_camera is { IsAlive: true } camera)
             return camera;
-        _camera = GameObject.FindWithTag(Tag)?.GetComponent<Camera>();
+        // A scene that never declared the tag has no object carrying it.
+        _camera = TagRegistry.IsRegistered(Tag) ? GameObject.FindWithTag(Tag)?.GetComponent<Camera>() : null;
         return _camera;
     }
 

@@ -151,6 +151,20 @@ public sealed class ChatTextClickTests : IDisposable
     }
 
     [Fact]
+    public void In_a_scene_without_the_ui_cameras_tag_there_is_no_camera_and_it_is_looked_up_again_later()
+    {
+        Assert.False(TagRegistry.IsRegistered("GuiCamera"));
+        Assert.Null(ChatText.Camera);
+
+        TagRegistry.Register("GuiCamera");
+        var camera = new GameObject("GuiCamera") { Tag = "GuiCamera" }.AddComponent<Camera>();
+        Assert.Same(camera, ChatText.Camera);
+
+        EngineObject.DestroyImmediate(camera.GameObject);
+        Assert.Null(ChatText.Camera);
+    }
+
+    [Fact]
     public void A_new_callback_replaces_and_releases_the_old_one()
     {
         var (chat, _, _) = Stage("<a>here</a>", new Vector2(400, 100));
