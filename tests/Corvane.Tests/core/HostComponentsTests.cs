@@ -45,11 +45,12 @@ public sealed class HostComponentsTests : IDisposable
         string[] names =
         [
             "AnimationClipTriggerListener", "Button", "Camera", "Canvas", "CanvasGroup", "CanvasReceiver", "CanvasRenderer",
-            "CanvasScaler", "ContentSizeFitter", "EventSystem", "GlobalGenerator", "GraphicRaycaster", "GridLayoutGroup",
+            "CanvasScaler", "ChatInputField", "ChatText", "ContentSizeFitter", "EventSystem", "FrameChatText", "GlobalGenerator",
+            "GraphicRaycaster", "GridLayoutGroup",
             "GuiderImage", "HorizontalLayoutGroup", "Image", "InputField", "LayoutElement", "LuaBehaviour", "Mask",
             "MeshFilter", "MeshRenderer", "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "RawImage",
             "RectMask2D", "RectTransform", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect", "Scrollbar", "Slider",
-            "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "Toggle", "ToggleGroup", "VerticalLayoutGroup",
+            "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "Toggle", "ToggleGroup", "Underline", "VerticalLayoutGroup",
         ];
 
         Assert.Equal(names, NamedClasses().Select(c => c.Name).Order(StringComparer.Ordinal));

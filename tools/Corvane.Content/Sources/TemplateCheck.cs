@@ -20,6 +20,7 @@ internal static class TemplateCheck
     [
         "GlobalGenerator", "LuaBehaviour", "CanvasReceiver", "AnimationClipTriggerListener", "GuiderImage",
         "SceneText", "SceneTracker", "SceneFixer", "ParticleController",
+        "ChatText", "FrameChatText", "ChatInputField", "Underline",
     ];
 
     private static readonly Lazy<bool> s_registered = new(RegisterComponents);

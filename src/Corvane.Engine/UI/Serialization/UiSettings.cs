@@ -17,7 +17,7 @@ public static class UiSettings
     /// <summary>A setting that is a JSON boolean; a missing key leaves the value as it is.</summary>
     public static void Bool(JsonElement settings, string key, Action<bool> set) => UiJson.Bool(settings, key, set);
 
-    public static void Float(JsonElement settings, string key, Action<float> set) => UiJson.Float(settings, key, set);
+    public static void Number(JsonElement settings, string key, Action<float> set) => UiJson.Float(settings, key, set);
 
     public static void Vector2(JsonElement settings, string key, Action<System.Numerics.Vector2> set) => UiJson.Vector2(settings, key, set);
 

@@ -47,10 +47,10 @@ public sealed class ChatInputField : InputField
     public Text? Label => m_TextComponent is { IsAlive: true } label ? label : null;
 
     /// <summary>The input source of the current event system's input module; null without either.</summary>
-    public BaseInput? Input => EventSystem.Current?.CurrentInputModule?.Input;
+    public static BaseInput? Input => EventSystem.Current?.CurrentInputModule?.Input;
 
     /// <summary>The pending input-method composition text.</summary>
-    public string CompositionString => (Input ?? s_platformInput).CompositionString;
+    public static string CompositionString => (Input ?? s_platformInput).CompositionString;
 
     /// <summary>Whether the keyboard is open for this field.</summary>
     public bool IsEditing => Keyboard is not null;

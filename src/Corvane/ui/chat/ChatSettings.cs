@@ -32,7 +32,7 @@ internal static class ChatSettings
     public static void ReadUnderline(Underline underline, JsonElement e)
     {
         UiSettings.Vector2(e, "offset", v => underline.Offset = v);
-        UiSettings.Float(e, "thick", v => underline.Thick = v);
+        UiSettings.Number(e, "thick", v => underline.Thick = v);
         UiSettings.Bool(e, "useColor", v => underline.UseColor = v);
         UiSettings.Color(e, "color", v => underline.Color = v);
     }

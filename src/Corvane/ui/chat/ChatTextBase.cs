@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -17,6 +18,7 @@ namespace Corvane;
 /// bars over the text. A click is tested against the links and reported to the script callback. The two
 /// kinds of chat text differ only in their markup (<see cref="ParseText"/>).
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The click callback is released when the component is destroyed.")]
 public abstract class ChatTextBase : Text, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
     private const string ConvertError = "OnPointerClick Exception, can not convert screen point to ui point";
