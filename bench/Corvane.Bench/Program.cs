@@ -1,5 +1,6 @@
 using Corvane.Bench.Binding;
 using Corvane.Bench.Bundles;
+using Corvane.Bench.Chat;
 using Corvane.Bench.Startup;
 using Corvane.Bench.Ui;
 using Corvane.Bench.Update;
@@ -16,6 +17,7 @@ public static class Program
         new("startup", "first start with an expansion archive beside unzip; first frame and memory beside a bare window", StartupSuite.Run),
         new("update", "300 changed files of 100 KB from the dev server beside curl over one connection", UpdateSuite.Run),
         new("ui", "1000 images and 200 texts: static, moving, relabelled, and drawn, beside plain loops and raw quads", UiSuite.Run),
+        new("chat", "1000 chat lines with emoji and links parsed and rebuilt; frames with 200 lines shown and no change", ChatSuite.Run),
     ];
 
     /// <summary>Parts of suites that run in a process of their own, started by the suite itself.</summary>
