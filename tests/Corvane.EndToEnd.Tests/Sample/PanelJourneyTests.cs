@@ -2,6 +2,7 @@ using Corvane.EndToEnd.Tests.Support;
 using Corvane.Engine;
 using Corvane.Engine.Audio;
 using Corvane.Engine.EventSystems;
+using Corvane.Engine.UI;
 using Corvane.Runtimes.ChannelSdk;
 
 namespace Corvane.EndToEnd.Tests.Sample;
@@ -9,7 +10,8 @@ namespace Corvane.EndToEnd.Tests.Sample;
 /// <summary>
 /// The sample's first playable slice on a fresh device against the dev server: the login window the
 /// scripts open after "Game.OnInitOK", a login through the dev channel SDK, the lobby and its chat, the
-/// bag stacked over the lobby and closed back, and the notice pop-up that leaves the lobby current.
+/// bag stacked over the lobby and closed back, and the notice pop-up that leaves the lobby current; the
+/// lobby's chat with the server's animated emoji and links, and a line typed with an emoticon and sent.
 /// </summary>
 public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<SampleBuild>
 {
@@ -93,6 +95,56 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         lua.CallFunction("LoginPanel.OnLoginClick");
         host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
     }
+
+    [Fact]
+    public void TheLobbyChatAnimatesTheServersEmojiOpensItsLinksAndSendsATypedEmoticon()
+    {
+        using var host = StartSample(Account);
+        var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
+        var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
+        var pointer = new PointerInjector(host.Engine.Platform, host.StepWithSockets);
+        host.StepUntil(() => CurrentName(panels) == "LoginPanel");
+        lua.CallFunction("LoginPanel.OnLoginClick");
+        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
+        host.StepUntil(() => ChatLines().Exists(l => l.Contains("<a>公告</a>", StringComparison.Ordinal)));
+
+        // The message of the day: emoji 3 and 4 (animated) and 1, and two links.
+        var chat = Panel("LobbyPanel").Transform.Find("Chat/Text")!.GameObject.GetComponent<FrameChatText>()!;
+        host.StepUntil(() => chat.Emojis is { Count: 3 } emojis && emojis.All(e => e.Node is not null));
+        Assert.Equal([3, 4, 1], chat.Emojis!.Select(e => e.Id));
+        Assert.Equal(["公告", "背包"], chat.Links!.Select(l => l.Text));
+        Assert.All(chat.Links!, l => Assert.Equal(l.Rects.Count, l.Nodes.Count));
+        var heart = chat.Emojis![0].Node!.Image;
+        var shown = new HashSet<string>();
+        for (var i = 0; i < 12; i++)
+        {
+            host.StepWithSockets();
+            shown.Add(heart.Sprite!.Name);
+        }
+        Assert.Equal(["heart_0", "heart_1", "heart_2"], shown.Order(StringComparer.Ordinal));
+
+        pointer.Click(RectTransformUtility.WorldToScreenPoint(null, chat.RectTransform.TransformPoint(ToVector3(chat.Links![0].Rects[0].Center))));
+        host.StepUntil(() => GameObject.Find("Canvas/Pops/NoticeExPanel") is { ActiveSelf: true });
+        lua.CallFunction("NoticeExPanel.OnCloseClick");
+
+        pointer.Click(Control(panels, "Input"));
+        host.StepWithSockets();
+        var keyboard = Assert.IsType<TouchScreenKeyboard>(TouchScreenKeyboard.Current);
+        keyboard.Text = "\U0001F601 你好";
+        keyboard.Done();
+        host.StepWithSockets();
+        var input = Control(panels, "Input").GetComponent<ChatInputField>()!;
+        Assert.Equal("<e=>1</e> 你好", input.Text);
+        Assert.Equal(1, input.Label!.GetComponent<ChatText>()!.Emojis![0].Id);
+
+        pointer.Click(Control(panels, "SendBtn"));
+        host.StepUntil(() => ChatLines().Contains(Account + ": <e>1</e> 你好"));
+        Assert.Equal("", input.Text);
+        host.StepUntil(() => chat.Emojis is { Count: 4 } emojis && emojis.All(e => e.Node is not null));
+        Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
+    }
+
+    private static System.Numerics.Vector3 ToVector3(System.Numerics.Vector2 point) => new(point, 0f);
 
     /// <summary>A fresh device with the sample's package, started against the dev server serving the same build.</summary>
     private PipelineHost StartSample(string account)
