@@ -19,7 +19,7 @@ namespace Corvane;
 /// kinds of chat text differ only in their markup (<see cref="ParseText"/>).
 /// </summary>
 [SuppressMessage("Design", "CA1001", Justification = "The click callback is released when the component is destroyed.")]
-public abstract class ChatTextBase : Text, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+public abstract partial class ChatTextBase : Text, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
     private const string ConvertError = "OnPointerClick Exception, can not convert screen point to ui point";
     private const float BarHeight = 2f;
@@ -123,36 +123,6 @@ public abstract class ChatTextBase : Text, IPointerClickHandler, IPointerDownHan
         }
     }
 
-    public void OnPointerDown(PointerEventData eventData)
-    {
-    }
-
-    public void OnPointerUp(PointerEventData eventData)
-    {
-    }
-
-    [ScriptIgnore]
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        if (_onClick is { } onClick)
-        {
-            // An overlay canvas is in screen units already: a camera there would take the point elsewhere.
-            var camera = Canvas is { IsOverlay: true } ? null : GuiCamera;
-            if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, eventData.Position, camera, out var point))
-            {
-                Log.Error(ConvertError);
-                return;
-            }
-            var number = LinkAt(point);
-            onClick.Call(number);
-            if (number > 0)
-                return;
-        }
-        if (passRaycast)
-            PassOn(eventData);
-    }
-
     /// <summary>
     /// Rewrites every match of <paramref name="markup"/> through <see cref="AppendTag"/> into <paramref name="sb"/>;
     /// a text without matches comes back as it is.
@@ -216,114 +186,6 @@ public abstract class ChatTextBase : Text, IPointerClickHandler, IPointerDownHan
         var link = ChatPool.GetLinkElement();
         link.Reset(start, start + Math.Max(content.Length - 1, 0), color, content);
         (_links ??= ChatPool.GetLinkList()).Add(link);
-    }
-
-    protected override void OnPopulateMesh(VertexHelper vertices)
-    {
-        base.OnPopulateMesh(vertices);
-        if (vertices.CurrentVertCount == 0)
-            return;
-        if (_emojis is { } emojis)
-        {
-            ChatMesh.PlaceEmojis(vertices, emojis);
-            _update = true;
-        }
-        if (_links is { } links)
-        {
-            ChatMesh.CoverLinks(vertices, CachedTextGenerator.Lines, Value.Length, links);
-            _update = true;
-        }
-    }
-
-    // Main thread, every frame: after a rebuild, the nodes follow the records' new geometry.
-    protected override void Update()
-    {
-        if (!_update)
-            return;
-        _update = false;
-        if (_emojis is { } emojis)
-        {
-            for (var i = 0; i < emojis.Count; i++)
-                ShowEmoji(emojis[i]);
-        }
-        if (_links is { } links)
-        {
-            for (var i = 0; i < links.Count; i++)
-                ShowBars(links[i]);
-        }
-    }
-
-    private void ShowEmoji(EmojiElement emoji)
-    {
-        if (emoji.RemoveNode() is { } old)
-            ChatPool.PutEmojiNode(old);
-        if (emoji.AnchoredPosition == Vector2.Zero)
-            return;
-        var node = ChatPool.GetEmojiNode();
-        Attach(node);
-        node.SetSize(emoji.Size);
-        node.SetAnchoredPosition(emoji.AnchoredPosition);
-        node.SetSprite(ChatResource.LoadEmoji(emoji.Id));
-        emoji.AddNode(node);
-    }
-
-    private void ShowBars(LinkElement link)
-    {
-        ReturnBars(link);
-        var rects = link.Rects;
-        for (var i = 0; i < rects.Count; i++)
-        {
-            var r = rects[i];
-            var node = ChatPool.GetLinkNode();
-            Attach(node);
-            node.SetSize(new Vector2(r.Width, BarHeight));
-            node.SetAnchoredPosition(new Vector2(r.XMin + r.Width * 0.5f, r.YMin));
-            node.SetSprite(ChatResource.LoadLink(), link.Color);
-            link.AddNode(node);
-        }
-    }
-
-    /// <summary>
-    /// Puts the node under this text with its anchors on the text's pivot, so its anchored position is a
-    /// point of the mesh whatever the text's own anchors (a stretched text's would stretch the node too).
-    /// </summary>
-    private void Attach(ChatNode node)
-    {
-        var rect = RectTransform;
-        node.SetParent(rect);
-        node.Transform.AnchorMin = node.Transform.AnchorMax = rect.Pivot;
-    }
-
-    private static void ReturnBars(LinkElement link)
-    {
-        while (link.RemoveNode() is { } bar)
-            ChatPool.PutLinkNode(bar);
-    }
-
-    /// <summary>The 1-based number of the first link covering the point; 0 for none.</summary>
-    private int LinkAt(Vector2 point)
-    {
-        if (_links is not { } links)
-            return 0;
-        for (var i = 0; i < links.Count; i++)
-        {
-            if (links[i].ContainsPoint(point))
-                return i + 1;
-        }
-        return 0;
-    }
-
-    /// <summary>Hands the click to the second object under the pointer only, not to its parents.</summary>
-    private void PassOn(PointerEventData eventData)
-    {
-        if (EventSystem.Current is not { } system)
-            return;
-        var hits = RaycastScratch;
-        system.RaycastAll(eventData, hits);
-        var target = hits.Count >= 2 ? hits[1].GameObject : null;
-        hits.Clear();
-        if (target is not null)
-            ExecuteEvents.Execute(target, eventData, ExecuteEvents.PointerClickHandler);
     }
 
     protected override void OnDestroy()
