@@ -34,6 +34,25 @@ public sealed class ChatPoolTests : IDisposable
     }
 
     [Fact]
+    public void After_the_hosts_restart_the_table_is_read_again_from_the_reloaded_bundle()
+    {
+        var before = ChatResource.LoadEmoji(1)!.Sprites[0];
+
+        // The restart: the old root goes with its resource manager, which unloads every bundle and its assets.
+        EngineObject.DestroyImmediate(_stage.Resources.GameObject);
+        ProcessState.ResetRun();
+        Assert.False(before.IsAlive);
+        var resources = new GameObject("GameRoot").AddComponent<ResourceManager>();
+        AppFacade.Me.AddManager(ManagerName.Resource, resources);
+        resources.Initialize();
+        resources.LoadAssetBundleSync("emojis");
+
+        var after = ChatResource.LoadEmoji(1)!.Sprites[0];
+        Assert.True(after.IsAlive);
+        Assert.Equal("smile", after.Name);
+    }
+
+    [Fact]
     public void Nodes_are_made_under_the_pool_root_on_demand_and_the_last_returned_comes_back_first()
     {
         var first = ChatPool.GetEmojiNode();

@@ -52,6 +52,8 @@ internal sealed class ChatStage : IDisposable
 
     public LuaManager Lua => _res.Lua;
 
+    public ResourceManager Resources => _res.Manager;
+
     public EventSystem Events { get; }
 
     public Canvas Canvas { get; }
