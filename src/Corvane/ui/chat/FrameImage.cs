@@ -26,11 +26,10 @@ public sealed class FrameImage : Image
     /// <summary>The frame shown last chosen by a step; -1 right after a start.</summary>
     public int FrameIndex => _index;
 
-    /// <summary>Shows frame 0 and starts counting again.</summary>
+    /// <summary>Shows frame 0 and starts counting again; without frames (no emoji table) a reused node shows nothing.</summary>
     public void SetDefault()
     {
-        if (_spriteData is { } data)
-            Sprite = data.Sprites.Count > 0 ? data.Sprites[0] : null;
+        Sprite = _spriteData is { Sprites.Count: > 0 } data ? data.Sprites[0] : null;
         _index = -1;
         _escape = 0f;
     }

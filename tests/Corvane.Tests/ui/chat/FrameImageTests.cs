@@ -61,5 +61,10 @@ public sealed class FrameImageTests : IDisposable
         image.SpriteData = new FrameSpriteData([]);
         _stage.Host.Step(3);
         Assert.Null(image.Sprite);
+
+        image.SpriteData = ChatResource.LoadEmoji(3);
+        image.SpriteData = null;
+        _stage.Host.Step(3);
+        Assert.Null(image.Sprite);
     }
 }
