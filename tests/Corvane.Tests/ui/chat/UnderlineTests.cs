@@ -105,6 +105,22 @@ public sealed class UnderlineTests : IDisposable
     }
 
     [Fact]
+    public void A_font_without_the_block_glyph_leaves_the_mesh_as_it_is()
+    {
+        var font = new Font(TinyFont.Bytes(), name: "tiny");
+        Assert.True(font.HasCharacter('a'));
+        Assert.False(font.HasCharacter('▉'));
+        var (text, _, probe) = Underlined<Engine.UI.Text>("aaa");
+        Assert.Equal(16, probe.Vertices.Count);
+
+        text.Font = font;
+        _stage.Host.Step();
+
+        Assert.Equal(12, probe.Vertices.Count);
+        Assert.True(probe.Quad(0)[1].Position.X > probe.Quad(0)[0].Position.X, "the tiny font should draw its square");
+    }
+
+    [Fact]
     public void Lines_cut_off_by_the_box_get_no_bar()
     {
         var rect = _stage.Rect("text", new Vector2(80, 30));
