@@ -1,5 +1,6 @@
 using Corvane.Bench.Binding;
 using Corvane.Bench.Bundles;
+using Corvane.Bench.Chat;
 using Corvane.Bench.Map;
 using Corvane.Bench.Reload;
 using Corvane.Bench.Startup;
@@ -20,6 +21,7 @@ public static class Program
         new("reload", "a new game under --watch: a Lua edit and a template edit until the game shows them, and the files fetched", ReloadSuite.Run),
         new("ui", "1000 images and 200 texts: static, moving, relabelled, and drawn, beside plain loops and raw quads", UiSuite.Run),
         new("map", "a 256 x 256 map of 3 layers drawn beside raw quads, and SetFog turning 1000 cells", MapSuite.Run),
+        new("chat", "1000 chat lines with emoji and links parsed and rebuilt; frames with 200 lines shown and no change", ChatSuite.Run),
     ];
 
     /// <summary>Parts of suites that run in a process of their own, started by the suite itself.</summary>

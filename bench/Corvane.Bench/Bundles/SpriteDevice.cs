@@ -10,7 +10,8 @@ namespace Corvane.Bench.Bundles;
 
 /// <summary>
 /// An emulated Android device in a temporary root whose package holds one bundle of sprites (each over a texture
-/// of the same name) and the manifest bundle; the resource manager sits on "GameRoot", initialised, on a stepped host.
+/// of the same name), with any other assets a suite adds, and the manifest bundle; the resource manager sits on
+/// "GameRoot", initialised, on a stepped host.
 /// </summary>
 internal sealed class SpriteDevice : IDisposable
 {
@@ -18,7 +19,7 @@ internal sealed class SpriteDevice : IDisposable
 
     private readonly DeviceProfile _device;
 
-    public SpriteDevice(int sprites)
+    public SpriteDevice(int sprites, string bundleName = BundleName, Action<BundleWriter, string[]>? addAssets = null)
     {
         Host = new TestHost();
         _device = new DeviceProfile(Path.Combine(Path.GetTempPath(), "corvane-bench-" + Guid.NewGuid().ToString("N")), RuntimePlatform.Android);
@@ -28,9 +29,9 @@ internal sealed class SpriteDevice : IDisposable
         AppDataUtil.RootDir = AppDataUtil.DefaultRootDir();
 
         SpriteNames = [.. Enumerable.Range(0, sprites).Select(i => $"icon_{i:000}")];
-        var bundle = BuildBundle(SpriteNames);
+        var bundle = BuildBundle(bundleName, SpriteNames, addAssets);
         BundleBytes = bundle.Length;
-        Install(bundle);
+        Install(bundleName, bundle);
 
         Manager = new GameObject("GameRoot").AddComponent<ResourceManager>();
         Manager.Initialize();
@@ -49,20 +50,21 @@ internal sealed class SpriteDevice : IDisposable
     /// <summary>Where fetched bundles are kept by content hash; emptied to make the next fetch read the package again.</summary>
     public string BundleCacheDirectory => Path.Combine(_device.RootDirectory, "cache", "bundles");
 
-    private static byte[] BuildBundle(string[] names)
+    private static byte[] BuildBundle(string bundleName, string[] names, Action<BundleWriter, string[]>? addAssets)
     {
-        var writer = new BundleWriter(BundleName);
+        var writer = new BundleWriter(bundleName);
         for (var i = 0; i < names.Length; i++)
         {
             writer.Add(names[i], AssetKind.Texture2D, SpriteImages.Png(i));
             writer.Add(names[i], AssetKind.Sprite, Encoding.UTF8.GetBytes($$"""{ "texture": "{{names[i]}}", "pivot": [0.5, 0.5] }"""));
         }
+        addAssets?.Invoke(writer, names);
         return writer.ToArray();
     }
 
-    private void Install(byte[] bundle)
+    private void Install(string bundleName, byte[] bundle)
     {
-        var manifest = AssetBundleManifest.Build([(BundleName, Hash128.Compute(bundle), Array.Empty<string>())]);
+        var manifest = AssetBundleManifest.Build([(bundleName, Hash128.Compute(bundle), Array.Empty<string>())]);
         var manifestBundle = new BundleWriter(AppConst.SubPath!);
         manifestBundle.Add(AssetBundleManifest.AssetName, AssetKind.Manifest, manifest.ToJson());
 
@@ -70,7 +72,7 @@ internal sealed class SpriteDevice : IDisposable
         var package = Path.Combine(_device.RootDirectory, "package.zip");
         using (var archive = ZipFile.Open(package, ZipArchiveMode.Create))
         {
-            Add(archive, BundleName, bundle);
+            Add(archive, bundleName, bundle);
             Add(archive, AppConst.SubPath!, manifestBundle.ToArray());
         }
         _device.Install(package);

@@ -5,7 +5,8 @@ namespace Corvane;
 
 /// <summary>
 /// Makes the host's and the runtimes' components known to scene and template files, beside the engine's own
-/// that need no registration: each class says under which name with its <c>[SceneComponent]</c>.
+/// that need no registration: each class says under which name with its <c>[SceneComponent]</c>. Also the
+/// host's data asset kinds, so bundles can hold them.
 /// </summary>
 public static class HostComponents
 {
@@ -13,5 +14,6 @@ public static class HostComponents
     {
         ComponentRegistry.Add(typeof(HostComponents).Assembly);
         ComponentRegistry.Add(typeof(ChannelSdk).Assembly);
+        FrameEmojiData.RegisterKind();
     }
 }

@@ -5,9 +5,9 @@ using Corvane.Engine;
 namespace Corvane;
 
 /// <summary>
-/// The host's process-wide state. Only the facade's registries live for one run: the restart empties them
-/// and loads the first scene again, while the loaded data files, the constants the check filled in and the
-/// SDK's binding carry over to the next run.
+/// The host's process-wide state. Only the facade's registries and the chat's emoji table live for one run:
+/// the restart empties them and loads the first scene again, while the loaded data files, the constants the
+/// check filled in and the SDK's binding carry over to the next run.
 /// </summary>
 internal static class HostProcessState
 {
@@ -23,5 +23,6 @@ internal static class HostProcessState
         ProcessState.Register(StateLifetime.Process, NetworkManager.ResetEvents, typeof(NetworkManager));
         ProcessState.Register(StateLifetime.Process, GameManager.ResetStarted, typeof(GameManager));
         ProcessState.Register(StateLifetime.Process, FogMaterials.Forget, typeof(FogMaterials));
+        ChatState.Register();
     }
 }

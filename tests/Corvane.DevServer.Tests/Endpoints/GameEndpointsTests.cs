@@ -57,6 +57,25 @@ public sealed class GameEndpointsTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_message_of_the_day_goes_to_the_asking_session_only_as_a_chat_line_with_emoji_and_links()
+    {
+        await using var alice = await GameClient.ConnectAsync(await GameUrlFor("alice"));
+        await using var bob = await GameClient.ConnectAsync(await GameUrlFor("bob"));
+        await alice.SendAsync("ping|");
+        await bob.SendAsync("ping|");
+        Assert.Equal("pong|", await alice.ReceiveAsync());
+        Assert.Equal("pong|", await bob.ReceiveAsync());
+
+        await alice.SendAsync("motd|");
+        await bob.SendAsync("ping|after");
+
+        var motd = await alice.ReceiveAsync();
+        Assert.StartsWith("chat|", motd, StringComparison.Ordinal);
+        Assert.Matches("<e>[0-9]+</e>.*<a>[^<]+</a>", motd);
+        Assert.Equal("pong|after", await bob.ReceiveAsync());
+    }
+
+    [Fact]
     public async Task An_over_limit_message_always_closes_the_session_as_too_big_with_its_reason()
     {
         var url = await GameUrlFor("alice");

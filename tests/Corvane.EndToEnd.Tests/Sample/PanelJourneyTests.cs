@@ -2,6 +2,7 @@ using Corvane.EndToEnd.Tests.Support;
 using Corvane.Engine;
 using Corvane.Engine.Audio;
 using Corvane.Engine.EventSystems;
+using Corvane.Engine.UI;
 using Corvane.Runtimes.ChannelSdk;
 
 namespace Corvane.EndToEnd.Tests.Sample;
@@ -10,7 +11,8 @@ namespace Corvane.EndToEnd.Tests.Sample;
 /// The sample's first playable slice on a fresh device against the dev server: the login window the
 /// scripts open after "Game.OnInitOK", a login through the dev channel SDK, the lobby and its chat under the
 /// first login's guide (only the bag button can be touched), the bag stacked over the lobby and closed back,
-/// the notice pop-up that leaves the lobby current, and the map window the lobby opens.
+/// the notice pop-up that leaves the lobby current, and the map window the lobby opens; the lobby's chat
+/// with the server's animated emoji and links, and a line typed with an emoticon and sent.
 /// </summary>
 public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<SampleBuild>
 {
@@ -44,6 +46,7 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         Assert.Equal(LayerMask.NameToLayer("UI"), panels.Current!.GameObject.Layer);
         // Every button's click sound comes from the primary bundle "sounds".
         Assert.IsType<AudioClip>(lua.CallFunction("UI.ClickSound")?[0]);
+        WaitForTheSdk(host);
 
         Push("LoginBtn", "LoginPanel.OnLoginClick");
         host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
@@ -100,6 +103,7 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
         var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
         host.StepUntil(() => CurrentName(panels) == "LoginPanel");
+        WaitForTheSdk(host);
 
         lua.CallFunction("LoginPanel.OnLoginClick");
         host.StepUntil(() => host.LogCount("quick onLoginFailed") == 1);
@@ -147,6 +151,63 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         Assert.DoesNotContain(host.Engine.Logs, l => l.Contains("invalid layer", StringComparison.Ordinal) || l.Contains("invalid fog", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheLobbyChatAnimatesTheServersEmojiOpensItsLinksAndSendsATypedEmoticon()
+    {
+        using var host = StartSample(Account);
+        var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
+        var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
+        var pointer = new PointerInjector(host.Engine.Platform, host.StepWithSockets);
+        host.StepUntil(() => CurrentName(panels) == "LoginPanel");
+        WaitForTheSdk(host);
+        lua.CallFunction("LoginPanel.OnLoginClick");
+        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
+        host.StepUntil(() => ChatLines().Exists(l => l.Contains("<a>公告</a>", StringComparison.Ordinal)));
+        // The first login's guide lets only the bag button be touched; visiting the bag ends it.
+        host.StepUntil(() => panels.Pops?.Find("GuideExPanel") is { GameObject.ActiveSelf: true });
+        lua.CallFunction("LobbyPanel.OnBagClick");
+        host.StepUntil(() => CurrentName(panels) == "BagPanel");
+        lua.CallFunction("BagPanel.OnCloseClick");
+        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
+
+        // The message of the day: emoji 3 and 4 (animated) and 1, and two links.
+        var chat = Panel("LobbyPanel").Transform.Find("Chat/Text")!.GameObject.GetComponent<FrameChatText>()!;
+        host.StepUntil(() => chat.Emojis is { Count: 3 } emojis && emojis.All(e => e.Node is not null));
+        Assert.Equal([3, 4, 1], chat.Emojis!.Select(e => e.Id));
+        Assert.Equal(["公告", "背包"], chat.Links!.Select(l => l.Text));
+        Assert.All(chat.Links!, l => Assert.Equal(l.Rects.Count, l.Nodes.Count));
+        var heart = chat.Emojis![0].Node!.Image;
+        var shown = new HashSet<string>();
+        for (var i = 0; i < 12; i++)
+        {
+            host.StepWithSockets();
+            shown.Add(heart.Sprite!.Name);
+        }
+        Assert.Equal(["heart_0", "heart_1", "heart_2"], shown.Order(StringComparer.Ordinal));
+
+        pointer.Click(RectTransformUtility.WorldToScreenPoint(null, chat.RectTransform.TransformPoint(ToVector3(chat.Links![0].Rects[0].Center))));
+        host.StepUntil(() => GameObject.Find("Canvas/Pops/NoticeExPanel") is { ActiveSelf: true });
+        lua.CallFunction("NoticeExPanel.OnCloseClick");
+
+        pointer.Click(Control(panels, "Input"));
+        host.StepWithSockets();
+        var keyboard = Assert.IsType<TouchScreenKeyboard>(TouchScreenKeyboard.Current);
+        keyboard.Text = "\U0001F601 你好";
+        keyboard.Done();
+        host.StepWithSockets();
+        var input = Control(panels, "Input").GetComponent<ChatInputField>()!;
+        Assert.Equal("<e=>1</e> 你好", input.Text);
+        Assert.Equal(1, input.Label!.GetComponent<ChatText>()!.Emojis![0].Id);
+
+        pointer.Click(Control(panels, "SendBtn"));
+        host.StepUntil(() => ChatLines().Contains(Account + ": <e>1</e> 你好"));
+        Assert.Equal("", input.Text);
+        host.StepUntil(() => chat.Emojis is { Count: 4 } emojis && emojis.All(e => e.Node is not null));
+        Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
+    }
+
+    private static System.Numerics.Vector3 ToVector3(System.Numerics.Vector2 point) => new(point, 0f);
+
     /// <summary>A fresh device with the sample's package, started against the dev server serving the same build.</summary>
     private PipelineHost StartSample(string account)
     {
@@ -182,4 +243,8 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
             lines.Add(line);
         return lines;
     }
+
+    // The channel SDK initialises over the network while the login window is already up; a login pressed
+    // before that only starts another initialisation.
+    private static void WaitForTheSdk(PipelineHost host) => host.StepUntil(MySDK.IsInitSuccessful);
 }

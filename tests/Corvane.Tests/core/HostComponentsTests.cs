@@ -45,14 +45,15 @@ public sealed class HostComponentsTests : IDisposable
         string[] names =
         [
             "AnimationClipTriggerListener", "Button", "Camera", "Canvas", "CanvasGroup", "CanvasReceiver", "CanvasRenderer",
-            "CanvasScaler", "CanvasTransition", "ContentSizeFitter", "EventSystem", "GlobalGenerator", "GradientMask",
-            "GraphicRaycaster", "Grid", "GridLayoutGroup", "GuiderImage", "HorizontalLayoutGroup", "Image",
-            "InputField", "LayoutElement", "LuaBehaviour", "Mask", "MaskExtension", "MeshFilter", "MeshRenderer",
-            "NonDrawingGraphic", "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "PolygonBoundImage",
-            "PolygonCollider2D", "RawImage", "RectMask2D", "RectTransform", "SceneFixer", "SceneText", "SceneTracker",
-            "ScrollRect", "Scrollbar", "Slider", "Slope", "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh",
-            "TextSpacing", "TileLayer", "TileLayerRenderer", "TileMap", "TileMapController", "TileMapRoot", "Toggle",
-            "ToggleGroup", "UIRendererCtrl", "VerticalLayoutGroup",
+            "CanvasScaler", "CanvasTransition", "ChatInputField", "ChatText", "ContentSizeFitter", "EventSystem",
+            "FrameChatText", "GlobalGenerator", "GradientMask", "GraphicRaycaster", "Grid", "GridLayoutGroup",
+            "GuiderImage", "HorizontalLayoutGroup", "Image", "InputField", "LayoutElement", "LuaBehaviour", "Mask",
+            "MaskExtension", "MeshFilter", "MeshRenderer", "NonDrawingGraphic", "ParticleController", "ParticleSystem",
+            "ParticleSystemRenderer", "PolygonBoundImage", "PolygonCollider2D", "RawImage", "RectMask2D",
+            "RectTransform", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect", "Scrollbar", "Slider", "Slope",
+            "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "TextSpacing", "TileLayer",
+            "TileLayerRenderer", "TileMap", "TileMapController", "TileMapRoot", "Toggle", "ToggleGroup",
+            "UIRendererCtrl", "Underline", "VerticalLayoutGroup",
         ];
 
         Assert.Equal(names, NamedClasses().Select(c => c.Name).Order(StringComparer.Ordinal));
