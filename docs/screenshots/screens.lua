@@ -25,6 +25,7 @@ screen("login", function() shown("LoginPanel") end)
 screen("lobby", function() loggedIn() end)
 screen("bag", function() loggedIn() LobbyPanel.OnBagClick() shown("BagPanel") end)
 screen("notice", function() loggedIn() LobbyPanel.OnNoticeClick() shown("NoticeExPanel") end)
+screen("map", function() loggedIn() LobbyPanel.OnMapClick() shown("MapPanel") coroutine.step(60) end)
 
 local wanted = os.getenv("CORVANE_SCREEN")
 for _, entry in ipairs(screens) do
