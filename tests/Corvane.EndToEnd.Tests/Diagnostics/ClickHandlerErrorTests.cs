@@ -2,7 +2,6 @@ using Corvane.EndToEnd.Tests.Support;
 using Corvane.Engine;
 using Corvane.Engine.EventSystems;
 using Corvane.Player.Reporting;
-using Corvane.Runtimes.ChannelSdk;
 
 namespace Corvane.EndToEnd.Tests.Diagnostics;
 
@@ -62,14 +61,12 @@ public sealed class ClickHandlerErrorTests(SampleBuild builds) : IClassFixture<S
 
     private PipelineHost StartCopy(string source)
     {
-        var host = new PipelineHost { LogFlag = false };
+        var host = new PipelineHost { LogFlag = false, ChannelAccount = "tester" };
         var build = builds.Build(source, host.SubPath, resVersion: 1);
         SampleBuild.CopyPlatformFolder(build, host.SubPath, host.ServerContent);
         host.Device.Install(Path.Combine(build, host.SubPath, "package", "package.zip"));
         host.Start();
         UiLayers.AddToScene();
-        ChannelSdkSettings.LoginUrl = host.Server.LoginUrl;
-        ChannelSdkSettings.UserName = "tester";
         host.RunUntilSettled();
         return host;
     }

@@ -211,16 +211,18 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
     /// <summary>A fresh device with the sample's package, started against the dev server serving the same build.</summary>
     private PipelineHost StartSample(string account)
     {
-        var host = new PipelineHost();
+        var host = new PipelineHost { ChannelAccount = account };
         var build = builds.Build(SampleBuild.SampleSource, host.SubPath, resVersion: 1);
         SampleBuild.CopyPlatformFolder(build, host.SubPath, host.ServerContent);
         host.Device.Install(Path.Combine(build, host.SubPath, "package", "package.zip"));
         host.Start();
         UiLayers.AddToScene();
-        // A headless run has no login dialog: the dev channel SDK logs this account in without asking.
-        ChannelSdkSettings.LoginUrl = host.Server.LoginUrl;
-        ChannelSdkSettings.UserName = account;
         host.RunUntilSettled();
+        // A login pressed before the account service answered the SDK's initialisation is refused with a toast
+        // and a player presses again; the journey presses once, when the SDK is ready.
+        host.StepUntil(MySDK.IsInitSuccessful);
+        // Its first ask found the account service, as in the player: no retry a second later.
+        Assert.Equal(0, host.LogCount("quick onInitFailed"));
         return host;
     }
 

@@ -1,6 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Device;
 using Corvane.Engine.Testing;
+using Corvane.Runtimes.ChannelSdk;
 using Corvane.TestSupport;
 
 namespace Corvane.EndToEnd.Tests.Support;
@@ -68,6 +69,12 @@ public sealed class PipelineHost : IDisposable
 
     /// <summary>Set before each start: the strict pacing of copies and downloads.</summary>
     public bool OneFilePerFrame { get; set; }
+
+    /// <summary>
+    /// Set before each start: the account the dev channel SDK logs in without asking (a headless run has no
+    /// login dialog), against this server's login endpoint; null leaves the SDK without an account service.
+    /// </summary>
+    public string? ChannelAccount { get; set; }
 
     public GameContent NewContent(long resVersion = 1) => new(SubPath, resVersion, JournalPath);
 
@@ -182,5 +189,11 @@ public sealed class PipelineHost : IDisposable
         AppConst.ReadTimeout = ReadTimeout;
         AppConst.OneFilePerFrame = OneFilePerFrame;
         AppConst.RebuildPath();
+        // In place before the first scene starts the SDK's initialisation, as the player does.
+        if (ChannelAccount is not null)
+        {
+            ChannelSdkSettings.LoginUrl = Server.LoginUrl;
+            ChannelSdkSettings.UserName = ChannelAccount;
+        }
     }
 }
