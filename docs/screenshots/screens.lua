@@ -12,6 +12,10 @@ end
 
 local function loggedIn()
     shown("LoginPanel")
+    -- A login pressed before the channel SDK is ready is refused with a toast.
+    while not MySDK.IsInitSuccessful() do
+        coroutine.step()
+    end
     LoginPanel.OnLoginClick()
     shown("LobbyPanel")
 end

@@ -46,7 +46,6 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         Assert.Equal(LayerMask.NameToLayer("UI"), panels.Current!.GameObject.Layer);
         // Every button's click sound comes from the primary bundle "sounds".
         Assert.IsType<AudioClip>(lua.CallFunction("UI.ClickSound")?[0]);
-        WaitForTheSdk(host);
 
         Push("LoginBtn", "LoginPanel.OnLoginClick");
         host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
@@ -103,7 +102,6 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
         var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
         host.StepUntil(() => CurrentName(panels) == "LoginPanel");
-        WaitForTheSdk(host);
 
         lua.CallFunction("LoginPanel.OnLoginClick");
         host.StepUntil(() => host.LogCount("quick onLoginFailed") == 1);
@@ -159,7 +157,6 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
         var pointer = new PointerInjector(host.Engine.Platform, host.StepWithSockets);
         host.StepUntil(() => CurrentName(panels) == "LoginPanel");
-        WaitForTheSdk(host);
         lua.CallFunction("LoginPanel.OnLoginClick");
         host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
         host.StepUntil(() => ChatLines().Exists(l => l.Contains("<a>公告</a>", StringComparison.Ordinal)));
@@ -245,8 +242,4 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
             lines.Add(line);
         return lines;
     }
-
-    // The channel SDK initialises over the network while the login window is already up; a login pressed
-    // before that only starts another initialisation.
-    private static void WaitForTheSdk(PipelineHost host) => host.StepUntil(MySDK.IsInitSuccessful);
 }
