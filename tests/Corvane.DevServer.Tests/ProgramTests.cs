@@ -30,6 +30,28 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task Attached_it_stops_once_its_input_closes()
+    {
+        using var process = Start(redirectInput: true, "--content", _build.Content, ChildProcess.AttachedFlag);
+        try
+        {
+            var line = await process.StandardOutput.ReadLineAsync();
+            Assert.StartsWith(ChildProcess.ListeningPrefix, line);
+
+            process.StandardInput.Close();
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await process.WaitForExitAsync(patience.Token);
+
+            Assert.Equal(0, process.ExitCode);
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill();
+        }
+    }
+
     [Theory]
     [InlineData("--serve")]
     [InlineData("--content", "{missing}")]
@@ -50,10 +72,13 @@ public sealed class ProgramTests : IDisposable
         Assert.StartsWith("corvane dev server: ", error);
     }
 
-    private static Process Start(params string[] args)
+    private static Process Start(params string[] args) => Start(redirectInput: false, args);
+
+    private static Process Start(bool redirectInput, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
+            RedirectStandardInput = redirectInput,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };

@@ -16,10 +16,10 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
     /// <summary>Runs to the end; false when a run until started ended without the start (already reported).</summary>
     public bool Run()
     {
-        // The dev server starts in the background while the device is prepared and the window opens.
-        using var embedded = EmbeddedServer.Start(options, currentDirectory);
+        // The dev server starts beside the player while the device is prepared and the window opens.
+        using var server = DevServerProcess.Start(options, currentDirectory);
         // A fresh device gets the content build's own package, so the first start has something to extract.
-        var profile = DeviceSetup.Prepare(options, currentDirectory, embedded.PackageFor(options.Platform));
+        var profile = DeviceSetup.Prepare(options, currentDirectory, server.PackageFor(options.Platform));
         Application.ApplyProfile(profile);
         // Paths computed from an earlier device (an earlier run in this process) must follow this one.
         AppConst.RebuildPath();
@@ -35,14 +35,10 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         using var renderer = BackendFactory.CreateRenderer(backend);
         Graphics.Use(loop, renderer, drawnByPlatform: backend is RaylibPlatform);
         HostComponents.Register();
-        AfterFirstFrame.Register();
+        StartupException? serverFailure = null;
+        AfterFirstFrame.Register(mayStart: () => UseServer(server, out serverFailure));
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, firstScene);
 
-        // The host asks the check server as soon as the first frame is drawn; the window's opening gave the server its time.
-        embedded.WaitUntilServing();
-        if ((options.ServerUrl ?? embedded.CheckUrl) is { } server)
-            AppConst.CheckUrl = server;
-        ChannelSdkSettings.LoginUrl = embedded.LoginUrl ?? LoginBeside(AppConst.CheckUrl);
         ChannelSdkSettings.UserName = options.Login;
         ChannelSdkSettings.DialogAvailable = !options.Headless;
         FirstFrameWatch.Attach();
@@ -56,6 +52,8 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         {
             watch.Detach();
         }
+        if (serverFailure is not null)
+            throw serverFailure;
         if (options.UntilStarted && !watch.Started)
         {
             if (watch.Failure is null)
@@ -69,6 +67,26 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
             backend.SaveScreenshot(path);
             Log.Info($"Screenshot written: {path}");
         }
+        return true;
+    }
+
+    // The host asks the check server once the first frame is on screen; until then the server had its time to start.
+    private bool UseServer(DevServerProcess server, out StartupException? failure)
+    {
+        failure = null;
+        try
+        {
+            server.WaitUntilServing();
+        }
+        catch (StartupException e)
+        {
+            failure = e;
+            Application.Quit();
+            return false;
+        }
+        if ((options.ServerUrl ?? server.CheckUrl) is { } check)
+            AppConst.CheckUrl = check;
+        ChannelSdkSettings.LoginUrl = server.LoginUrl ?? LoginBeside(AppConst.CheckUrl);
         return true;
     }
 

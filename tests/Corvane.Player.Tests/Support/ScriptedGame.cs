@@ -23,6 +23,14 @@ public sealed class ScriptedGame : IAsyncDisposable
 
     public static async Task<ScriptedGame> ServeAsync(string mainScript, TempDirectory temp)
     {
+        var package = Write(mainScript, temp);
+        var server = await DevServer.DevServer.StartAsync(new DevServerOptions { ContentDirectory = temp.Combine("server") });
+        return new ScriptedGame(package, server);
+    }
+
+    /// <summary>Writes the package archive and the server's content folder, serving nothing; the package's path.</summary>
+    public static string Write(string mainScript, TempDirectory temp)
+    {
         var main = Encoding.UTF8.GetBytes(mainScript);
         var files = $"20261223|1|\nLua64/Main.lua|{Convert.ToHexStringLower(MD5.HashData(main))}|{main.Length}\n";
         var list = temp.Combine("server", "Android", "cdn", "Android_files.txt");
@@ -38,8 +46,7 @@ public sealed class ScriptedGame : IAsyncDisposable
                 writer.Write(text);
             }
         }
-        var server = await DevServer.DevServer.StartAsync(new DevServerOptions { ContentDirectory = temp.Combine("server") });
-        return new ScriptedGame(package, server);
+        return package;
     }
 
     public ValueTask DisposeAsync() => Server.DisposeAsync();
