@@ -28,12 +28,16 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         if (!LuaLibrary.TryLoad(out var luaError))
             throw new StartupException(luaError ?? "the script runtime could not be loaded");
 
+        // Loads every type of the engine and the host: beside the window's opening, not before the first frame.
+        var componentsRead = Task.Run(HostComponents.Prepare);
         using var backend = BackendFactory.Create(options);
         using var audio = BackendFactory.CreateAudio(options);
         Corvane.Engine.Audio.Audio.Backend = audio;
         var loop = new EngineLoop(backend, FrameClock.Real());
         using var renderer = BackendFactory.CreateRenderer(backend);
         Graphics.Use(loop, renderer, drawnByPlatform: backend is RaylibPlatform);
+        // A class that misuses its attribute fails the read: here, on the main thread, with the class named.
+        componentsRead.GetAwaiter().GetResult();
         HostComponents.Register();
         StartupException? serverFailure = null;
         AfterFirstFrame.Register(mayStart: () => UseServer(server, out serverFailure));
