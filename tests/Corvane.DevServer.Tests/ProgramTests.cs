@@ -38,6 +38,10 @@ public sealed class ProgramTests : IDisposable
         {
             var line = await process.StandardOutput.ReadLineAsync();
             Assert.StartsWith(ChildProcess.ListeningPrefix, line);
+            // A Ctrl+C in the terminal reaches the whole process group; attached, the parent decides.
+            using (var interrupt = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                await interrupt.WaitForExitAsync();
+            Assert.False(process.WaitForExit(TimeSpan.FromSeconds(2)), "an interrupt stopped the attached server");
 
             process.StandardInput.Close();
             using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));

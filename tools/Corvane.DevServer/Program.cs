@@ -22,7 +22,8 @@ void StopOnSignal(PosixSignalContext signal)
     signal.Cancel = true;
     stop.Cancel();
 }
-using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
+// Attached, a Ctrl+C in the terminal is the parent's to handle: the server ends when the parent does.
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, attached ? signal => signal.Cancel = true : StopOnSignal);
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
 if (attached)
     _ = Task.Run(() => StopWhenInputCloses(stop));
