@@ -18,8 +18,6 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
     {
         // The dev server starts beside the player while the device is prepared and the window opens.
         using var server = DevServerProcess.Start(options, currentDirectory);
-        // Loads every type of the engine and the host: beside the window's opening, not before the first frame.
-        var componentsRead = Task.Run(HostComponents.Prepare);
         // A fresh device gets the content build's own package, so the first start has something to extract.
         var profile = DeviceSetup.Prepare(options, currentDirectory, server.PackageFor(options.Platform));
         Application.ApplyProfile(profile);
@@ -30,6 +28,8 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         if (!LuaLibrary.TryLoad(out var luaError))
             throw new StartupException(luaError ?? "the script runtime could not be loaded");
 
+        // Loads every type of the engine and the host: beside the window's opening, not before the first frame.
+        var componentsRead = Task.Run(HostComponents.Prepare);
         using var backend = BackendFactory.Create(options);
         using var audio = BackendFactory.CreateAudio(options);
         Corvane.Engine.Audio.Audio.Backend = audio;
