@@ -19,6 +19,17 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--content", "build" }, false)]
+    [InlineData(new[] { "--attached", "--content", "build" }, true)]
+    [InlineData(new[] { "--content", "build", "--attached", "--port", "1" }, true)]
+    public void The_attached_flag_stands_alone_anywhere(string[] args, bool expected)
+    {
+        var options = CommandLine.Parse(args, out var attached);
+
+        Assert.Equal((expected, "build"), (attached, options.ContentDirectory));
+    }
+
+    [Theory]
     [InlineData(new string[0], "--content DIR is required")]
     [InlineData(new[] { "--port", "1" }, "--content DIR is required")]
     [InlineData(new[] { "--content" }, "--content needs a value")]

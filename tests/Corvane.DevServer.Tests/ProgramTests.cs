@@ -89,6 +89,32 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task Attached_it_stops_once_its_input_closes()
+    {
+        using var process = StartAttached("--content", _build.Content);
+        try
+        {
+            var line = await process.StandardOutput.ReadLineAsync();
+            Assert.StartsWith(ChildProcess.ListeningPrefix, line);
+            // A Ctrl+C in the terminal reaches the whole process group; attached, the parent decides.
+            using (var interrupt = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                await interrupt.WaitForExitAsync();
+            Assert.False(process.WaitForExit(TimeSpan.FromSeconds(2)), "an interrupt stopped the attached server");
+
+            process.StandardInput.Close();
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await process.WaitForExitAsync(patience.Token);
+
+            Assert.Equal(0, process.ExitCode);
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill();
+        }
+    }
+
     [Theory]
     [InlineData("--serve")]
     [InlineData("--content", "{missing}")]
@@ -111,4 +137,13 @@ public sealed class ProgramTests : IDisposable
 
     private static Process Start(params string[] args) =>
         TestProcess.Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "Corvane.DevServer.dll"), .. args]);
+
+    // The parent's end of an attached server's input, which the test closes.
+    private static Process StartAttached(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Corvane.DevServer.dll"), .. args, ChildProcess.AttachedFlag])
+            info.ArgumentList.Add(arg);
+        return Process.Start(info)!;
+    }
 }

@@ -3,23 +3,30 @@ namespace Corvane.DevServer;
 /// <summary>Reads the dev server's command line into options.</summary>
 internal static class CommandLine
 {
-    /// <summary>In front of each of the server's own warnings on standard error.</summary>
-    public const string WarningPrefix = "corvane dev server: warning: ";
-
-    public const string Usage = "usage: corvane serve --content DIR [--port P] [--web-url URL] [--settings FILE]";
+    public const string Usage = "usage: corvane serve --content DIR [--port P] [--web-url URL] [--settings FILE] [--attached]";
 
     /// <exception cref="DevServerOptionsException">An unknown, repeated or incomplete option.</exception>
-    public static DevServerOptions Parse(IReadOnlyList<string> args)
+    public static DevServerOptions Parse(IReadOnlyList<string> args) => Parse(args, out _);
+
+    /// <param name="attached">Whether the server is to stop once its standard input closes (<see cref="ChildProcess.AttachedFlag"/>).</param>
+    /// <exception cref="DevServerOptionsException">An unknown, repeated or incomplete option.</exception>
+    public static DevServerOptions Parse(IReadOnlyList<string> args, out bool attached)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (var i = 0; i < args.Count; i += 2)
+        attached = false;
+        for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
+            if (name == ChildProcess.AttachedFlag)
+            {
+                attached = true;
+                continue;
+            }
             if (name is not ("--content" or "--port" or "--web-url" or "--settings"))
                 throw new DevServerOptionsException($"unknown option: {name}");
-            if (i + 1 >= args.Count)
+            if (++i >= args.Count)
                 throw new DevServerOptionsException($"{name} needs a value");
-            if (!values.TryAdd(name, args[i + 1]))
+            if (!values.TryAdd(name, args[i]))
                 throw new DevServerOptionsException($"{name} given twice");
         }
 
@@ -35,7 +42,7 @@ internal static class CommandLine
             Port = port,
             WebUrl = values.GetValueOrDefault("--web-url"),
             SettingsFile = values.GetValueOrDefault("--settings"),
-            Log = message => Console.Error.WriteLine(WarningPrefix + message),
+            Log = message => Console.Error.WriteLine(ChildProcess.WarningPrefix + message),
         };
     }
 }

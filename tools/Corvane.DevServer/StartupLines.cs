@@ -13,7 +13,7 @@ internal static class StartupLines
             output.WriteLine($"web URL ({device}): {server.WebUrlFor(device)}");
         if (built.Count == 0)
         {
-            error.WriteLine($"{CommandLine.WarningPrefix}{server.ContentDirectory} holds no content build (no <device>/cdn/<device>_files.txt), "
+            error.WriteLine($"{ChildProcess.WarningPrefix}{server.ContentDirectory} holds no content build (no <device>/cdn/<device>_files.txt), "
                 + "so a start finds no files list; build one with ./corvane content build DIR --platform Android --res-version 1 --out "
                 + server.ContentDirectory);
         }

@@ -71,16 +71,30 @@ internal sealed class WatchedProcess : IDisposable
     }
 
     /// <summary>The resident set of the running process in MiB, as the kernel counts it (VmRSS).</summary>
-    public double ResidentMegabytes()
+    public double ResidentMegabytes() => ResidentMegabytesOf(_process.Id) ?? throw Failure("the process reports no resident set");
+
+    /// <summary>The resident sets of the process's own children (a server it started, say) in MiB, added up.</summary>
+    public double ChildrenResidentMegabytes()
     {
-        foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
+        var total = 0.0;
+        foreach (var task in Directory.EnumerateDirectories($"/proc/{_process.Id}/task"))
+        {
+            foreach (var child in File.ReadAllText(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                total += ResidentMegabytesOf(int.Parse(child, CultureInfo.InvariantCulture)) ?? 0;
+        }
+        return total;
+    }
+
+    private static double? ResidentMegabytesOf(int pid)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
         {
             if (!line.StartsWith("VmRSS:", StringComparison.Ordinal))
                 continue;
             var kilobytes = long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
             return kilobytes / 1024.0;
         }
-        throw Failure("the process reports no resident set");
+        return null;
     }
 
     /// <summary>Waits for the end and all its output; the exit code.</summary>

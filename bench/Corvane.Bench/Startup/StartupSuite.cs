@@ -13,7 +13,8 @@ namespace Corvane.Bench.Startup;
 /// window); beside "unzip -q" of the same archive.</item>
 /// <item>first frame: from starting the process to its first presented frame; memory: the resident set one
 /// second after the login window started; beside a bare Raylib-cs window of the same size, one second after
-/// its first frame.</item>
+/// its first frame. The dev server the player runs beside itself is a process of its own, as the servers it
+/// plays are other machines for a phone; its resident set is shown apart (server_rss_mb).</item>
 /// </list>
 /// </summary>
 internal static class StartupSuite
@@ -48,7 +49,8 @@ internal static class StartupSuite
         Console.WriteLine($"expansion archive {content.ArchiveBytes / 1048576.0:0.0} MiB; {Runs} runs of each case; {Machine.Describe()}; medians");
         Console.WriteLine($"first start with the archive {Ms(cold)} ms, start with nothing to unpack {Ms(warm)} ms (first frame to scripts started)");
         Console.WriteLine($"startup obb_ms={Ms(obb)} unzip_ms={Ms(unzip)} first_frame_ms={Ms(windows.FirstFrame)} raw_window_ms={Ms(windows.RawFrame)} "
-            + $"rss_mb={Figure(Timings.Median(windows.Rss))} raw_rss_mb={Figure(Timings.Median(windows.RawRss))}");
+            + $"rss_mb={Figure(Timings.Median(windows.Rss))} raw_rss_mb={Figure(Timings.Median(windows.RawRss))} "
+            + $"server_rss_mb={Figure(Timings.Median(windows.ServerRss))}");
         return 0;
     }
 
@@ -73,12 +75,13 @@ internal static class StartupSuite
         var figures = new WindowFigures();
         for (var r = 0; r < Runs; r++)
         {
-            var (frameMs, residentMb) = Window(BenchChild.Host, BenchChild.Arguments(RawWindow.Arguments(Width, Height)), RawWindow.FirstFrameLine, RawWindow.FirstFrameLine);
+            var (frameMs, residentMb, _) = Window(BenchChild.Host, BenchChild.Arguments(RawWindow.Arguments(Width, Height)), RawWindow.FirstFrameLine, RawWindow.FirstFrameLine);
             figures.RawFrame.Add(frameMs);
             figures.RawRss.Add(residentMb);
-            (frameMs, residentMb) = Window("dotnet", [player, "--content", content.ContentDirectory, "--device", device], FirstFrameLine, LoginWindowLine);
+            (frameMs, residentMb, var serverMb) = Window("dotnet", [player, "--content", content.ContentDirectory, "--device", device], FirstFrameLine, LoginWindowLine);
             figures.FirstFrame.Add(frameMs);
             figures.Rss.Add(residentMb);
+            figures.ServerRss.Add(serverMb);
         }
         return figures;
     }
@@ -117,8 +120,8 @@ internal static class StartupSuite
         return timings;
     }
 
-    /// <summary>Milliseconds to the first frame, and the resident MiB a while after <paramref name="settledLine"/>.</summary>
-    private static (double FrameMs, double ResidentMb) Window(string program, IEnumerable<string> args, string frameLine, string settledLine)
+    /// <summary>Milliseconds to the first frame, and the resident MiB (its own, its children's) a while after <paramref name="settledLine"/>.</summary>
+    private static (double FrameMs, double ResidentMb, double ChildrenMb) Window(string program, IEnumerable<string> args, string frameLine, string settledLine)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -134,13 +137,13 @@ internal static class StartupSuite
         }
     }
 
-    private static (double FrameMs, double ResidentMb) WindowOnce(string program, IEnumerable<string> args, string frameLine, string settledLine)
+    private static (double FrameMs, double ResidentMb, double ChildrenMb) WindowOnce(string program, IEnumerable<string> args, string frameLine, string settledLine)
     {
         using var run = WatchedProcess.Start(program, args);
         var (frame, _) = run.WaitForLine(l => l.Contains(frameLine, StringComparison.Ordinal), s_timeout, "first frame");
         run.WaitForLine(l => l.Contains(settledLine, StringComparison.Ordinal), s_timeout, settledLine);
         Thread.Sleep(s_settle);
-        return (frame, run.ResidentMegabytes());
+        return (frame, run.ResidentMegabytes(), run.ChildrenResidentMegabytes());
     }
 
     private static string Ms(Timings timings) => Figure(timings.MedianMilliseconds);
@@ -156,5 +159,7 @@ internal static class StartupSuite
         public List<double> Rss { get; } = [];
 
         public List<double> RawRss { get; } = [];
+
+        public List<double> ServerRss { get; } = [];
     }
 }

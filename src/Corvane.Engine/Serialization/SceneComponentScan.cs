@@ -19,6 +19,9 @@ public static class SceneComponentScan
     public static IReadOnlyList<Type> Unmarked(IEnumerable<Type> types)
         => [.. types.Where(IsConcreteComponent).Where(t => !t.IsDefined(typeof(SceneComponentAttribute), false) && !t.IsDefined(typeof(NotSceneComponentAttribute), false))];
 
+    /// <summary>Scans the assembly now, from any thread, so that its first request finds the scan done.</summary>
+    public static void Prepare(Assembly assembly) => Of(assembly);
+
     /// <summary>The assembly's named components, scanned on its first request.</summary>
     internal static FrozenDictionary<string, ComponentRegistry.Entry> Of(Assembly assembly)
         => s_byAssembly.GetOrAdd(assembly, static a => Read(a.GetTypes()));

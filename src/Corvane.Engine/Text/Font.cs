@@ -21,8 +21,13 @@ public sealed class Font : EngineObject
     private byte[] _scratch = new byte[64 * 64];
 
     public Font(byte[] data, int faceIndex = 0, string name = "")
+        : this(new FontFace(data, faceIndex), name)
     {
-        _faces[(int)FontStyle.Normal] = new FontFace(data, faceIndex);
+    }
+
+    private Font(FontFace face, string name)
+    {
+        _faces[(int)FontStyle.Normal] = face;
         Name = name;
         Atlas = new GlyphAtlas(name, InitialAtlasSize, Rasterize);
         Material = new Material(BuiltinShaders.UiDefault) { Name = $"Font Material {name}", MainTexture = Atlas.Texture };
@@ -42,8 +47,9 @@ public sealed class Font : EngineObject
     /// <summary>WenQuanYi Micro Hei from the system fonts: Latin and CJK in one face.</summary>
     public static Font Default => s_default is { IsAlive: true } font ? font : s_default = LoadDefault();
 
+    /// <summary>A font read where its file lies: a collection of several megabytes costs only the pages its glyphs use.</summary>
     public static Font FromFile(string path, int faceIndex = 0)
-        => new(File.ReadAllBytes(path), faceIndex, Path.GetFileNameWithoutExtension(path));
+        => new(FontFace.Map(path, faceIndex), Path.GetFileNameWithoutExtension(path));
 
     /// <summary>Uses a real face for a style (a bold or italic file) instead of synthesising it.</summary>
     public void AddFace(FontStyle style, byte[] data, int faceIndex = 0)

@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using StbTrueTypeSharp;
 
 namespace Corvane.Engine.Text;
@@ -9,26 +10,43 @@ internal sealed unsafe class FontFace : IDisposable
     private readonly int _ascent;
     private readonly int _descent;
     private readonly int _lineGap;
+    private readonly MappedFile? _file;
 
+    /// <summary>A face of a file's bytes, copied by stb_truetype.</summary>
     public FontFace(byte[] data, int faceIndex)
     {
         ArgumentNullException.ThrowIfNull(data);
         int offset;
-        int faces;
         fixed (byte* p = data)
+            (FaceCount, offset) = Locate(p, faceIndex);
+        _info = StbTrueType.CreateFont(data, offset) ?? throw Unreadable(faceIndex);
+        (_ascent, _descent, _lineGap) = VerticalMetrics(_info);
+    }
+
+    // Read where the file lies: only the tables and glyphs used become resident, and shared with other readers.
+    private FontFace(MappedFile file, int faceIndex)
+    {
+        (FaceCount, var offset) = Locate(file.Start, faceIndex);
+        _info = new StbTrueType.stbtt_fontinfo();
+        if (StbTrueType.stbtt_InitFont(_info, file.Start, offset) == 0)
+            throw Unreadable(faceIndex);
+        _file = file;
+        (_ascent, _descent, _lineGap) = VerticalMetrics(_info);
+    }
+
+    /// <summary>A face of a font file, read through a mapping of the file rather than a copy of it.</summary>
+    public static FontFace Map(string path, int faceIndex)
+    {
+        var file = MappedFile.Open(path);
+        try
         {
-            faces = StbTrueType.stbtt_GetNumberOfFonts(p);
-            offset = StbTrueType.stbtt_GetFontOffsetForIndex(p, faceIndex);
+            return new FontFace(file, faceIndex);
         }
-        if (faces <= 0)
-            throw new InvalidDataException("not a TrueType font or collection");
-        if (faceIndex < 0 || faceIndex >= faces || offset < 0)
-            throw new ArgumentOutOfRangeException(nameof(faceIndex), faceIndex, $"the font file holds {faces} face(s)");
-        _info = StbTrueType.CreateFont(data, offset) ?? throw new InvalidDataException($"face {faceIndex} of the font file is unreadable");
-        int ascent, descent, lineGap;
-        StbTrueType.stbtt_GetFontVMetrics(_info, &ascent, &descent, &lineGap);
-        (_ascent, _descent, _lineGap) = (ascent, descent, lineGap);
-        FaceCount = faces;
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
     }
 
     public int FaceCount { get; }
@@ -70,5 +88,70 @@ internal sealed unsafe class FontFace : IDisposable
             StbTrueType.stbtt_MakeGlyphBitmap(_info, p, width, height, width, scale, scale, glyph);
     }
 
-    public void Dispose() => _info.Dispose();
+    public void Dispose()
+    {
+        _info.Dispose();
+        _file?.Dispose();
+    }
+
+    private static (int Faces, int Offset) Locate(byte* data, int faceIndex)
+    {
+        var faces = StbTrueType.stbtt_GetNumberOfFonts(data);
+        var offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, faceIndex);
+        if (faces <= 0)
+            throw new InvalidDataException("not a TrueType font or collection");
+        if (faceIndex < 0 || faceIndex >= faces || offset < 0)
+            throw new ArgumentOutOfRangeException(nameof(faceIndex), faceIndex, $"the font file holds {faces} face(s)");
+        return (faces, offset);
+    }
+
+    private static (int Ascent, int Descent, int LineGap) VerticalMetrics(StbTrueType.stbtt_fontinfo info)
+    {
+        int ascent, descent, lineGap;
+        StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
+        return (ascent, descent, lineGap);
+    }
+
+    private static InvalidDataException Unreadable(int faceIndex) => new($"face {faceIndex} of the font file is unreadable");
+
+    /// <summary>A whole file mapped read-only, its first byte held at a fixed address until disposed.</summary>
+    private sealed class MappedFile : IDisposable
+    {
+        private readonly MemoryMappedFile _file;
+        private readonly MemoryMappedViewAccessor _view;
+
+        private MappedFile(MemoryMappedFile file, MemoryMappedViewAccessor view)
+        {
+            (_file, _view) = (file, view);
+            byte* start = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+            Start = start + view.PointerOffset;
+        }
+
+        public byte* Start { get; }
+
+        public static MappedFile Open(string path)
+        {
+            // An empty file cannot be mapped; it is no font either.
+            if (new FileInfo(path) is { Exists: true, Length: 0 })
+                throw new InvalidDataException("not a TrueType font or collection");
+            var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            try
+            {
+                return new MappedFile(file, file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read));
+            }
+            catch
+            {
+                file.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            _view.SafeMemoryMappedViewHandle.ReleasePointer();
+            _view.Dispose();
+            _file.Dispose();
+        }
+    }
 }

@@ -32,7 +32,7 @@ public sealed record PlayerOptions
     public string? PackagePath { get; init; }
 
     /// <summary>
-    /// The content build (the builder's output root) the embedded dev server serves and whose package a fresh
+    /// The content build (the builder's output root) the player's own dev server serves and whose package a fresh
     /// device installs; null means "build" in the repository, when it exists.
     /// </summary>
     public string? ContentDirectory { get; init; }

@@ -16,10 +16,10 @@ public static class Usage
           --headless                      run without a window
           --frames N                      quit after N frames
           --screenshot FILE               write the last frame as a PNG (needs a window)
-          --content DIR                   content build to serve from the embedded dev server and install from
+          --content DIR                   content build to serve from a dev server beside the player and install from
                                           (default build/ in the repository, when it exists)
           --server URL                    check server URL the start asks (http:// or https://, used as given)
-                                          instead of the embedded dev server
+                                          instead of starting a dev server
           --login NAME                    account the dev channel SDK logs in without asking (a headless run has
                                           no login dialog)
           --until-started                 quit once the scripts have started; a start that stops with an error

@@ -10,13 +10,22 @@ namespace Corvane.Player.Scenes;
 /// </summary>
 public sealed class AfterFirstFrame : Behaviour
 {
-    public static void Register() => ComponentRegistry.Register(nameof(AfterFirstFrame), static () => new AfterFirstFrame());
+    private Func<bool>? _mayStart;
+
+    /// <param name="mayStart">
+    /// Asked once the first frame is on screen, before the children wake: what the host needs from then on is
+    /// made ready here; false leaves them asleep.
+    /// </param>
+    public static void Register(Func<bool>? mayStart = null) =>
+        ComponentRegistry.Register(nameof(AfterFirstFrame), () => new AfterFirstFrame { _mayStart = mayStart });
 
     protected override void Start() => StartRoutine(ActivateChildren());
 
     private IEnumerator ActivateChildren()
     {
         yield return WaitForEndOfFrame.Instance;
+        if (_mayStart is not null && !_mayStart())
+            yield break;
         var transform = GameObject.Transform;
         for (var i = 0; i < transform.ChildCount; i++)
             transform.GetChild(i).GameObject.SetActive(true);

@@ -17,12 +17,12 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
     public bool Run()
     {
         var afterStart = options.AfterStartScript is { } given ? ExistingFile(Path.GetFullPath(given, currentDirectory), "--after-start") : null;
-        // The dev server starts in the background while the device is prepared and the window opens.
-        using var embedded = EmbeddedServer.Start(options, currentDirectory);
+        // The dev server starts beside the player while the device is prepared and the window opens.
+        using var server = DevServerProcess.Start(options, currentDirectory);
         // The game is the content build's when the build was named or gives the package; another package is no game of it.
-        var game = options.ContentDirectory is not null || options.PackagePath is null ? GameOfBuild.Read(embedded.ContentDirectory, options.Platform) : null;
+        var game = options.ContentDirectory is not null || options.PackagePath is null ? GameOfBuild.Read(server.ContentDirectory, options.Platform) : null;
         // A fresh device gets the content build's own package, so the first start has something to extract.
-        var profile = DeviceSetup.Prepare(options, currentDirectory, embedded.PackageFor(options.Platform), game?.Settings.PackageId);
+        var profile = DeviceSetup.Prepare(options, currentDirectory, server.PackageFor(options.Platform), game?.Settings.PackageId);
         Application.ApplyProfile(profile);
         // Paths computed from an earlier device (an earlier run in this process) must follow this one.
         AppConst.RebuildPath();
@@ -33,21 +33,21 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         if (!LuaLibrary.TryLoad(out var luaError))
             throw new StartupException(luaError ?? "the script runtime could not be loaded");
 
+        // Loads every type of the engine and the host: beside the window's opening, not before the first frame.
+        var componentsRead = Task.Run(HostComponents.Prepare);
         using var backend = BackendFactory.Create(options);
         using var audio = BackendFactory.CreateAudio(options);
         Corvane.Engine.Audio.Audio.Backend = audio;
         var loop = new EngineLoop(backend, FrameClock.Real());
         using var renderer = BackendFactory.CreateRenderer(backend);
         Graphics.Use(loop, renderer, drawnByPlatform: backend is RaylibPlatform);
+        // A class that misuses its attribute fails the read: here, on the main thread, with the class named.
+        componentsRead.GetAwaiter().GetResult();
         HostComponents.Register();
-        AfterFirstFrame.Register();
+        StartupException? serverFailure = null;
+        AfterFirstFrame.Register(mayStart: () => UseServer(server, out serverFailure));
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, firstScene);
 
-        // The host asks the check server as soon as the first frame is drawn; the window's opening gave the server its time.
-        embedded.WaitUntilServing();
-        if ((options.ServerUrl ?? embedded.CheckUrl) is { } server)
-            AppConst.CheckUrl = server;
-        ChannelSdkSettings.LoginUrl = embedded.LoginUrl ?? LoginBeside(AppConst.CheckUrl);
         ChannelSdkSettings.UserName = options.Login;
         ChannelSdkSettings.DialogAvailable = !options.Headless;
         FirstFrameWatch.Attach();
@@ -55,7 +55,7 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
             AfterStartScript.Attach(afterStart);
         var watch = StartWatch.Attach(quitOnceSettled: options.UntilStarted);
         using var reload = options.WatchDirectory is { } sources
-            ? LiveReload.Start(Path.GetFullPath(sources, currentDirectory), embedded.ContentDirectory!, options.Platform)
+            ? LiveReload.Start(Path.GetFullPath(sources, currentDirectory), server.ContentDirectory!, options.Platform)
             : null;
         try
         {
@@ -66,6 +66,8 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         {
             watch.Detach();
         }
+        if (serverFailure is not null)
+            throw serverFailure;
         if (options.UntilStarted && !watch.Started)
         {
             if (watch.Failure is null)
@@ -79,6 +81,26 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
             backend.SaveScreenshot(path);
             Log.Info($"Screenshot written: {path}");
         }
+        return true;
+    }
+
+    // The host asks the check server once the first frame is on screen; until then the server had its time to start.
+    private bool UseServer(DevServerProcess server, out StartupException? failure)
+    {
+        failure = null;
+        try
+        {
+            server.WaitUntilServing();
+        }
+        catch (StartupException e)
+        {
+            failure = e;
+            Application.Quit();
+            return false;
+        }
+        if ((options.ServerUrl ?? server.CheckUrl) is { } check)
+            AppConst.CheckUrl = check;
+        ChannelSdkSettings.LoginUrl = server.LoginUrl ?? LoginBeside(AppConst.CheckUrl);
         return true;
     }
 

@@ -1,3 +1,5 @@
+using System.Reflection;
+using Corvane.Engine;
 using Corvane.Engine.Serialization;
 using Corvane.Runtimes.ChannelSdk;
 
@@ -15,5 +17,15 @@ public static class HostComponents
         ComponentRegistry.Add(typeof(HostComponents).Assembly);
         ComponentRegistry.Add(typeof(ChannelSdk).Assembly);
         FrameEmojiData.RegisterKind();
+    }
+
+    /// <summary>
+    /// Reads the engine's and the host's component classes now, on any thread: the read loads every type of
+    /// those assemblies, which a player does beside opening its window rather than before its first frame.
+    /// </summary>
+    public static void Prepare()
+    {
+        foreach (var assembly in (ReadOnlySpan<Assembly>)[typeof(Component).Assembly, typeof(HostComponents).Assembly, typeof(ChannelSdk).Assembly])
+            SceneComponentScan.Prepare(assembly);
     }
 }

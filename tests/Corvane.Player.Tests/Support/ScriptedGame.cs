@@ -24,6 +24,14 @@ public sealed class ScriptedGame : IAsyncDisposable
 
     public static async Task<ScriptedGame> ServeAsync(string mainScript, TempDirectory temp, string? newerScript = null)
     {
+        var package = Write(mainScript, temp, newerScript);
+        var server = await DevServer.DevServer.StartAsync(new DevServerOptions { ContentDirectory = temp.Combine("server") });
+        return new ScriptedGame(package, server);
+    }
+
+    /// <summary>Writes the package archive and the server's content folder, serving nothing; the package's path.</summary>
+    public static string Write(string mainScript, TempDirectory temp, string? newerScript = null)
+    {
         var files = FilesList(1, mainScript);
         var cdn = temp.Combine("server", "Android", "cdn");
         Directory.CreateDirectory(cdn);
@@ -44,8 +52,7 @@ public sealed class ScriptedGame : IAsyncDisposable
                 writer.Write(text);
             }
         }
-        var server = await DevServer.DevServer.StartAsync(new DevServerOptions { ContentDirectory = temp.Combine("server") });
-        return new ScriptedGame(package, server);
+        return package;
     }
 
     public ValueTask DisposeAsync() => Server.DisposeAsync();
