@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Corvane.Engine.Assets.Format;
+using Corvane.TestSupport.Fixtures;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
@@ -31,7 +32,7 @@ public sealed class BundleFileFuzzTests
         var random = new Random(seed);
         var sample = Sample();
         for (var trial = 0; trial < Trials; trial++)
-            ParseOrRefuse(Mutate(sample, random), $"seed {seed}, trial {trial}");
+            ByteMutations.ReadOrRefuse<InvalidDataException>(ByteMutations.Mutate(sample, random), Read, $"seed {seed}, trial {trial}");
     }
 
     [Theory]
@@ -45,7 +46,7 @@ public sealed class BundleFileFuzzTests
             random.NextBytes(data);
             "CVAB"u8.CopyTo(data);
             BinaryPrimitives.WriteUInt16LittleEndian(data.AsSpan(4), BundleFormat.Version);
-            ParseOrRefuse(data, $"seed {seed}, trial {trial}");
+            ByteMutations.ReadOrRefuse<InvalidDataException>(data, Read, $"seed {seed}, trial {trial}");
         }
     }
 
@@ -87,44 +88,10 @@ public sealed class BundleFileFuzzTests
             .ListOf()
             .Select(pairs => pairs.DistinctBy(p => p.Item1).ToDictionary(p => p.Item1, p => p.Item2, StringComparer.Ordinal));
 
-    private static void ParseOrRefuse(byte[] data, string where)
+    private static void Read(byte[] data)
     {
-        try
-        {
-            var file = BundleFile.Parse(data, "fuzzed");
-            foreach (var entry in file.Entries)
-                _ = file.Payload(entry);
-        }
-        catch (InvalidDataException)
-        {
-        }
-        catch (Exception e)
-        {
-            Assert.Fail($"{where} ({Convert.ToHexString(data)}): {e}");
-        }
-    }
-
-    private static byte[] Mutate(byte[] sample, Random random)
-    {
-        var data = (byte[])sample.Clone();
-        switch (random.Next(4))
-        {
-            case 0:
-                for (var i = random.Next(1, 4); i > 0; i--)
-                    data[random.Next(data.Length)] ^= (byte)(1 << random.Next(8));
-                break;
-            case 1:
-                data[random.Next(data.Length)] = (byte)random.Next(256);
-                break;
-            case 2:
-                return data[..random.Next(data.Length)];
-            default:
-                // An eight-byte field anywhere set to an extreme: a negative, huge or boundary length or offset.
-                var at = random.Next(data.Length - 8);
-                var value = random.Next(4) switch { 0 => long.MaxValue, 1 => long.MinValue, 2 => -1L, _ => (long)data.Length };
-                BinaryPrimitives.WriteInt64LittleEndian(data.AsSpan(at), value);
-                break;
-        }
-        return data;
+        var file = BundleFile.Parse(data, "fuzzed");
+        foreach (var entry in file.Entries)
+            _ = file.Payload(entry);
     }
 }
