@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Engine.Formats;
 using Corvane.Runtimes.Web;
 using Corvane.Scripting;
 

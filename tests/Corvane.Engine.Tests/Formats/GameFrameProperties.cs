@@ -1,8 +1,9 @@
+using Corvane.Engine.Formats;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
 
-namespace Corvane.Tests.Net;
+namespace Corvane.Engine.Tests.Formats;
 
 public sealed class GameFrameProperties
 {

@@ -1,9 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Corvane;
+namespace Corvane.Engine.Formats;
 
 /// <summary>
-/// A text frame of the game server connection: "name|payload", split at the first "|", so the payload may
+/// A text frame between the game and its game server: "name|payload", split at the first "|", so the payload may
 /// hold bars of its own. A frame without a bar carries nothing.
 /// </summary>
 public static class GameFrame
