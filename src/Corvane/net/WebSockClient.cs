@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Engine.Formats;
 using Corvane.Runtimes.Web;
 using Corvane.Scripting;
 
@@ -70,7 +71,7 @@ public sealed class WebSockClient : IClient
             Log.Info("[-] no send...");
             return;
         }
-        client!.Send(string.Format("{0}|{1}", cmd, buffer));
+        client!.Send(GameFrame.Format(cmd, buffer));
     }
 
     public void Close()
@@ -120,9 +121,8 @@ public sealed class WebSockClient : IClient
     {
         try
         {
-            var bar = text.IndexOf('|');
-            if (bar < 0) return;
-            NetworkManager.AddEvent(text[..bar], text[(bar + 1)..]);
+            if (GameFrame.TryParse(text, out var name, out var payload))
+                NetworkManager.AddEvent(name, payload);
         }
         catch (Exception e)
         {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
+using Corvane.Engine.Formats;
 
 namespace Corvane.DevServer.Game;
 
@@ -46,14 +47,12 @@ internal sealed class GameRoom
 
     private void Handle(GameSession from, string frame)
     {
-        var bar = frame.IndexOf('|');
-        if (bar < 0)
+        if (!GameFrame.TryParse(frame, out var name, out var payload))
         {
             from.Send(NoEventReply);
             return;
         }
-        var payload = frame[(bar + 1)..];
-        switch (frame.AsSpan(0, bar))
+        switch (name)
         {
             case "ping":
                 from.Send("pong|" + payload);

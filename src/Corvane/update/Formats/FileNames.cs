@@ -31,11 +31,13 @@ public static class FileNames
     /// <summary>
     /// Whether a name from a files list or an archive names a file under <paramref name="root"/> (a folder path
     /// ending in "/"): not absolute, not a folder, and not climbing out with "..". Packaged, unpacked and
-    /// downloaded names all pass this one test before anything is written or read for them.
+    /// downloaded names all pass this one test before anything is written or read for them. A name with a null
+    /// character names no file.
     /// </summary>
     public static bool IsFileInside(string root, string name)
     {
-        if (name.Length == 0 || name[0] is '/' or '\\' || Path.IsPathRooted(name) || Path.GetFileName(name).Length == 0)
+        if (name.Length == 0 || name[0] is '/' or '\\' || name.Contains('\0', StringComparison.Ordinal)
+            || Path.IsPathRooted(name) || Path.GetFileName(name).Length == 0)
             return false;
         var full = Path.GetFullPath(root);
         return Path.GetFullPath(root + name).StartsWith(full, StringComparison.Ordinal);

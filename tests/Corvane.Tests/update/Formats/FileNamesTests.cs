@@ -44,6 +44,7 @@ public sealed class FileNamesTests
     [InlineData("\\server\\share.bin", false)]
     [InlineData("maps/", false)]
     [InlineData("", false)]
+    [InlineData("a\0", false)]
     public void Only_names_of_files_under_the_root_are_inside(string name, bool inside)
     {
         Assert.Equal(inside, FileNames.IsFileInside("/device/files/Android/", name));
