@@ -1,3 +1,5 @@
+using Corvane.Engine;
+
 namespace Corvane.Runtimes.Tweening;
 
 /// <summary>
@@ -46,6 +48,9 @@ public abstract partial class Tween
 
     /// <summary>Whether the update holds the tween.</summary>
     internal bool InUpdate { get; set; }
+
+    /// <summary>The object the tween animates; once it is destroyed the tween is killed before it writes again.</summary>
+    public EngineObject? Target { get; set; }
 
     public TweenCallback? OnStart { get; set; }
 
@@ -136,6 +141,11 @@ public abstract partial class Tween
     {
         if (!IsActive || IsComplete)
             return false;
+        if (Target is not null && EngineObject.IsNullOrDead(Target))
+        {
+            Kill();
+            return false;
+        }
         if (!IsPlaying)
             return true;
         if (_delayLeft > 0f)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Engine;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
 using Corvane.Runtimes.Tweening;
@@ -249,6 +250,26 @@ public sealed class TweenTests
         Assert.Equal(1f, value);
         Assert.False(broken.IsActive);
         Assert.Contains(host.Logs, line => line.Contains("target gone"));
+    }
+
+    [Fact]
+    public void A_tween_whose_target_is_destroyed_is_killed_without_writing_again()
+    {
+        using var host = new TestHost();
+        var target = new GameObject("mover");
+        var writes = 0;
+        var killed = false;
+        var tween = Tween.To(() => target.Transform.LocalPosition, v => { writes++; target.Transform.LocalPosition = v; }, Vector3.One, 1f);
+        tween.Target = target;
+        tween.OnKill = () => killed = true;
+        host.Step(3);
+
+        GameObject.DestroyImmediate(target);
+        host.Step(3);
+
+        Assert.Equal(3, writes);
+        Assert.True(killed);
+        Assert.DoesNotContain(host.LogEntries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
