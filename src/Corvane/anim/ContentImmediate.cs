@@ -5,7 +5,7 @@ using Corvane.Engine.UI;
 namespace Corvane;
 
 /// <summary>Measures the size the object's content-size fitter would give its rectangle, without waiting for the layout pass.</summary>
-[SceneComponent("ContentImmediate")]
+[NotSceneComponent("LuaTools.GetContSizeImmediate adds it where it first measures")]
 public sealed class ContentImmediate : Behaviour
 {
     private RectTransform? m_RectTransform;

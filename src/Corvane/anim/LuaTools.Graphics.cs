@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Engine.Rendering;
+using Corvane.Engine.Text;
 using Corvane.Engine.UI;
 
 namespace Corvane;
@@ -95,6 +96,9 @@ public static partial class LuaTools
         var generator = text.CachedTextGeneratorForLayout;
         var w = generator.GetPreferredWidth(str, settings);
         settings.GenerationExtents = new Vector2(width, 0f);
+        // No width means no wrapping: a box 0 wide would otherwise put every character on a line of its own.
+        if (width <= 0f)
+            settings.HorizontalOverflow = HorizontalWrapMode.Overflow;
         preferredHeight = generator.GetPreferredHeight(str, settings);
         preferredWidth = width > 0f ? Math.Clamp(w, 0f, width) : w;
     }
