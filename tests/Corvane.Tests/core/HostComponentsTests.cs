@@ -44,7 +44,7 @@ public sealed class HostComponentsTests : IDisposable
     {
         string[] names =
         [
-            "AnimationClipTriggerListener", "Button", "Camera", "Canvas", "CanvasGroup", "CanvasReceiver", "CanvasRenderer",
+            "AnimationClipTriggerListener", "Animator", "Button", "Camera", "Canvas", "CanvasGroup", "CanvasReceiver", "CanvasRenderer",
             "CanvasScaler", "ContentSizeFitter", "EventSystem", "GlobalGenerator", "GraphicRaycaster", "GridLayoutGroup",
             "GuiderImage", "HorizontalLayoutGroup", "Image", "InputField", "LayoutElement", "LuaBehaviour", "Mask",
             "MeshFilter", "MeshRenderer", "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "RawImage",

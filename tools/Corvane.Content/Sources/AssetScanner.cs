@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Corvane.Engine.Animation;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Rendering;
@@ -19,6 +20,7 @@ public static class AssetScanner
         (".prefab.json", (name, file, bytes) => [Template(name, file, bytes)]),
         (".mat.json", (name, file, bytes) => [Material(name, file, bytes)]),
         (".variants.json", (name, file, bytes) => [Json(name, AssetKind.ShaderVariantCollection, file, bytes, shaderKey: "shader")]),
+        (".anim.json", (name, file, bytes) => [Clip(name, file, bytes)]),
         (".data.json", (name, file, bytes) => [Data(name, file, bytes)]),
         (".shader.glsl", (name, file, bytes) => [ShaderFile(name, file, bytes)]),
         (".png", ImageSource.Read),
@@ -46,7 +48,7 @@ public static class AssetScanner
             var (suffix, read) = s_readers.FirstOrDefault(r => fileName.EndsWith(r.Suffix, StringComparison.OrdinalIgnoreCase));
             if (read is null)
                 throw new BuildException(file, "not a known asset file (templates *.prefab.json, images *.png, sounds *.wav/*.ogg, fonts *.ttf/*.ttc, " +
-                    "materials *.mat.json, shaders *.shader.glsl, variants *.variants.json, data *.data.json, texts *.txt/*.bytes)");
+                    "materials *.mat.json, shaders *.shader.glsl, variants *.variants.json, animation clips *.anim.json, data *.data.json, texts *.txt/*.bytes)");
             var name = fileName[..^suffix.Length];
             if (name.Length == 0)
                 throw new BuildException(file, "the asset has no name before " + suffix);
@@ -128,6 +130,20 @@ public static class AssetScanner
                     RequireShaders(property.Value, key, uses);
             }
         }
+    }
+
+    // A clip the player could not read stops the build, with the field named.
+    private static SourceAsset Clip(string name, string file, byte[] bytes)
+    {
+        try
+        {
+            AnimationClipFormat.Parse(name, bytes);
+        }
+        catch (FormatException e)
+        {
+            throw new BuildException(file, e.Message, e);
+        }
+        return new SourceAsset(name, AssetKind.AnimationClip, bytes, file, []);
     }
 
     private static SourceAsset Data(string name, string file, byte[] bytes)
