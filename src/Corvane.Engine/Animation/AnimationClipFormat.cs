@@ -12,7 +12,9 @@ namespace Corvane.Engine.Animation;
 /// </summary>
 public static class AnimationClipFormat
 {
+    [ProcessWide("fixed channel names")]
     private static readonly string[] s_channels = ["x", "y", "z", "w"];
+    [ProcessWide("fixed channel names")]
     private static readonly string[] s_colorChannels = ["r", "g", "b", "a"];
 
     /// <exception cref="FormatException">The text is not a clip; the message names the field.</exception>
