@@ -66,7 +66,12 @@ public sealed class SkeletonAnimation : Behaviour
         Rebuild();
     }
 
-    protected override void Awake() => Initialize();
+    // Made in code, the data comes after the component: Initialize is called then.
+    protected override void Awake()
+    {
+        if (SkeletonDataAsset is not null)
+            Initialize();
+    }
 
     protected override void Update()
     {
