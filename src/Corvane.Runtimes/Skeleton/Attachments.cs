@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Engine;
 
 namespace Corvane.Runtimes.Skeleton;
 
@@ -22,6 +23,7 @@ public abstract class Attachment(string name, AtlasRegion region)
 /// <summary>A textured quad: the region drawn <see cref="Width"/> × <see cref="Height"/>, centred on (x, y), turned by the rotation.</summary>
 public sealed class RegionAttachment : Attachment
 {
+    [ProcessWide("the two triangles of every quad")]
     private static readonly int[] s_quad = [0, 1, 2, 2, 3, 0];
     private readonly Vector2[] _corners;
     private readonly Vector2[] _uvs;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Corvane.Engine;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.UI;
+using Corvane.Runtimes.Skeleton;
 using Corvane.Runtimes.Tweening;
 using Corvane.Scripting;
 
@@ -33,6 +34,23 @@ public static class LuaTween
         var tween = Tween.To(() => tr!.LocalRotation, v => tr!.LocalRotation = v, EulerAngles.ToQuaternion(target), duration);
         tween.IsRelative = relative != 0;
         return Start(tween, tr!, easeType, delay, func);
+    }
+
+    /// <summary>Fades the skeleton of the skeleton animation on <paramref name="tr"/> from its alpha at the start to <paramref name="target"/>.</summary>
+    public static Tween? FadeOutSpine(Transform? tr, float target, float duration, ScriptFunction? func)
+    {
+        var animation = EngineObject.IsNullOrDead(tr) ? null : tr!.GetComponent<SkeletonAnimation>();
+        if (animation is null)
+        {
+            Log.Error("LuaTween.FadeOutSpine failed, not found 'skeletonAnimation'");
+            return null;
+        }
+        if (!animation.IsValid)
+            animation.Initialize();
+        if (animation.Skeleton is not { } skeleton)
+            return null;
+        var tween = Tween.To(() => skeleton.Color.A, a => skeleton.Color = skeleton.Color.WithAlpha(a), target, duration);
+        return Start(tween, animation, (int)Ease.Unset, 0f, func);
     }
 
     /// <summary>Counts from <paramref name="from"/> to <paramref name="to"/>, showing each value in the text on <paramref name="tr"/>.</summary>

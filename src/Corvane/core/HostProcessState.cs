@@ -22,5 +22,6 @@ internal static class HostProcessState
         ProcessState.Register(StateLifetime.Process, MySDK.Unbind, typeof(MySDK));
         ProcessState.Register(StateLifetime.Process, NetworkManager.ResetEvents, typeof(NetworkManager));
         ProcessState.Register(StateLifetime.Process, GameManager.ResetStarted, typeof(GameManager));
+        ProcessState.Register(StateLifetime.Process, SpineController.ResetMaterialMap, typeof(SpineController));
     }
 }

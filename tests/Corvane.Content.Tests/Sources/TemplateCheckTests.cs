@@ -28,7 +28,7 @@ public sealed class TemplateCheckTests : IDisposable
     {
         HostComponents.Register();
 
-        var registeredByHost = typeof(HostComponents).Assembly.GetTypes()
+        var registeredByHost = typeof(HostComponents).Assembly.GetTypes().Concat(typeof(Corvane.Runtimes.Skeleton.SkeletonAnimation).Assembly.GetTypes())
             .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && ComponentRegistry.IsRegistered(t.Name))
             .Select(t => t.Name)
             .Order(StringComparer.Ordinal);

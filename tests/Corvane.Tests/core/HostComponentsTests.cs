@@ -48,8 +48,8 @@ public sealed class HostComponentsTests : IDisposable
             "CanvasScaler", "ContentSizeFitter", "EventSystem", "GlobalGenerator", "GraphicRaycaster", "GridLayoutGroup",
             "GuiderImage", "HorizontalLayoutGroup", "Image", "InputField", "LayoutElement", "LuaBehaviour", "Mask",
             "MeshFilter", "MeshRenderer", "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "RawImage",
-            "RectMask2D", "RectTransform", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect", "Scrollbar", "Slider",
-            "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "Toggle", "ToggleGroup", "VerticalLayoutGroup",
+            "RectMask2D", "RectTransform", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect", "Scrollbar", "SkeletonAnimation", "Slider",
+            "SpineController", "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "Toggle", "ToggleGroup", "VerticalLayoutGroup",
         ];
 
         Assert.Equal(names, NamedClasses().Select(c => c.Name).Order(StringComparer.Ordinal));

@@ -6,18 +6,6 @@ namespace Corvane.Tests.Resources;
 
 public sealed class ResourceManagerRegistryTests : IDisposable
 {
-    private const string ShaderText = """
-        @shader Test/Warm
-        @pass Only
-        @vertex
-        #version 330
-        void main() { gl_Position = vec4(0.0); }
-        @fragment
-        #version 330
-        out vec4 color;
-        void main() { color = vec4(1.0); }
-        """;
-
     private readonly ResourceFixture _res = new();
 
     public void Dispose() => _res.Dispose();
@@ -177,7 +165,7 @@ public sealed class ResourceManagerRegistryTests : IDisposable
     public void Primary_bundles_load_even_past_a_failure_warm_up_the_first_ones_variants_and_then_call_the_script()
     {
         var shared = _res.Bundle("sharedshaders.assetbundle");
-        shared.Add("Warm", AssetKind.Shader, ResourceFixture.Text(ShaderText));
+        shared.Add("Warm", AssetKind.Shader, ResourceFixture.Shader("Test/Warm"));
         shared.Add("Variants", AssetKind.ShaderVariantCollection, ResourceFixture.Text("""{ "variants": [ { "shader": "sharedshaders/Warm" } ] }"""));
         _res.Bundle("emojis.assetbundle");
         var manager = _res.Start();

@@ -140,17 +140,7 @@ public sealed class ResourceManagerSyncTests : IDisposable
         kinds.Add("icon", AssetKind.Sprite, ResourceFixture.Text("""{ "texture": "icon" }"""));
         kinds.Add("click", AssetKind.AudioClip, Wav());
         kinds.Add("Plain", AssetKind.Material, ResourceFixture.Text("""{ "shader": "UI/Default" }"""));
-        kinds.Add("Warm", AssetKind.Shader, ResourceFixture.Text("""
-            @shader Test/SyncWarm
-            @pass Only
-            @vertex
-            #version 330
-            void main() { gl_Position = vec4(0.0); }
-            @fragment
-            #version 330
-            out vec4 color;
-            void main() { color = vec4(1.0); }
-            """));
+        kinds.Add("Warm", AssetKind.Shader, ResourceFixture.Shader("Test/SyncWarm"));
         var manager = _res.Start();
         manager.LoadAssetBundleSync("kinds");
         using var read = _res.Function($"function(rm) return rm:{method}('kinds', '{assetName}') end");

@@ -13,13 +13,13 @@ namespace Corvane.Content.Sources;
 internal static class TemplateCheck
 {
     /// <summary>
-    /// The host's own component types. The builder never loads the host, so it accepts these names with a
-    /// stand-in; a test keeps the list equal to what the host registers.
+    /// The component types of the host and its packages. The builder never loads them, so it accepts these
+    /// names with a stand-in; a test keeps the list equal to what they register.
     /// </summary>
     internal static readonly string[] HostComponentNames =
     [
         "GlobalGenerator", "LuaBehaviour", "CanvasReceiver", "AnimationClipTriggerListener", "GuiderImage",
-        "SceneText", "SceneTracker", "SceneFixer", "ParticleController",
+        "SceneText", "SceneTracker", "SceneFixer", "ParticleController", "SpineController", "SkeletonAnimation",
     ];
 
     private static readonly Lazy<bool> s_registered = new(RegisterComponents);
