@@ -4,6 +4,7 @@ using Corvane.Engine.Animation;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Rendering;
+using Corvane.Runtimes.Skeleton;
 
 namespace Corvane.Content.Sources;
 
@@ -21,6 +22,7 @@ public static class AssetScanner
         (".mat.json", (name, file, bytes) => [Material(name, file, bytes)]),
         (".variants.json", (name, file, bytes) => [Json(name, AssetKind.ShaderVariantCollection, file, bytes, shaderKey: "shader")]),
         (".anim.json", (name, file, bytes) => [Clip(name, file, bytes)]),
+        (".skel.json", (name, file, bytes) => [SkeletonFile(name, file, bytes)]),
         (".data.json", (name, file, bytes) => [Data(name, file, bytes)]),
         (".shader.glsl", (name, file, bytes) => [ShaderFile(name, file, bytes)]),
         (".png", ImageSource.Read),
@@ -48,7 +50,7 @@ public static class AssetScanner
             var (suffix, read) = s_readers.FirstOrDefault(r => fileName.EndsWith(r.Suffix, StringComparison.OrdinalIgnoreCase));
             if (read is null)
                 throw new BuildException(file, "not a known asset file (templates *.prefab.json, images *.png, sounds *.wav/*.ogg, fonts *.ttf/*.ttc, " +
-                    "materials *.mat.json, shaders *.shader.glsl, variants *.variants.json, animation clips *.anim.json, data *.data.json, texts *.txt/*.bytes)");
+                    "materials *.mat.json, shaders *.shader.glsl, variants *.variants.json, animation clips *.anim.json, skeletons *.skel.json, data *.data.json, texts *.txt/*.bytes)");
             var name = fileName[..^suffix.Length];
             if (name.Length == 0)
                 throw new BuildException(file, "the asset has no name before " + suffix);
@@ -144,6 +146,21 @@ public static class AssetScanner
             throw new BuildException(file, e.Message, e);
         }
         return new SourceAsset(name, AssetKind.AnimationClip, bytes, file, []);
+    }
+
+    // A skeleton the player could not read stops the build; its atlas texture makes its bundle a dependency.
+    private static SourceAsset SkeletonFile(string name, string file, byte[] bytes)
+    {
+        SkeletonData data;
+        try
+        {
+            data = SkeletonJson.Parse(name, bytes);
+        }
+        catch (FormatException e)
+        {
+            throw new BuildException(file, e.Message, e);
+        }
+        return new SourceAsset(name, SkeletonDataAsset.Kind, bytes, file, [new ReferenceUse(data.Atlas.Texture, Required: true, AssetKind.Texture2D)]);
     }
 
     private static SourceAsset Data(string name, string file, byte[] bytes)
