@@ -40,6 +40,9 @@ public sealed class SkeletonAnimation : Behaviour
     /// <summary>Base material → the material drawn instead.</summary>
     public IDictionary<Material, Material> CustomMaterialOverride => _overrides;
 
+    /// <summary>The separator on this object, which then draws the skeleton in parts.</summary>
+    internal SkeletonRenderSeparator? Separator { get; set; }
+
     /// <summary>The material the renderer would draw without overrides.</summary>
     public Material? BaseMaterial => _baseMaterial;
 
@@ -56,6 +59,7 @@ public sealed class SkeletonAnimation : Behaviour
         Skeleton = new Skeleton(SkeletonDataAsset.Data);
         AnimationState = new AnimationState(SkeletonDataAsset.Data);
         _renderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+        Separator ??= GetComponent<SkeletonRenderSeparator>();
         _filter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
         // A mesh of its own: a copy made from a template must not draw into the template's.
         _filter.SharedMesh = new Mesh { Name = SkeletonDataAsset.Data.Name };
@@ -97,6 +101,7 @@ public sealed class SkeletonAnimation : Behaviour
         copy.AnimationState = null;
         copy._renderer = null;
         copy._filter = null;
+        copy.Separator = null;
         copy._builder = new SkeletonMeshBuilder();
         return copy;
     }
@@ -105,8 +110,15 @@ public sealed class SkeletonAnimation : Behaviour
     {
         if (EngineObject.IsNullOrDead(_renderer) || EngineObject.IsNullOrDead(_filter))
             return;
-        _builder.Build(Skeleton!, _filter!.SharedMesh!);
-        _renderer!.SharedMaterial = _baseMaterial is not null && _overrides.TryGetValue(_baseMaterial, out var replacement) ? replacement : _baseMaterial;
+        var material = _baseMaterial is not null && _overrides.TryGetValue(_baseMaterial, out var replacement) ? replacement : _baseMaterial;
+        _renderer!.SharedMaterial = material;
+        if (Separator is { IsActiveAndEnabled: true } separator)
+        {
+            _filter!.SharedMesh!.Clear();
+            separator.Draw(Skeleton!, _builder, material);
+            return;
+        }
+        _builder.Build(Skeleton!, _filter!.SharedMesh!, 0, Skeleton!.DrawOrder.Count);
     }
 
     // Without a material of its own the renderer draws the atlas with the default sprite material.
@@ -137,13 +149,14 @@ internal sealed class SkeletonMeshBuilder
     private UIVertex[] _vertices = new UIVertex[64];
     private int[] _indices = new int[96];
 
-    public void Build(Skeleton skeleton, Mesh mesh)
+    /// <summary>Fills <paramref name="mesh"/> with the slots <paramref name="from"/> to <paramref name="to"/> (exclusive) of the draw order.</summary>
+    public void Build(Skeleton skeleton, Mesh mesh, int from, int to)
     {
         var scale = skeleton.Data.Scale;
         var vertexCount = 0;
         var indexCount = 0;
         var order = skeleton.DrawOrder;
-        for (var s = 0; s < order.Count; s++)
+        for (var s = from; s < to; s++)
         {
             var slot = order[s];
             if (slot.Attachment is not { } attachment)

@@ -1,5 +1,8 @@
+using System.Globalization;
 using Corvane.Engine;
 using Corvane.Engine.Rendering;
+using Corvane.Runtimes.Skeleton;
+using Corvane.Scripting;
 
 namespace Corvane;
 
@@ -39,6 +42,20 @@ public sealed partial class SpineController
     }
 
     public int GetSortingOrder() => Mr?.SortingOrder ?? 0;
+
+    /// <summary>Gives each part renderer of the separator on this object the sorting order of its entry in <paramref name="luaTable"/> (a list, first entry first part).</summary>
+    public void SetSeparatorSortingOrder(ScriptTable? luaTable)
+    {
+        if (ScriptTable.IsNullOrDead(luaTable) || GetComponent<SkeletonRenderSeparator>() is not { Enabled: true } separator)
+            return;
+        var orders = new object?[luaTable!.Length];
+        for (var i = 0; i < orders.Length; i++)
+            orders[i] = luaTable[i + 1];
+        var parts = separator.PartsRenderers;
+        // A shorter list leaves the remaining parts as they are rather than failing half way.
+        for (var i = 0; i < parts.Count && i < orders.Length; i++)
+            parts[i].SortingOrder = Convert.ToInt32(orders[i], CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Draws the skeleton with the gray shader or the normal one, through a private copy of its material.</summary>
     public void Gray(bool flag)

@@ -232,6 +232,20 @@ public sealed class SpineControllerTests : IDisposable
     }
 
     [Fact]
+    public void Separator_parts_take_their_sorting_orders_from_a_script_list_in_order()
+    {
+        var separator = _stage.Hero.AddComponent<SkeletonRenderSeparator>();
+        separator.SetSeparatorSlots(["body"]);
+
+        _stage.Run("spine:SetSeparatorSortingOrder({ 5, 9 })");
+        Assert.Equal([5, 9], separator.PartsRenderers.Select(r => r.SortingOrder));
+        separator.Enabled = false;
+        _stage.Run("spine:SetSeparatorSortingOrder({ 1, 2 })");
+
+        Assert.Equal([5, 9], separator.PartsRenderers.Select(r => r.SortingOrder));
+    }
+
+    [Fact]
     public void Setup_pose_undoes_the_animated_pose()
     {
         _stage.Controller.SetAnimation("walk", false);

@@ -44,11 +44,11 @@ public sealed class HostComponentsTests : IDisposable
     {
         string[] names =
         [
-            "AnimationClipTriggerListener", "Animator", "Button", "Camera", "Canvas", "CanvasGroup", "CanvasReceiver", "CanvasRenderer",
+            "AnimationClipTriggerListener", "Animator", "BoneFollower", "Button", "Camera", "Canvas", "CanvasGroup", "CanvasReceiver", "CanvasRenderer",
             "CanvasScaler", "ContentSizeFitter", "EventSystem", "GlobalGenerator", "GraphicRaycaster", "GridLayoutGroup",
             "GuiderImage", "HorizontalLayoutGroup", "Image", "InputField", "LayoutElement", "LuaBehaviour", "Mask",
             "MeshFilter", "MeshRenderer", "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "RawImage",
-            "RectMask2D", "RectTransform", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect", "Scrollbar", "SkeletonAnimation", "Slider",
+            "RectMask2D", "RectTransform", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect", "Scrollbar", "SkeletonAnimation", "SkeletonRenderSeparator", "Slider",
             "SpineController", "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "Toggle", "ToggleGroup", "VerticalLayoutGroup",
         ];
 

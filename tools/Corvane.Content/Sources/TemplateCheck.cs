@@ -19,7 +19,7 @@ internal static class TemplateCheck
     internal static readonly string[] HostComponentNames =
     [
         "GlobalGenerator", "LuaBehaviour", "CanvasReceiver", "AnimationClipTriggerListener", "GuiderImage",
-        "SceneText", "SceneTracker", "SceneFixer", "ParticleController", "SpineController", "SkeletonAnimation",
+        "SceneText", "SceneTracker", "SceneFixer", "ParticleController", "SpineController", "SkeletonAnimation", "SkeletonRenderSeparator", "BoneFollower",
     ];
 
     private static readonly Lazy<bool> s_registered = new(RegisterComponents);

@@ -8,4 +8,5 @@ internal static class ScriptOrder
     public const int Engine = 300;
     public const int Chat = 500;
     public const int Corvane = 600;
+    public const int Skeleton = 700;
 }
