@@ -15,6 +15,7 @@ require "LoginPanel"
 require "LobbyPanel"
 require "BagPanel"
 require "NoticeExPanel"
+require "Hero"
 
 local Log = require "Log"
 

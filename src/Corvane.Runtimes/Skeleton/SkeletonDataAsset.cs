@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Runtime.CompilerServices;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 
@@ -20,8 +18,7 @@ public sealed class SkeletonDataAsset : EngineObject
 
     public SkeletonData Data { get; }
 
-    [ModuleInitializer]
-    [SuppressMessage("Usage", "CA2255", Justification = "Bundles can hold skeletons as soon as the package is loaded.")]
-    internal static void RegisterKind()
+    /// <summary>Lets bundles be read for skeletons; the host calls it at start, before any bundle is read.</summary>
+    public static void RegisterKind()
         => AssetKinds.Register(Kind, source => new SkeletonDataAsset(SkeletonJson.Parse(source.Name, source.Data)));
 }

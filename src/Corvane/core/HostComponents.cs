@@ -1,11 +1,13 @@
 using Corvane.Engine.Serialization;
 using Corvane.Runtimes.ChannelSdk;
+using Corvane.Runtimes.Skeleton;
 
 namespace Corvane;
 
 /// <summary>
 /// Makes the host's and the runtimes' components known to scene and template files, beside the engine's own
-/// that need no registration: each class says under which name with its <c>[SceneComponent]</c>.
+/// that need no registration: each class says under which name with its <c>[SceneComponent]</c>. Bundles
+/// can then be read for skeletons too.
 /// </summary>
 public static class HostComponents
 {
@@ -13,5 +15,6 @@ public static class HostComponents
     {
         ComponentRegistry.Add(typeof(HostComponents).Assembly);
         ComponentRegistry.Add(typeof(ChannelSdk).Assembly);
+        SkeletonDataAsset.RegisterKind();
     }
 }

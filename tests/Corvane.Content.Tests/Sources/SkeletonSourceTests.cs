@@ -27,6 +27,8 @@ public sealed class SkeletonSourceTests : IDisposable
         using var host = new TestHost();
 
         var result = SourceFixture.Build(_source.Options());
+        // As the player does at start.
+        SkeletonDataAsset.RegisterKind();
         var bundle = AssetBundle.LoadFromFile(Path.Combine(result.PlatformDirectory, "heroes.assetbundle"))!;
 
         var hero = bundle.LoadAsset<SkeletonDataAsset>("hero")!;

@@ -31,6 +31,7 @@ internal sealed class SpineStage : IDisposable
 
     public SpineStage()
     {
+        HostComponents.Register();
         Resources.Bundle("heroes.assetbundle").Add("hero", SkeletonDataAsset.Kind, ResourceFixture.Text(Skeleton));
         var shaders = Resources.Bundle("sharedshaders.assetbundle");
         foreach (var name in new[] { SpineController.GrayShaderName, SpineController.NormalShaderName })
