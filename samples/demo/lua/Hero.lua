@@ -5,6 +5,7 @@
 --   Hero.WalkTo(marker, 1.5, done)  -- walks to the local position of the transform marker
 --   Hero.Attack(done)               -- one swing, then idles again
 --   Hero.Defeat()                   -- stops, goes gray and half fades
+--   Hero.OnHit = function() end     -- called when a swing lands (the attack's "hit" event)
 --
 -- Everything goes through the hero's SpineController (animations on track 0) and LuaTween.
 
@@ -32,8 +33,8 @@ function Hero.Spawn(parent)
     end
     spine = hero:GetComponent("SpineController")
     spine:AddEventListener(function(value)
-        if value == 1 then
-            Log.Info("Hero", "hit")
+        if value == 1 and Hero.OnHit ~= nil then
+            Hero.OnHit()
         end
     end)
     Hero.Idle()
