@@ -38,4 +38,19 @@ public sealed class SkeletonPoseTests
         Assert.Equal(new Vector2(-50, 100), Position(skeleton.FindBone("arm")!));
         Assert.Equal("body", skeleton.Slots[0].Attachment?.Name);
     }
+
+    [Fact]
+    public void A_skin_shows_its_own_attachments_and_falls_back_to_the_default_skin()
+    {
+        var data = SkeletonFixture.Data(SkeletonFixture.Json.Replace("\"skins\": {", "\"skins\": { \"gold\": { \"body\": { \"body\": { \"width\": 10, \"height\": 10 } } },", StringComparison.Ordinal));
+        var skeleton = new SkeletonInstance(data);
+
+        Assert.True(skeleton.SetSkin("gold"));
+
+        Assert.Equal(10f, Assert.IsType<RegionAttachment>(skeleton.Slots[0].Attachment).Width);
+        Assert.IsType<MeshAttachment>(skeleton.Slots[1].Attachment);
+        Assert.Equal("default", data.Skins[0].Name);
+        Assert.False(skeleton.SetSkin("silver"));
+        Assert.Equal("gold", skeleton.Skin.Name);
+    }
 }
