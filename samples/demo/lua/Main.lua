@@ -17,6 +17,7 @@ require "BagPanel"
 require "MapPanel"
 require "NoticeExPanel"
 require "GuideExPanel"
+require "Hero"
 
 local Log = require "Log"
 

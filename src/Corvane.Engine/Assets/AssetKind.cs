@@ -12,5 +12,6 @@ public static class AssetKind
     public const string ShaderVariantCollection = "ShaderVariantCollection";
     public const string Font = "Font";
     public const string TextAsset = "TextAsset";
+    public const string AnimationClip = "AnimationClip";
     public const string Manifest = "AssetBundleManifest";
 }

@@ -2,13 +2,14 @@ using System.Reflection;
 using Corvane.Engine;
 using Corvane.Engine.Serialization;
 using Corvane.Runtimes.ChannelSdk;
+using Corvane.Runtimes.Skeleton;
 
 namespace Corvane;
 
 /// <summary>
 /// Makes the host's and the runtimes' components known to scene and template files, beside the engine's own
 /// that need no registration: each class says under which name with its <c>[SceneComponent]</c>. Also the
-/// host's data asset kinds, so bundles can hold them.
+/// host's data asset kinds, so bundles can hold them (emoji tables, skeletons).
 /// </summary>
 public static class HostComponents
 {
@@ -17,6 +18,7 @@ public static class HostComponents
         ComponentRegistry.Add(typeof(HostComponents).Assembly);
         ComponentRegistry.Add(typeof(ChannelSdk).Assembly);
         FrameEmojiData.RegisterKind();
+        SkeletonDataAsset.RegisterKind();
     }
 
     /// <summary>

@@ -24,5 +24,6 @@ internal static class HostProcessState
         ProcessState.Register(StateLifetime.Process, GameManager.ResetStarted, typeof(GameManager));
         ProcessState.Register(StateLifetime.Process, FogMaterials.Forget, typeof(FogMaterials));
         ChatState.Register();
+        ProcessState.Register(StateLifetime.Process, SpineController.ResetMaterialMap, typeof(SpineController));
     }
 }

@@ -44,13 +44,14 @@ public sealed class HostComponentsTests : IDisposable
     {
         string[] names =
         [
-            "AnimationClipTriggerListener", "Button", "Camera", "Canvas", "CanvasGroup", "CanvasReceiver", "CanvasRenderer",
-            "CanvasScaler", "CanvasTransition", "ChatInputField", "ChatText", "ContentSizeFitter", "EventSystem",
-            "FrameChatText", "GlobalGenerator", "GradientMask", "GraphicRaycaster", "Grid", "GridLayoutGroup",
-            "GuiderImage", "HorizontalLayoutGroup", "Image", "InputField", "LayoutElement", "LuaBehaviour", "Mask",
-            "MaskExtension", "MeshFilter", "MeshRenderer", "NonDrawingGraphic", "ParticleController", "ParticleSystem",
-            "ParticleSystemRenderer", "PolygonBoundImage", "PolygonCollider2D", "RawImage", "RectMask2D",
-            "RectTransform", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect", "Scrollbar", "Slider", "Slope",
+            "AnimationClipTriggerListener", "Animator", "BoneFollower", "Button", "Camera", "Canvas", "CanvasGroup",
+            "CanvasReceiver", "CanvasRenderer", "CanvasScaler", "CanvasTransition", "ChatInputField", "ChatText",
+            "ContentSizeFitter", "EventSystem", "FrameChatText", "GlobalGenerator", "GradientMask", "GraphicRaycaster",
+            "Grid", "GridLayoutGroup", "GuiderImage", "HorizontalLayoutGroup", "Image", "InputField", "LayoutElement",
+            "LuaBehaviour", "Mask", "MaskExtension", "MeshFilter", "MeshRenderer", "NonDrawingGraphic",
+            "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "PolygonBoundImage", "PolygonCollider2D",
+            "RawImage", "RectMask2D", "RectTransform", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect",
+            "Scrollbar", "SkeletonAnimation", "SkeletonRenderSeparator", "Slider", "Slope", "SpineController",
             "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "TextSpacing", "TileLayer",
             "TileLayerRenderer", "TileMap", "TileMapController", "TileMapRoot", "Toggle", "ToggleGroup",
             "UIRendererCtrl", "Underline", "VerticalLayoutGroup",

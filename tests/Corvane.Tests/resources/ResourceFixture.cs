@@ -38,6 +38,19 @@ internal sealed class ResourceFixture : IDisposable
 
     public static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
 
+    /// <summary>A shader file named <paramref name="name"/> with one pass that draws white.</summary>
+    public static byte[] Shader(string name) => Text($$"""
+        @shader {{name}}
+        @pass Only
+        @vertex
+        #version 330
+        void main() { gl_Position = vec4(0.0); }
+        @fragment
+        #version 330
+        out vec4 color;
+        void main() { color = vec4(1.0); }
+        """);
+
     /// <summary>Adds a bundle (full file name) depending directly on <paramref name="direct"/>; add assets to the writer.</summary>
     public BundleWriter Bundle(string name, params string[] direct)
     {

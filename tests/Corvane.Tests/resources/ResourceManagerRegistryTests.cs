@@ -7,8 +7,6 @@ namespace Corvane.Tests.Resources;
 
 public sealed class ResourceManagerRegistryTests : IDisposable
 {
-    private static readonly string s_shaderText = ShaderSource.Plain("Test/Warm", "Only");
-
     private readonly ResourceFixture _res = new();
 
     public void Dispose() => _res.Dispose();
@@ -168,7 +166,7 @@ public sealed class ResourceManagerRegistryTests : IDisposable
     public void Primary_bundles_load_even_past_a_failure_warm_up_the_first_ones_variants_and_then_call_the_script()
     {
         var shared = _res.Bundle("sharedshaders.assetbundle");
-        shared.Add("Warm", AssetKind.Shader, ResourceFixture.Text(s_shaderText));
+        shared.Add("Warm", AssetKind.Shader, ResourceFixture.Shader("Test/Warm"));
         shared.Add("Variants", AssetKind.ShaderVariantCollection, ResourceFixture.Text("""{ "variants": [ { "shader": "sharedshaders/Warm" } ] }"""));
         _res.Bundle("emojis.assetbundle");
         var manager = _res.Start();

@@ -119,7 +119,7 @@ public sealed class ResourceManagerSyncTests : IDisposable
         kinds.Add("icon", AssetKind.Sprite, ResourceFixture.Text("""{ "texture": "icon" }"""));
         kinds.Add("click", AssetKind.AudioClip, WavFile.Mono16(new short[8]));
         kinds.Add("Plain", AssetKind.Material, ResourceFixture.Text("""{ "shader": "UI/Default" }"""));
-        kinds.Add("Warm", AssetKind.Shader, ResourceFixture.Text(ShaderSource.Plain("Test/SyncWarm", "Only")));
+        kinds.Add("Warm", AssetKind.Shader, ResourceFixture.Shader("Test/SyncWarm"));
         var manager = _res.Start();
         manager.LoadAssetBundleSync("kinds");
         using var read = _res.Function($"function(rm) return rm:{method}('kinds', '{assetName}') end");

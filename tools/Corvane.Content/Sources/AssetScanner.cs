@@ -1,9 +1,11 @@
 using System.Text;
 using System.Text.Json;
 using Corvane.Content.Sources.Tiled;
+using Corvane.Engine.Animation;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Rendering;
+using Corvane.Runtimes.Skeleton;
 
 namespace Corvane.Content.Sources;
 
@@ -20,6 +22,8 @@ public static class AssetScanner
         (".prefab.json", (name, file, bytes, _) => [Template(name, file, bytes)]),
         (".mat.json", (name, file, bytes, _) => [Material(name, file, bytes)]),
         (".variants.json", (name, file, bytes, _) => [Json(name, AssetKind.ShaderVariantCollection, file, bytes, shaderKey: "shader")]),
+        (".anim.json", (name, file, bytes, _) => [Clip(name, file, bytes)]),
+        (".skel.json", (name, file, bytes, _) => [SkeletonFile(name, file, bytes)]),
         (".data.json", (name, file, bytes, _) => [Data(name, file, bytes)]),
         (".shader.glsl", (name, file, bytes, _) => [ShaderFile(name, file, bytes)]),
         (".png", (name, file, bytes, _) => ImageSource.Read(name, file, bytes)),
@@ -49,7 +53,7 @@ public static class AssetScanner
             var (suffix, read) = s_readers.FirstOrDefault(r => fileName.EndsWith(r.Suffix, StringComparison.OrdinalIgnoreCase));
             if (read is null)
                 throw new BuildException(file, "not a known asset file (templates *.prefab.json, images *.png, sounds *.wav/*.ogg, fonts *.ttf/*.ttc, " +
-                    "materials *.mat.json, shaders *.shader.glsl, variants *.variants.json, data *.data.json, texts *.txt/*.bytes, tile maps *.tmj, tile sets *.tsj)");
+                    "materials *.mat.json, shaders *.shader.glsl, variants *.variants.json, animation clips *.anim.json, skeletons *.skel.json, data *.data.json, texts *.txt/*.bytes, tile maps *.tmj, tile sets *.tsj)");
             var name = fileName[..^suffix.Length];
             if (name.Length == 0)
                 throw new BuildException(file, "the asset has no name before " + suffix);
@@ -131,6 +135,35 @@ public static class AssetScanner
                     RequireShaders(property.Value, key, uses);
             }
         }
+    }
+
+    // A clip the player could not read stops the build, with the field named.
+    private static SourceAsset Clip(string name, string file, byte[] bytes)
+    {
+        try
+        {
+            AnimationClipFormat.Parse(name, bytes);
+        }
+        catch (FormatException e)
+        {
+            throw new BuildException(file, e.Message, e);
+        }
+        return new SourceAsset(name, AssetKind.AnimationClip, bytes, file, []);
+    }
+
+    // A skeleton the player could not read stops the build; its atlas texture makes its bundle a dependency.
+    private static SourceAsset SkeletonFile(string name, string file, byte[] bytes)
+    {
+        SkeletonData data;
+        try
+        {
+            data = SkeletonJson.Parse(name, bytes);
+        }
+        catch (FormatException e)
+        {
+            throw new BuildException(file, e.Message, e);
+        }
+        return new SourceAsset(name, SkeletonDataAsset.Kind, bytes, file, [new ReferenceUse(data.Atlas.Texture, Required: true, AssetKind.Texture2D)]);
     }
 
     private static SourceAsset Data(string name, string file, byte[] bytes)

@@ -23,6 +23,7 @@ internal static class TemplateCheck
         "PolygonBoundImage", "NonDrawingGraphic", "Slope", "TextSpacing", "UIRendererCtrl", "CanvasTransition",
         "Grid", "TileMap", "TileLayer", "TileLayerRenderer", "TileMapRoot", "TileMapController",
         "ChatText", "FrameChatText", "ChatInputField", "Underline",
+        "SpineController", "SkeletonAnimation", "SkeletonRenderSeparator", "BoneFollower",
     ];
 
     private static readonly Lazy<bool> s_registered = new(RegisterComponents);

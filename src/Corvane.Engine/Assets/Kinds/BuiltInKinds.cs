@@ -17,5 +17,6 @@ internal static class BuiltInKinds
         AssetKinds.Register(AssetKind.ShaderVariantCollection, RenderingDecoders.DecodeVariants);
         AssetKinds.Register(AssetKind.Material, RenderingDecoders.DecodeMaterial);
         AssetKinds.Register(AssetKind.Font, RenderingDecoders.DecodeFont);
+        AssetKinds.Register(AssetKind.AnimationClip, source => Animation.AnimationClipFormat.Parse(source.Name, source.Data));
     }
 }
