@@ -25,7 +25,7 @@ internal static class StartupSuite
     private const int Width = 540;
     private const int Height = 960;
     private const string FirstFrameLine = "First frame drawn ";
-    private const string ScriptsStartedLine = "[Main] scripts started";
+    private const string ScriptsStartedLine = "[lua] [Main] scripts started";
     private const string LoginWindowLine = "[LoginPanel] Start";
     private const string DisplayRefused = "Failed to open display";
     private const int DisplayAttempts = 3;
