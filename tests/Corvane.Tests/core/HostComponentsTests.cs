@@ -50,7 +50,7 @@ public sealed class HostComponentsTests : IDisposable
             "GuiderImage", "HorizontalLayoutGroup", "Image", "InputField", "LayoutElement", "LuaBehaviour", "Mask",
             "MaskExtension", "MeshFilter", "MeshRenderer", "NonDrawingGraphic", "ParticleController", "ParticleSystem",
             "ParticleSystemRenderer", "PolygonBoundImage", "PolygonCollider2D", "RawImage", "RectMask2D",
-            "RectTransform", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect", "Scrollbar", "Slider", "Slope",
+            "RectTransform", "RecyclingScroller", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect", "Scrollbar", "Slider", "Slope",
             "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "TextSpacing", "TileLayer",
             "TileLayerRenderer", "TileMap", "TileMapController", "TileMapRoot", "Toggle", "ToggleGroup",
             "UIRendererCtrl", "Underline", "VerticalLayoutGroup",

@@ -22,7 +22,7 @@ internal static class TemplateCheck
         "SceneText", "SceneTracker", "SceneFixer", "ParticleController", "MaskExtension", "GradientMask",
         "PolygonBoundImage", "NonDrawingGraphic", "Slope", "TextSpacing", "UIRendererCtrl", "CanvasTransition",
         "Grid", "TileMap", "TileLayer", "TileLayerRenderer", "TileMapRoot", "TileMapController",
-        "ChatText", "FrameChatText", "ChatInputField", "Underline",
+        "ChatText", "FrameChatText", "ChatInputField", "Underline", "RecyclingScroller",
     ];
 
     private static readonly Lazy<bool> s_registered = new(RegisterComponents);
