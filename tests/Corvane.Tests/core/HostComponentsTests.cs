@@ -45,12 +45,13 @@ public sealed class HostComponentsTests : IDisposable
         string[] names =
         [
             "AnimationClipTriggerListener", "Button", "Camera", "Canvas", "CanvasGroup", "CanvasReceiver", "CanvasRenderer",
-            "CanvasScaler", "CanvasTransition", "ChatInputField", "ChatText", "ContentSizeFitter", "EventSystem",
+            "CanvasScaler", "CanvasTransition", "CellView", "ChatInputField", "ChatText", "ContentSizeFitter", "EventSystem",
             "FrameChatText", "GlobalGenerator", "GradientMask", "GraphicRaycaster", "Grid", "GridLayoutGroup",
             "GuiderImage", "HorizontalLayoutGroup", "Image", "InputField", "LayoutElement", "LuaBehaviour", "Mask",
             "MaskExtension", "MeshFilter", "MeshRenderer", "NonDrawingGraphic", "ParticleController", "ParticleSystem",
             "ParticleSystemRenderer", "PolygonBoundImage", "PolygonCollider2D", "RawImage", "RectMask2D",
-            "RectTransform", "RecyclingScroller", "SceneFixer", "SceneText", "SceneTracker", "ScrollRect", "Scrollbar", "Slider", "Slope",
+            "RectTransform", "RecyclingScroller", "SceneFixer", "SceneText", "SceneTracker", "ScrollController",
+            "ScrollRect", "Scrollbar", "Slider", "Slope",
             "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "TextSpacing", "TileLayer",
             "TileLayerRenderer", "TileMap", "TileMapController", "TileMapRoot", "Toggle", "ToggleGroup",
             "UIRendererCtrl", "Underline", "VerticalLayoutGroup",

@@ -22,7 +22,8 @@ internal static class TemplateCheck
         "SceneText", "SceneTracker", "SceneFixer", "ParticleController", "MaskExtension", "GradientMask",
         "PolygonBoundImage", "NonDrawingGraphic", "Slope", "TextSpacing", "UIRendererCtrl", "CanvasTransition",
         "Grid", "TileMap", "TileLayer", "TileLayerRenderer", "TileMapRoot", "TileMapController",
-        "ChatText", "FrameChatText", "ChatInputField", "Underline", "RecyclingScroller",
+        "ChatText", "FrameChatText", "ChatInputField", "Underline",
+        "RecyclingScroller", "ScrollController", "CellView",
     ];
 
     private static readonly Lazy<bool> s_registered = new(RegisterComponents);
