@@ -14,7 +14,7 @@ public static class ScrollTween
     public const int Last = 32;
 
     // The "in" curve of each family in kind order; "out" and "in-out" follow it in the tweening package.
-    private static readonly Ease[] s_families =
+    private static ReadOnlySpan<Ease> Families =>
     [
         Ease.InQuad, Ease.InCubic, Ease.InQuart, Ease.InQuint, Ease.InSine,
         Ease.InExpo, Ease.InCirc, Ease.InBounce, Ease.InBack, Ease.InElastic,
@@ -40,7 +40,7 @@ public static class ScrollTween
     private static Ease EaseOf(int kind)
     {
         var n = kind - 3;
-        return s_families[n / 3] + n % 3;
+        return Families[n / 3] + n % 3;
     }
 
     // Overshoots a little and settles, ending exactly at 1.
