@@ -162,4 +162,31 @@ public sealed class ScrollControllerTests : IDisposable
         Assert.Equal([1, 2, 3, 4], _stage.Cells().Select(c => c.dataIndex));
         Assert.Equal("", _stage.Log());
     }
+
+    [Fact]
+    public void Sizes_are_asked_per_entry_from_1_with_the_direction_and_a_horizontal_list_reports_1()
+    {
+        Restage("sizes = {} function Scroller:GetCellViewSize(index, direction) sizes[#sizes + 1] = index .. ':' .. direction return 40 + index end");
+        _stage.Scroller.Direction = Runtimes.RecyclingList.ScrollDirection.Horizontal;
+
+        _stage.Run("list:StartScrollView(template, 3)");
+
+        Assert.Equal("1:1|2:1|3:1", _stage.Ui.Eval("table.concat(sizes, '|')"));
+        Assert.Equal(1.0, _stage.Ui.Eval("list:Direction()"));
+        Assert.Equal([41f, 42f, 43f], _stage.Cells().Select(c => c.RectTransform.Rect.Width));
+    }
+
+    [Fact]
+    public void Flushing_asks_every_cell_in_view_again_and_recycling_all_empties_the_view()
+    {
+        _stage.Run("list:StartScrollView(template, 100)");
+        _stage.ClearLog();
+
+        _stage.Run("list:FlushScrollView()");
+        Assert.Equal("Flush1|Flush2|Flush3|Flush4", _stage.Log());
+
+        _stage.Run("list:RecycleAllCells()");
+        Assert.Empty(_stage.Cells());
+        Assert.Equal(-1.0, _stage.Ui.Eval("list:StartDataIndex()"));
+    }
 }
