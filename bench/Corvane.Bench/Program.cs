@@ -3,6 +3,7 @@ using Corvane.Bench.Bundles;
 using Corvane.Bench.Chat;
 using Corvane.Bench.Map;
 using Corvane.Bench.Reload;
+using Corvane.Bench.Scroll;
 using Corvane.Bench.Startup;
 using Corvane.Bench.Ui;
 using Corvane.Bench.Update;
@@ -22,6 +23,7 @@ public static class Program
         new("ui", "1000 images and 200 texts: static, moving, relabelled, and drawn, beside plain loops and raw quads", UiSuite.Run),
         new("map", "a 256 x 256 map of 3 layers drawn beside raw quads, and SetFog turning 1000 cells", MapSuite.Run),
         new("chat", "1000 chat lines with emoji and links parsed and rebuilt; frames with 200 lines shown and no change", ChatSuite.Run),
+        new("scroll", "a script-driven list of 10 000 entries scrolled at constant speed: frame time, cells alive, allocation", ScrollSuite.Run),
     ];
 
     /// <summary>Parts of suites that run in a process of their own, started by the suite itself.</summary>

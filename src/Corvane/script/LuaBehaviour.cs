@@ -73,7 +73,12 @@ public sealed partial class LuaBehaviour : View
 
     /// <summary>Field <paramref name="funcName"/> of <paramref name="table"/> read through its metatable; null when nil, unreadable or not a function.</summary>
     internal static ScriptFunction? ReadFunction(ScriptTable? table, string funcName)
+        => ReadFunction(table, funcName, "GetLuaFunction Exception, Get LuaFunction '{0}' failed:\n{1}", out _);
+
+    /// <summary>As <see cref="ReadFunction(ScriptTable?, string)"/>, logging a failed read with <paramref name="errorFormat"/> ({0} the name, {1} the error) and telling whether it failed.</summary>
+    internal static ScriptFunction? ReadFunction(ScriptTable? table, string funcName, string errorFormat, out bool failed)
     {
+        failed = false;
         if (ScriptTable.IsNullOrDead(table)) return null;
         string error;
         try
@@ -94,7 +99,8 @@ public sealed partial class LuaBehaviour : View
         {
             error = e.Message;
         }
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "GetLuaFunction Exception, Get LuaFunction '{0}' failed:\n{1}", funcName, error));
+        failed = true;
+        Log.Error(string.Format(CultureInfo.InvariantCulture, errorFormat, funcName, error));
         return null;
     }
 

@@ -66,6 +66,7 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         host.StepUntil(() => CurrentName(panels) == "BagPanel");
         Assert.False(Panel("LobbyPanel").ActiveSelf);
         host.StepUntil(() => panels.Pops!.Find("GuideExPanel") is { GameObject.ActiveSelf: false });
+        AssertTheBagListsItsItems(host, lua);
         Push("CloseBtn", "BagPanel.OnCloseClick");
         host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
         Assert.True(Panel("LobbyPanel").ActiveSelf);
@@ -92,6 +93,29 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         // The login token goes to the game server and nowhere else.
         var token = ChannelSdk.Instance.CurrentUser!.Token;
         Assert.DoesNotContain(host.Engine.Logs, l => l.Contains(token, StringComparison.Ordinal));
+    }
+
+    // 10 000 items in a recycling list: only the rows in view exist, the first row shows the first item and a
+    // jump to the end shows the last.
+    private static void AssertTheBagListsItsItems(PipelineHost host, LuaManager lua)
+    {
+        var items = Panel("BagPanel").Transform.Find("Items")!;
+        var content = items.Find("Content")!;
+        string RowName(int row) => content.GetChild(row).Find("Name")!.GameObject.GetComponent<Engine.UI.Text>()!.Value;
+        var scroller = items.GameObject.GetComponent<Runtimes.RecyclingList.RecyclingScroller>()!;
+        // The bag starts its list in its "Start", before its first frame.
+        host.StepUntil(() => scroller.DataCount > 0);
+        Assert.Equal(10_000, scroller.DataCount);
+        Assert.InRange(content.ChildCount, 6, 9);
+        Assert.Equal("剑 #1", RowName(0));
+
+        lua.DoString("BagPanel.list:JumpTo(10000)");
+        host.Engine.Step();
+
+        Assert.InRange(content.ChildCount, 6, 9);
+        var names = Enumerable.Range(0, content.ChildCount).Where(i => content.GetChild(i).GameObject.ActiveSelf).Select(RowName).ToList();
+        Assert.Contains("宝石 #10000", names);
+        lua.DoString("BagPanel.list:JumpTo(1)");
     }
 
     [Fact]

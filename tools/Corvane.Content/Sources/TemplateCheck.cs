@@ -24,6 +24,7 @@ internal static class TemplateCheck
         "Grid", "TileMap", "TileLayer", "TileLayerRenderer", "TileMapRoot", "TileMapController",
         "ChatText", "FrameChatText", "ChatInputField", "Underline",
         "SpineController", "SkeletonAnimation", "SkeletonRenderSeparator", "BoneFollower",
+        "RecyclingScroller", "ScrollController", "CellView",
     ];
 
     private static readonly Lazy<bool> s_registered = new(RegisterComponents);

@@ -86,6 +86,9 @@ public sealed partial class ScrollRect : UIBehaviour, IInitializePotentialDragHa
         set => _velocity = value;
     }
 
+    /// <summary>A pointer is dragging the content.</summary>
+    public bool Dragging => _dragging;
+
     private RectTransform ViewRect => Viewport ?? RectTransform;
 
     public Vector2 NormalizedPosition

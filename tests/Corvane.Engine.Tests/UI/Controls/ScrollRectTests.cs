@@ -46,6 +46,19 @@ public sealed class ScrollRectTests : IDisposable
     }
 
     [Fact]
+    public void DraggingHoldsFromTheFirstMoveUntilTheRelease()
+    {
+        Assert.False(_scroll.Dragging);
+        _pointer.Press(new Vector2(400, 250));
+        _pointer.MoveTo(new Vector2(400, 300), frames: 3);
+        Assert.True(_scroll.Dragging);
+
+        _pointer.Release();
+
+        Assert.False(_scroll.Dragging);
+    }
+
+    [Fact]
     public void AReleasedFlingCoastsAndSlowsDownThenReportsItsPositions()
     {
         var reported = new List<Vector2>();
