@@ -8,7 +8,7 @@ namespace Corvane.Bench.Kill;
 
 /// <summary>
 /// The asset update of 300 files of 20 KB from a dev server, cut short by killing the player (its path in
-/// CORVANE_BENCH_PLAYER) at seeded random points across the update's span, each kill followed by a normal
+/// CORVANE_BENCH_PLAYER) at seeded random points across the span an uncut update takes, each kill followed by a normal
 /// start; the device must then hold every file of the served list with its digest and size, the served list
 /// itself and the served resource version. CORVANE_KILL_SEED replays a run.
 /// </summary>
@@ -39,19 +39,19 @@ internal static class KillSuite
             var remote = RemoteList.Fetch(server, Device, ProcessBits);
             var packaged = PackagedFiles(content.Installed);
             var starter = new PlayerStarts(player, content.Installed, server.CheckUrl, s_timeout);
-            var (from, to) = starter.UpdateSpan(scratch.Combine("reference"), StageBefore, UpdateStage);
-            Console.WriteLine($"{UpdateContent.Files} files of {FileBytes / 1024} KiB; the update runs from {from:0} ms to {to:0} ms after the start; {Machine.Describe()}");
+            var span = starter.UpdateMilliseconds(scratch.Combine("reference"), StageBefore, UpdateStage);
+            Console.WriteLine($"{UpdateContent.Files} files of {FileBytes / 1024} KiB; an update uncut takes {span:0} ms; {Machine.Describe()}");
             var random = new Random(seed);
             var consistent = 0;
             for (var trial = 1; trial <= Trials; trial++)
             {
                 var device = scratch.Combine("trial" + trial.ToString(CultureInfo.InvariantCulture));
-                var killAt = from + (random.NextDouble() * (to - from));
-                var killed = starter.StartAndKill(device, killAt);
+                var killAt = random.NextDouble() * span;
+                var killed = starter.StartAndKill(device, StageBefore, killAt);
                 var left = DeviceCheck.Describe(device, remote, packaged);
                 starter.StartToEnd(device);
                 var faults = DeviceCheck.Faults(device, remote, packaged);
-                Console.WriteLine($"trial {trial}: kill at {killAt:0} ms{(killed ? "" : " (the start had ended)")}, leaving {left}: {(faults.Count == 0 ? "consistent" : "INCONSISTENT")}");
+                Console.WriteLine($"trial {trial}: killed {killAt:0} ms into the update{(killed ? "" : " (the start had ended)")}, leaving {left}: {(faults.Count == 0 ? "consistent" : "INCONSISTENT")}");
                 foreach (var fault in faults.Take(10))
                     Console.WriteLine("  " + fault);
                 if (faults.Count > 10)

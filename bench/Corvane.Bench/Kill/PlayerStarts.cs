@@ -6,23 +6,27 @@ namespace Corvane.Bench.Kill;
 internal sealed class PlayerStarts(string player, string installed, string checkUrl, TimeSpan timeout)
 {
     /// <summary>
-    /// On a fresh device: the milliseconds from the start to the line of the stage before the update and to
-    /// the update's own line, printed once its list and version are saved.
+    /// On a fresh device: the milliseconds from the line of the stage before the update to the update's own
+    /// line, printed once its list and version are saved.
     /// </summary>
-    public (double From, double To) UpdateSpan(string device, string stageBefore, string updateStage)
+    public double UpdateMilliseconds(string device, string stageBefore, string updateStage)
     {
         using var run = Start(device, fresh: true);
         var (from, _) = run.WaitForLine(l => l.StartsWith(stageBefore, StringComparison.Ordinal), timeout, "the stage before the update");
         var (to, _) = run.WaitForLine(l => l.StartsWith(updateStage, StringComparison.Ordinal), timeout, "the end of the update");
         Finish(run);
-        return (from, to);
+        return to - from;
     }
 
-    /// <summary>A fresh device's first start, killed (SIGKILL) <paramref name="ms"/> after it began; false when it ended first.</summary>
-    public bool StartAndKill(string device, double ms)
+    /// <summary>
+    /// A fresh device's first start, killed (SIGKILL) <paramref name="ms"/> after the line of the stage before
+    /// the update; false when it ended first.
+    /// </summary>
+    public bool StartAndKill(string device, string stageBefore, double ms)
     {
         using var run = Start(device, fresh: true);
-        var wait = ms - run.Now;
+        var (from, _) = run.WaitForLine(l => l.StartsWith(stageBefore, StringComparison.Ordinal), timeout, "the stage before the update");
+        var wait = from + ms - run.Now;
         if (wait > 0)
             Thread.Sleep(TimeSpan.FromMilliseconds(wait));
         return run.Kill();
