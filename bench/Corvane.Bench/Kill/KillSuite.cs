@@ -10,7 +10,7 @@ namespace Corvane.Bench.Kill;
 /// The asset update of 300 files of 20 KB from a dev server, cut short by killing the player (its path in
 /// CORVANE_BENCH_PLAYER) at seeded random points across the span an uncut update takes, each kill followed by a normal
 /// start; the device must then hold every file of the served list with its digest and size, the served list
-/// itself and the served resource version. CORVANE_KILL_SEED replays a run.
+/// itself and the served resource version. CORVANE_KILL_SEED replays a run's kill points, as shares of the span measured.
 /// </summary>
 internal static class KillSuite
 {
