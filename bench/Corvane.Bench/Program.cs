@@ -1,6 +1,7 @@
 using Corvane.Bench.Binding;
 using Corvane.Bench.Bundles;
 using Corvane.Bench.Chat;
+using Corvane.Bench.Kill;
 using Corvane.Bench.Map;
 using Corvane.Bench.Reload;
 using Corvane.Bench.Scroll;
@@ -19,6 +20,7 @@ public static class Program
         new("bundles", "loading a bundle of 200 sprites, sync and async", BundlesSuite.Run),
         new("startup", "first start with an expansion archive beside unzip; first frame and memory beside a bare window", StartupSuite.Run),
         new("update", "300 changed files of 100 KB from the dev server beside curl over one connection", UpdateSuite.Run),
+        new("kill", "300 files of 20 KB updated, the player killed at 20 seeded random points, then a normal start: files, list and version consistent", KillSuite.Run),
         new("reload", "a new game under --watch: a Lua edit and a template edit until the game shows them, and the files fetched", ReloadSuite.Run),
         new("ui", "1000 images and 200 texts: static, moving, relabelled, and drawn, beside plain loops and raw quads", UiSuite.Run),
         new("map", "a 256 x 256 map of 3 layers drawn beside raw quads, and SetFog turning 1000 cells", MapSuite.Run),

@@ -113,6 +113,16 @@ internal sealed class WatchedProcess : IDisposable
             return string.Join("\n", _lines.TakeLast(OutputTail).Select(l => l.Line));
     }
 
+    /// <summary>Kills the process at once (SIGKILL) and waits for its end; false when it had ended already.</summary>
+    public bool Kill()
+    {
+        if (_process.HasExited)
+            return false;
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+        return true;
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)

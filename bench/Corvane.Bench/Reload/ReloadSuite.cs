@@ -1,5 +1,4 @@
 using Corvane.Bench.Measuring;
-using Corvane.Bench.Startup;
 using Corvane.Content;
 using Corvane.Content.NewGame;
 using Corvane.Engine;
@@ -24,9 +23,7 @@ internal static class ReloadSuite
 
     public static int Run()
     {
-        var player = Environment.GetEnvironmentVariable(StartupSuite.PlayerVariable) is { Length: > 0 } given && File.Exists(given)
-            ? given
-            : throw new InvalidOperationException($"{StartupSuite.PlayerVariable} must name the player's dll (./corvane bench reload sets it)");
+        var player = BuiltPlayer.Path("reload");
         using var scratch = new ScratchDirectory("reload");
         var game = scratch.Combine("reloadgame");
         GameTemplate.Write(game);

@@ -19,8 +19,6 @@ namespace Corvane.Bench.Startup;
 /// </summary>
 internal static class StartupSuite
 {
-    public const string PlayerVariable = "CORVANE_BENCH_PLAYER";
-
     private const int Runs = 5;
     private const int Width = 540;
     private const int Height = 960;
@@ -35,9 +33,7 @@ internal static class StartupSuite
 
     public static int Run()
     {
-        var player = Environment.GetEnvironmentVariable(PlayerVariable) is { Length: > 0 } given && File.Exists(given)
-            ? given
-            : throw new InvalidOperationException($"{PlayerVariable} must name the player's dll (./corvane bench startup sets it)");
+        var player = BuiltPlayer.Path("startup");
         using var scratch = new ScratchDirectory("startup");
         var content = ExpansionContent.Build(scratch.Path);
         var device = scratch.Combine("device");

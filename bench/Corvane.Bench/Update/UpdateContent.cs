@@ -31,12 +31,13 @@ internal sealed class UpdateContent
 
     public static string FileName(int index) => $"blob_{index:000}.lua";
 
-    public static UpdateContent Build(string root)
+    /// <summary>Both builds under <paramref name="root"/>; the served one's added files hold <paramref name="fileBytes"/> bytes each.</summary>
+    public static UpdateContent Build(string root, int fileBytes = FileBytes)
     {
         var sources = Path.Combine(root, "sources");
         Measuring.Repository.CopySampleGame(sources);
         var installed = Build(sources, 1, Path.Combine(root, "installed"));
-        WriteScripts(Path.Combine(sources, "lua", Folder));
+        WriteScripts(Path.Combine(sources, "lua", Folder), fileBytes);
         var served = Build(sources, 2, Path.Combine(root, "served"));
         return new UpdateContent(installed, served);
     }
@@ -54,7 +55,7 @@ internal sealed class UpdateContent
     }
 
     // Scripts nobody requires: comment lines of digits, each file its own.
-    private static void WriteScripts(string folder)
+    private static void WriteScripts(string folder, int fileBytes)
     {
         Directory.CreateDirectory(folder);
         var random = new Random(4321);
@@ -62,14 +63,14 @@ internal sealed class UpdateContent
         for (var i = 0; i < Files; i++)
         {
             using var file = File.Create(Path.Combine(folder, FileName(i)));
-            for (var written = 0; written < FileBytes; written += line.Length)
+            for (var written = 0; written < fileBytes; written += line.Length)
             {
                 line[0] = (byte)'-';
                 line[1] = (byte)'-';
                 for (var c = 2; c < line.Length - 1; c++)
                     line[c] = (byte)('0' + random.Next(10));
                 line[^1] = (byte)'\n';
-                file.Write(line, 0, Math.Min(line.Length, FileBytes - written));
+                file.Write(line, 0, Math.Min(line.Length, fileBytes - written));
             }
         }
     }
