@@ -221,6 +221,17 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         pointer.Click(Control(panels, "CloseBtn"));
         host.StepUntil(() => CurrentName(panels) == "LoginPanel");
         Assert.False(map.ActiveSelf);
+
+        // Closed, he goes no further than the cell he was walking into; opened again, he walks on from there.
+        var closedIn = Cell();
+        host.Engine.Step(60);
+        Assert.Equal(closedIn, Cell());
+        lua.CallFunction("LobbyPanel.OnMapClick");
+        host.StepUntil(() => CurrentName(panels) == "MapPanel");
+        Assert.Same(map, GameObject.Find("village(Clone)"));
+        host.StepUntil(() => Watch(() => Cell() != closedIn));
+        Assert.Equal(0, strays);
+
         Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
         Assert.DoesNotContain(host.Engine.Logs, l => l.Contains("invalid layer", StringComparison.Ordinal) || l.Contains("invalid fog", StringComparison.Ordinal));
     }
