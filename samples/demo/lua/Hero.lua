@@ -5,6 +5,7 @@
 --   Hero.WalkTo(marker, 1.5, done)  -- walks to the local position of the transform marker
 --   Hero.Attack(done)               -- one swing, then idles again
 --   Hero.Defeat()                   -- stops, goes gray and half fades
+--   Hero.Revive()                   -- colours and shows him again, idling
 --   Hero.OnHit = function() end     -- called when a swing lands (the attack's "hit" event)
 --
 -- Everything goes through the hero's SpineController (animations on track 0) and LuaTween.
@@ -48,7 +49,10 @@ end
 function Hero.WalkTo(marker, seconds, onArrive)
     local x = LuaTools.GetLocalPosition(hero.Transform)
     local targetX = LuaTools.GetLocalPosition(marker)
-    spine:SetFlipX(targetX < x)
+    -- Straight up or down he keeps facing the way he last walked.
+    if targetX ~= x then
+        spine:SetFlipX(targetX < x)
+    end
     spine:SetAnimation("walk", true)
     return LuaTween.MoveLocalToDelay(hero.Transform, marker.LocalPosition, seconds, 0, LINEAR, function()
         Hero.Idle()
@@ -72,6 +76,12 @@ function Hero.Defeat()
     spine:SetupPose()
     spine:Gray(true)
     LuaTween.FadeOutSpine(hero.Transform, 0.5, 0.6, nil)
+end
+
+function Hero.Revive()
+    spine:Gray(false)
+    spine:SetSkeletonAlpha(1)
+    Hero.Idle()
 end
 
 return Hero

@@ -1,9 +1,12 @@
+using System.Globalization;
 using Corvane.EndToEnd.Tests.Support;
 using Corvane.Engine;
 using Corvane.Engine.Audio;
 using Corvane.Engine.EventSystems;
+using Corvane.Engine.Rendering;
 using Corvane.Engine.UI;
 using Corvane.Runtimes.ChannelSdk;
+using Corvane.Runtimes.TileMaps;
 
 namespace Corvane.EndToEnd.Tests.Sample;
 
@@ -156,19 +159,103 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         var fog = root.Fog!;
         Assert.Equal((16, 28), (root.Width, root.Height));
         Assert.True(root.GetTileByLayer(2, out var ground) && ground.TileCount == 16 * 28);
-        // The hero starts at column 3, row 4 on the top layer, and the fog there is cleared.
         Assert.True(root.GetTileByLayer(0, out var units));
-        Assert.Equal(7, units.GetTile(Runtimes.TileMaps.Grid.CellOf(2, 3))?.Id);
+
+        // The hero is a skeleton in the map's space, seen by the window's camera, over the tile layers, under the fog.
+        var hero = map.Transform.Find("Hero(Clone)")?.GameObject ?? throw new InvalidOperationException("the map has no hero");
+        var spine = hero.GetComponent<SpineController>()!;
+        var renderer = hero.GetComponent<MeshRenderer>()!;
+        var camera = GameObject.Find("MapCamera(Clone)")!.GetComponent<Camera>()!;
+        Assert.NotEqual(0, camera.CullingMask & (1 << hero.Layer));
+        var layers = new List<TileLayerRenderer>();
+        map.GetComponentsInChildren(layers);
+        Assert.NotEmpty(layers);
+        Assert.All(layers, l => Assert.True(l.SortingOrder < renderer.SortingOrder));
+        Assert.True(renderer.SortingOrder < root.fogOrder);
+        var (width, height) = (root.TileWidth / 100f, root.TileHeight / 100f);
+        Assert.InRange(hero.Transform.LocalScale.Y * DrawnHeight(hero), height, 2 * height);
+
+        // The cell the script says he is in, and whether the hero stands inside it (from the map's top-left corner).
+        (int Column, int Row) Cell()
+        {
+            var at = lua.GetLuaState()!.DoString("return MapPanel.cell[1], MapPanel.cell[2]")!;
+            return (Convert.ToInt32(at[0], CultureInfo.InvariantCulture), Convert.ToInt32(at[1], CultureInfo.InvariantCulture));
+        }
+        bool StandsIn((int Column, int Row) cell)
+        {
+            var corner = map.Transform.Position;
+            var feet = hero.Transform.Position;
+            return feet.X >= corner.X + (cell.Column - 1) * width && feet.X <= corner.X + cell.Column * width
+                && feet.Y <= corner.Y - (cell.Row - 1) * height && feet.Y >= corner.Y - cell.Row * height;
+        }
+        bool Gray() => renderer.SharedMaterial!.Shader.Name == SpineController.GrayShaderName;
+
+        // He starts at column 3, row 4, where the fog is cleared, and walks off at once; no tile stands for him.
+        Assert.Equal((3, 4), Cell());
+        Assert.True(StandsIn((3, 4)));
         Assert.Equal(0, fog.Colors[3 * 16 + 2].A);
         Assert.Equal(255, fog.Colors[27 * 16 + 15].A);
+        Assert.Equal("walk", spine.GetAnimation());
+        Assert.Equal(0, units.TileCount);
 
-        host.StepUntil(() => units.GetTile(Runtimes.TileMaps.Grid.CellOf(2, 3)) is null);
-        Assert.Equal(1, units.TileCount);
+        // Round the lap, frame by frame: where he swings, which way he faces walking along the rows, and that
+        // he always stands in the cell he reached or is walking into a neighbour, with the fog cleared where he reached.
+        var attacks = new List<(int, int)>();
+        var facings = new Dictionary<int, bool>();
+        var previous = spine.GetAnimation();
+        var strays = 0;
+        System.Numerics.Vector3? lying = null;
+        bool Watch(Func<bool> until)
+        {
+            var cell = Cell();
+            var animation = spine.GetAnimation();
+            if (animation == "attack" && previous != "attack")
+                attacks.Add(cell);
+            if (animation == "walk" && (cell.Row == 4 || cell.Row == 25))
+                facings[cell.Row] = spine.IsFlipX();
+            var (c, r) = cell;
+            if (!StandsIn(cell) && !StandsIn((c - 1, r)) && !StandsIn((c + 1, r)) && !StandsIn((c, r - 1)) && !StandsIn((c, r + 1)))
+                strays++;
+            if (fog.Colors[(cell.Row - 1) * 16 + cell.Column - 1].A != 0)
+                strays++;
+            if (lying is { } still && Gray() && hero.Transform.Position != still)
+                strays++;
+            previous = animation;
+            return until();
+        }
+        host.StepUntil(() => Watch(() => Cell() == (4, 4)));
         Assert.True(fog.IsFading);
+        host.StepUntil(() => Watch(() => Cell() == (3, 25)));
+        host.StepUntil(() => Watch(() => Cell() == (3, 4) && Gray()));
+        Assert.Equal([(14, 4), (14, 25), (3, 25), (3, 4)], attacks);
+        Assert.Equal(new Dictionary<int, bool> { [4] = false, [25] = true }, facings);
+        Assert.Equal(0, strays);
+        Assert.True(StandsIn((3, 4)));
+
+        // Defeated he lies still and gray, then stands up in colour for the next lap.
+        lying = hero.Transform.Position;
+        host.StepUntil(() => Watch(() => !Gray()));
+        Assert.Equal(1f, spine.GetSkeletonAlpha());
+        host.StepUntil(() => Watch(() => Cell() == (4, 4)));
+        Assert.Equal("walk", spine.GetAnimation());
+        Assert.Equal(4, attacks.Count);
+        Assert.Equal(0, strays);
+        Assert.Equal(0, units.TileCount);
 
         pointer.Click(Control(panels, "CloseBtn"));
         host.StepUntil(() => CurrentName(panels) == "LoginPanel");
         Assert.False(map.ActiveSelf);
+
+        // Closed, he goes no further than the cell he was walking into; opened again, he walks on from there.
+        var closedIn = Cell();
+        host.Engine.Step(60);
+        Assert.Equal(closedIn, Cell());
+        lua.CallFunction("LobbyPanel.OnMapClick");
+        host.StepUntil(() => CurrentName(panels) == "MapPanel");
+        Assert.Same(map, GameObject.Find("village(Clone)"));
+        host.StepUntil(() => Watch(() => Cell() != closedIn));
+        Assert.Equal(0, strays);
+
         Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
         Assert.DoesNotContain(host.Engine.Logs, l => l.Contains("invalid layer", StringComparison.Ordinal) || l.Contains("invalid fog", StringComparison.Ordinal));
     }
@@ -245,6 +332,13 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         // Its first ask found the account service, as in the player: no retry a second later.
         Assert.Equal(0, host.LogCount("quick onInitFailed"));
         return host;
+    }
+
+    /// <summary>How tall the skeleton's mesh stands, in its own units.</summary>
+    private static float DrawnHeight(GameObject skeleton)
+    {
+        var vertices = skeleton.GetComponent<MeshFilter>()!.SharedMesh!.DrawVertices;
+        return vertices.Max(v => v.Position.Y) - vertices.Min(v => v.Position.Y);
     }
 
     private static string? CurrentName(PanelManager panels) => panels.Current?.GameObject.Name;

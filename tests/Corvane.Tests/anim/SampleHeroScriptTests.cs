@@ -91,4 +91,32 @@ public sealed class SampleHeroScriptTests : IDisposable
         Assert.Equal(0.5d, (double)Eval("spine:GetSkeletonAlpha()")!, 1e-4);
         Assert.Null(Eval("spine:GetAnimation()"));
     }
+
+    [Fact]
+    public void Revive_after_a_defeat_colours_shows_and_idles_the_hero_again()
+    {
+        _res.Lua.DoString("Hero.Defeat()");
+        Step(30);
+        _res.Lua.DoString("Hero.Revive()");
+        Step(2);
+
+        var hero = (GameObject)Eval("hero")!;
+        Assert.Equal(SpineController.NormalShaderName, hero.GetComponent<MeshRenderer>()!.SharedMaterial!.Shader.Name);
+        Assert.Equal(1d, (double)Eval("spine:GetSkeletonAlpha()")!, 1e-4);
+        Assert.Equal("idle", Eval("spine:GetAnimation()"));
+    }
+
+    [Fact]
+    public void Walking_straight_up_or_down_keeps_the_way_the_hero_faced()
+    {
+        _res.Lua.DoString("Hero.WalkTo(marker, 0.2)");
+        Step(10);
+        _res.Lua.DoString("LuaTools.SetLocalPosition(marker, 0, 0, 0) Hero.WalkTo(marker, 0.2)");
+        Step(10);
+        Assert.Equal(true, Eval("spine:IsFlipX()"));
+        _res.Lua.DoString("LuaTools.SetLocalPosition(marker, 0, -3, 0) Hero.WalkTo(marker, 0.2)");
+        Step(10);
+
+        Assert.Equal(true, Eval("spine:IsFlipX()"));
+    }
 }
