@@ -1,13 +1,22 @@
+using Corvane.Engine.Formats;
+
 namespace Corvane;
 
 /// <summary>
 /// The asset update's files, fetched several at once and stored by one worker in list order: a file's folder
-/// is made, its old copy removed, its body checked and written only after every file before it was written,
+/// is made, its body checked and written only after every file before it was written,
 /// and the first file that cannot be stored ends the work, so nothing behind it is touched. The main thread
 /// reports each file in turn from its <see cref="StoredFile"/>, never waiting for a frame to write one.
 /// </summary>
 internal sealed class OrderedDownload : IDisposable
 {
+    /// <summary>
+    /// Ends the name a body is written to beside its file before it replaces it, so the file's path holds the
+    /// old whole copy or the new one, never a part. A listed name cannot hold the list's field separator, so a
+    /// leftover from a killed run is never taken for a file; it is removed before that file is written again.
+    /// </summary>
+    internal static readonly string PartialSuffix = FilesListFormat.Separator + "download";
+
     // Bodies the main thread has not reported yet hold memory; beyond this the worker waits (one file always may).
     private const long BytesAhead = 16L << 20;
 
@@ -106,7 +115,7 @@ internal sealed class OrderedDownload : IDisposable
         file.Checked(Mismatch(file.File, body, digest!));
         if (file.Mismatch != null || _stop.IsCancellationRequested)
             return false;
-        file.Written(FileStep.Try(() => File.WriteAllBytes(path, body)));
+        file.Written(FileStep.Try(() => Replace(path, body)));
         return file.WriteFailure == null;
     }
 
@@ -114,7 +123,13 @@ internal sealed class OrderedDownload : IDisposable
     {
         var folder = Path.GetDirectoryName(name);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(_dataPath + folder);
-        if (Path.GetFileName(name).Length > 0 && File.Exists(path)) File.Delete(path);
+        if (File.Exists(path + PartialSuffix)) File.Delete(path + PartialSuffix);
+    }
+
+    private static void Replace(string path, byte[] body)
+    {
+        File.WriteAllBytes(path + PartialSuffix, body);
+        File.Move(path + PartialSuffix, path, overwrite: true);
     }
 
     // Sends the requests from the file at index on, as many as may be in flight and in memory; waits for room for its own.

@@ -17,13 +17,13 @@ internal sealed class StoredFile(DownloadFile file, DigestedRequest request, Ord
 
     public DigestedRequest Request { get; } = request;
 
-    /// <summary>True once the file's folder exists and its old copy is gone; its progress may be shown from then on.</summary>
+    /// <summary>True once the file's folder exists and no partial body of it is left; its progress may be shown from then on.</summary>
     public bool IsPrepared => _prepared;
 
     /// <summary>True once the worker is done with this file: stored, or stopped here.</summary>
     public bool IsSettled => _settled;
 
-    /// <summary>Why the folder could not be made or the old copy removed.</summary>
+    /// <summary>Why the folder could not be made or a partial body left by an earlier run removed.</summary>
     public string? PrepareFailure { get; private set; }
 
     /// <summary>Why the body is not the file the list names (size or digest).</summary>
