@@ -119,6 +119,9 @@ public sealed unsafe partial class ScriptState : IDisposable
         End(top);
     }
 
+    /// <summary>Host objects the state's scripts currently hold.</summary>
+    public int HostObjectCount => Objects.Count;
+
     /// <summary>Kilobytes the state holds.</summary>
     public int MemoryKilobytes => _closed ? 0 : LuaApi.lua_gc(L, Lua.GcCount, 0);
 

@@ -31,6 +31,9 @@ public sealed partial class ResourceManager : Manager
     /// <summary>The same choice as <see cref="GetAssetPath"/>, as a URL for web requests.</summary>
     internal string GetAssetUri(string abName) => (_retarget.Contains(abName) ? AppConst.AppDataUrl : AppConst.AppContentUrl) + abName;
 
+    /// <summary>Bundles in the registry, the manifest included.</summary>
+    public int LoadedBundleCount => _loadedAssetBundles.Count;
+
     /// <summary>The registry entry whether or not its dependencies are registered.</summary>
     internal AssetBundleInfo? Registered(string abName) => _loadedAssetBundles.GetValueOrDefault(abName);
 
