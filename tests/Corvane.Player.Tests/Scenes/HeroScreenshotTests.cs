@@ -78,8 +78,7 @@ public sealed class HeroScreenshotTests : IDisposable
     private ScreenCapture Capture(string name)
     {
         var path = _temp.Combine("shots", $"{++_shots:D2}-{name}.png");
-        _platform!.SaveScreenshot(path);
-        return new ScreenCapture(path, Png.Read(path));
+        return ScreenCapture.Take(_platform!, path);
     }
 
     private void Step(int frames)

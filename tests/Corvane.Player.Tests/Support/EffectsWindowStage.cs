@@ -123,8 +123,7 @@ public sealed class EffectsWindowStage : IDisposable
     public ScreenCapture Screenshot(string name)
     {
         var path = _temp.Combine(name + ".png");
-        _window.SaveScreenshot(path);
-        return new ScreenCapture(path, Png.Read(path));
+        return ScreenCapture.Take(_window, path);
     }
 
     public void Dispose()

@@ -74,8 +74,7 @@ public sealed class LoadingScreen : IDisposable
     public ScreenCapture Capture(string name)
     {
         var path = _temp.Combine("shots", $"{++_shots:D2}-{name}.png");
-        _platform.SaveScreenshot(path);
-        return new ScreenCapture(path, Png.Read(path));
+        return ScreenCapture.Take(_platform, path);
     }
 
     public void Dispose()

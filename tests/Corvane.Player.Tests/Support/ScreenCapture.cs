@@ -1,3 +1,4 @@
+using Corvane.Engine.Platform;
 using Raylib_cs;
 using StbImageSharp;
 using Rl = Raylib_cs.Raylib;
@@ -20,6 +21,14 @@ public readonly record struct Expected(PixelRect Region, (byte R, byte G, byte B
 /// </summary>
 public sealed class ScreenCapture(string path, ImageResult image)
 {
+    /// <summary>Saves the window's frame as shown now to <paramref name="pngPath"/> and reads it back.</summary>
+    public static ScreenCapture Take(IPlatformBackend window, string pngPath)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        window.SaveScreenshot(pngPath);
+        return new ScreenCapture(pngPath, Png.Read(pngPath));
+    }
+
     public int Width => image.Width;
 
     public int Height => image.Height;
