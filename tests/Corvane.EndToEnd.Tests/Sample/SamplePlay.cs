@@ -12,21 +12,32 @@ namespace Corvane.EndToEnd.Tests.Sample;
 /// </summary>
 public sealed class SamplePlay : IDisposable
 {
-    private SamplePlay(PipelineHost host)
-    {
-        Host = host;
-        Touch = new PointerInjector(host.Engine.Platform, host.StepWithSockets);
-    }
+    private PointerInjector? _touch;
+    private object? _touchEngine;
+
+    private SamplePlay(PipelineHost host) => Host = host;
 
     public PipelineHost Host { get; }
 
-    public PointerInjector Touch { get; }
+    /// <summary>The pointer of the current run: each start of the host is a new engine.</summary>
+    public PointerInjector Touch
+    {
+        get
+        {
+            if (_touch is null || !ReferenceEquals(_touchEngine, Host.Engine))
+            {
+                _touch = new PointerInjector(Host.Engine.Platform, Host.StepWithSockets);
+                _touchEngine = Host.Engine;
+            }
+            return _touch;
+        }
+    }
 
     public static PanelManager Panels => AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
 
     public static LuaManager Lua => AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
 
-    public static string? CurrentName => Panels.Current?.GameObject.Name;
+    public static string? CurrentName => AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)?.Current?.GameObject.Name;
 
     /// <summary>
     /// Installs <paramref name="installed"/>'s package on a fresh device, serves <paramref name="served"/> and starts
