@@ -52,7 +52,7 @@ public sealed class HostComponentsTests : IDisposable
             "NonDrawingGraphic", "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "PolygonBoundImage",
             "PolygonCollider2D", "RawImage", "RectMask2D", "RectTransform", "RecyclingScroller", "SceneFixer",
             "SceneText", "SceneTracker", "ScrollController", "ScrollRect", "Scrollbar", "SkeletonAnimation",
-            "SkeletonRenderSeparator", "Slider", "Slope", "SpineController",
+            "SkeletonRenderSeparator", "SlicedImage", "Slider", "Slope", "SpineController",
             "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "TextSpacing", "TileLayer",
             "TileLayerRenderer", "TileMap", "TileMapController", "TileMapRoot", "Toggle", "ToggleGroup",
             "UIRendererCtrl", "Underline", "VerticalLayoutGroup",
