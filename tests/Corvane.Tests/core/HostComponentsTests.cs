@@ -44,9 +44,9 @@ public sealed class HostComponentsTests : IDisposable
     {
         string[] names =
         [
-            "AnimationClipTriggerListener", "Animator", "BoneFollower", "Button", "Camera", "Canvas", "CanvasGroup",
-            "CanvasReceiver", "CanvasRenderer", "CanvasScaler", "CanvasTransition", "CellView", "ChatInputField",
-            "ChatText", "ContentSizeFitter", "EventSystem", "FrameChatText", "GlobalGenerator", "GradientMask",
+            "AlphaGradient", "AnimationClipTriggerListener", "Animator", "BoneFollower", "Button", "Camera", "Canvas",
+            "CanvasGroup", "CanvasReceiver", "CanvasRenderer", "CanvasScaler", "CanvasTransition", "CellView",
+            "ChatInputField", "ChatText", "ColorGradient", "ContentSizeFitter", "EventSystem", "FrameChatText", "GlobalGenerator", "GradientMask",
             "GraphicRaycaster", "Grid", "GridLayoutGroup", "GuiderImage", "HorizontalLayoutGroup", "Image",
             "InputField", "LayoutElement", "LuaBehaviour", "Mask", "MaskExtension", "MeshFilter", "MeshRenderer",
             "NonDrawingGraphic", "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "PolygonBoundImage",

@@ -155,7 +155,7 @@ internal readonly struct FillRegion
             if (da >= 0f)
                 output[count++] = a;
             if ((da >= 0f) != (db >= 0f))
-                output[count++] = Vector2.Lerp(a, b, da / (da - db));
+                output[count++] = line.Nearest(Vector2.Lerp(a, b, da / (da - db)));
         }
         return count;
     }
@@ -197,6 +197,9 @@ internal readonly record struct HalfPlane(Vector2 Normal, float Offset)
     public HalfPlane Flipped => new(-Normal, -Offset);
 
     public float Distance(Vector2 point) => Vector2.Dot(Normal, point) - Offset;
+
+    /// <summary>The point of the line nearest <paramref name="point"/>: cuts of neighbouring cells meet there without a crack.</summary>
+    public Vector2 Nearest(Vector2 point) => point - Normal * (Distance(point) / Normal.LengthSquared());
 
     /// <summary>The same line over a rectangle given by its minimum corner and size, where it was over the unit square.</summary>
     public HalfPlane Over(Vector2 min, Vector2 size)
