@@ -11,6 +11,9 @@ namespace Corvane.Engine.UI;
 /// </summary>
 internal readonly struct FillRegion
 {
+    // A cell cut by two lines has at most six corners.
+    private const int MaxCorners = 8;
+
     private readonly HalfPlane _first;
     private readonly HalfPlane _second;
     private readonly HalfPlane _third;
@@ -24,9 +27,6 @@ internal readonly struct FillRegion
         _secondLines = secondLines;
         (_first, _second, _third) = (first, second, third);
     }
-
-    // A cell cut by two lines has at most six corners.
-    private const int MaxCorners = 8;
 
     /// <summary>0 when nothing shows; a whole region is one piece with no lines.</summary>
     public int Pieces { get; }
@@ -132,7 +132,7 @@ internal readonly struct FillRegion
             2 => (new Vector2(0.5f, 1f), new Vector2(2f, 1f), -MathF.PI / 2f, MathF.PI),
             _ => (new Vector2(1f, 0.5f), new Vector2(1f, 2f), MathF.PI, MathF.PI),
         },
-        // Round the centre: half a turn from the inward direction, either way, is the origin edge's middle.
+        // Round the centre: the "inward" direction points away from the origin edge, which lies half a turn from it.
         _ => (new Vector2(0.5f, 0.5f), new Vector2(2f, 2f), origin switch
         {
             0 => MathF.PI / 2f,

@@ -12,7 +12,12 @@ namespace Corvane.Engine.UI;
 [SceneComponent("SlicedImage", typeof(UiComponents), nameof(UiComponents.ReadImage))]
 public sealed class SlicedImage : Image
 {
-    public SlicedImage() => Method = FillMethod.Horizontal;
+    // Sliced, so that layouts size it by its borders as they do a sliced image.
+    public SlicedImage()
+    {
+        Type = ImageType.Sliced;
+        Method = FillMethod.Horizontal;
+    }
 
     protected override void OnPopulateMesh(VertexHelper vertices)
     {

@@ -43,6 +43,7 @@ public sealed class SlicedImageTests : IDisposable
         Assert.Equal(Mesh(sliced), Mesh(filled));
         Assert.Equal(sliced.CanvasRenderer.Indices, filled.CanvasRenderer.Indices);
         Assert.Equal(36, filled.CanvasRenderer.Vertices.Count);
+        Assert.Equal((40f, 60f), (filled.PreferredWidth, filled.PreferredHeight));
     }
 
     [Fact]
