@@ -12,7 +12,9 @@ internal sealed class ConsoleCommands
 
     private readonly Dictionary<string, ScriptFunction> _commands = new(StringComparer.Ordinal);
 
-    public IReadOnlyCollection<string> Names => _commands.Keys;
+    /// <summary>The names of the commands whose functions are alive, in order.</summary>
+    public IEnumerable<string> Names =>
+        _commands.Where(c => !ScriptFunction.IsNullOrDead(c.Value)).Select(c => c.Key).Order(StringComparer.Ordinal);
 
     public void Add(string name, ScriptFunction function)
     {

@@ -71,7 +71,9 @@ internal sealed class ConsoleEvaluator(ConsoleLog log, ConsoleCommands commands)
     {
         if (commands.Find(name) is { } command)
             return _call!.Invoke(command, arguments);
-        var known = commands.Names.Count == 0 ? "none" : string.Join(", ", commands.Names.Order(StringComparer.Ordinal));
+        var known = string.Join(", ", commands.Names);
+        if (known.Length == 0)
+            known = "none";
         log.Add(LogLevel.Error, $"unknown command /{name} (commands: {known})", ConsoleLineKind.Result);
         return null;
     }

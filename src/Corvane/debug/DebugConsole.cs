@@ -32,10 +32,6 @@ public static partial class DebugConsole
     private static ConsoleOverlay? s_overlay;
     private static readonly ConsoleCommands s_commands = new();
 
-    /// <summary>Whether the host installs the console; on unless the embedding program turns it off before the first scene.</summary>
-    [ScriptIgnore]
-    public static bool Available { get; set; } = true;
-
     /// <summary>Keys and clicks are the console's this frame: the game's Escape and touch hooks let them be.</summary>
     internal static bool HoldsInput => s_overlay is { IsAlive: true } overlay && overlay.HoldsInput;
 
@@ -44,12 +40,12 @@ public static partial class DebugConsole
     internal static ConsoleOverlay? Overlay => s_overlay is { IsAlive: true } overlay ? overlay : null;
 
     /// <summary>
-    /// Starts the console once per process when it is available: its log hears the engine log from now on;
-    /// its objects are made on the first open.
+    /// Starts the console once per process: its log hears the engine log from now on; its objects are made
+    /// on the first open.
     /// </summary>
     internal static void Install()
     {
-        if (!Available || Overlay is not null)
+        if (Overlay is not null)
             return;
         if (s_log is null)
         {

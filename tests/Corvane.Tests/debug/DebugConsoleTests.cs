@@ -267,6 +267,26 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
+    public void After_a_new_script_state_the_prompt_runs_there_and_the_old_state_commands_are_gone()
+    {
+        _stage.Ui.Run("DebugConsole.AddCommand('old', function() return 1 end) where = 'old state'");
+        _stage.Open();
+        _stage.Submit("return where");
+        AppFacade.Me.RemoveManager(ManagerName.Lua);
+        _stage.Step();
+        var lua = new GameObject("NewRoot").AddComponent<LuaManager>();
+        AppFacade.Me.AddManager(ManagerName.Lua, lua);
+        lua.DoString("where = 'new state'");
+
+        _stage.Submit("return where");
+        _stage.Submit("/old");
+
+        var lines = Lines();
+        Assert.Equal(["old state", "new state"], lines.Where(l => l.Kind == ConsoleLineKind.Result && l.Level == LogLevel.Info).Select(l => l.Text));
+        Assert.Equal("unknown command /old (commands: none)", lines[^1].Text);
+    }
+
+    [Fact]
     public void A_command_without_a_function_is_refused_with_a_warning()
     {
         _stage.Ui.Run("DebugConsole.AddCommand('bad name', print) DebugConsole.AddCommand('x', nil)");
