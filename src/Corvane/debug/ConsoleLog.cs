@@ -17,6 +17,7 @@ internal sealed class ConsoleLog : ILogSink
     private int _first;
     private int _count;
     private int _version;
+    private string? _lastError;
 
     public ConsoleLog(int capacity = DefaultCapacity)
     {
@@ -45,7 +46,23 @@ internal sealed class ConsoleLog : ILogSink
             return _perLevel[(int)level];
     }
 
-    public void Write(LogLevel level, string text) => Add(level, text, ConsoleLineKind.Log);
+    public void Write(LogLevel level, string text)
+    {
+        if (level == LogLevel.Error)
+            Volatile.Write(ref _lastError, text);
+        Add(level, text, ConsoleLineKind.Log);
+    }
+
+    /// <summary>
+    /// A line of the diagnostics channel, which carries script errors and start-up failures also while the
+    /// engine log is off: added as an error, unless it is the error the engine log handed over just before.
+    /// </summary>
+    public void Report(string text)
+    {
+        if (ReferenceEquals(Interlocked.CompareExchange(ref _lastError, null, text), text))
+            return;
+        Add(LogLevel.Error, text, ConsoleLineKind.Log);
+    }
 
     /// <summary>Adds <paramref name="text"/>, one line per part between line breaks.</summary>
     public void Add(LogLevel level, string text, ConsoleLineKind kind = ConsoleLineKind.Log)

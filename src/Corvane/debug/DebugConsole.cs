@@ -29,6 +29,7 @@ public static partial class DebugConsole
         """;
 
     private static ConsoleLog? s_log;
+    private static DiagnosticsFeed? s_diagnostics;
     private static ConsoleOverlay? s_overlay;
     private static readonly ConsoleCommands s_commands = new();
 
@@ -50,7 +51,9 @@ public static partial class DebugConsole
         if (s_log is null)
         {
             s_log = new ConsoleLog();
+            s_diagnostics = new DiagnosticsFeed(s_log);
             Engine.Log.AddSink(s_log);
+            Diagnostics.AddSink(s_diagnostics);
         }
         s_overlay = ConsoleOverlay.Create(s_log, s_commands);
     }
@@ -107,8 +110,17 @@ public static partial class DebugConsole
     {
         if (s_log is not null)
             Engine.Log.RemoveSink(s_log);
+        if (s_diagnostics is not null)
+            Diagnostics.RemoveSink(s_diagnostics);
         s_log = null;
+        s_diagnostics = null;
         s_overlay = null;
         s_commands.Clear();
     }
+}
+
+/// <summary>The diagnostics channel into the console's log (any thread).</summary>
+internal sealed class DiagnosticsFeed(ConsoleLog log) : ILogSink
+{
+    public void Write(LogLevel level, string text) => log.Report(text);
 }

@@ -287,6 +287,20 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
+    public void Failures_show_once_whether_the_engine_log_is_on_or_off()
+    {
+        DebugConsole.Clear();
+        Log.Failure("a failure with the log on");
+        Diagnostics.Report("a start-up failure");
+        Log.Enabled = false;
+        Log.Failure("a failure with the log off");
+        Log.Info("an info line with the log off");
+
+        Assert.Equal(["a failure with the log on", "a start-up failure", "a failure with the log off"], Lines().Select(l => l.Text));
+        Assert.All(Lines(), l => Assert.Equal(LogLevel.Error, l.Level));
+    }
+
+    [Fact]
     public void A_command_without_a_function_is_refused_with_a_warning()
     {
         _stage.Ui.Run("DebugConsole.AddCommand('bad name', print) DebugConsole.AddCommand('x', nil)");
