@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Input;
+using Corvane.Engine.UI;
 using InputState = Corvane.Engine.Input.Input;
 
 namespace Corvane;
@@ -63,6 +64,9 @@ internal sealed class ConsoleOverlay : Behaviour
         _view.Root.SetActive(true);
         IsOpen = true;
         _dirty = true;
+        // Until the prompt has its own keyboard (at the next late update), what is typed now, the toggle
+        // key's character included, must not reach a game field's keyboard.
+        TouchScreenKeyboard.Current?.LoseFocus();
         FocusPrompt();
         Redraw();
     }

@@ -174,6 +174,8 @@ public sealed class DebugConsoleTests : IDisposable
         _stage.Type("a");
         Assert.Equal("a", game.Text);
 
+        // The toggle key types its character in the frame that opens the console.
+        _stage.Ui.Fixture.Host.Platform.QueueForNextFrame(input => input.AddText("`"));
         _stage.Open();
         _stage.Type("bc");
         _stage.Tap(KeyCode.Backspace);
