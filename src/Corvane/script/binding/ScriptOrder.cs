@@ -4,6 +4,7 @@ namespace Corvane;
 internal static class ScriptOrder
 {
     public const int Global = 100;
+    public const int DebugConsole = 150;
     public const int Tweening = 200;
     public const int Engine = 300;
     public const int UIEffects = 400;
