@@ -107,7 +107,7 @@ public sealed class WholeGameTests(SampleBuild builds) : IClassFixture<SampleBui
 
     private static void TheBagListsTenThousandItems(SamplePlay play)
     {
-        PanelJourneyTests.AssertTheBagListsItsItems(play.Host, SamplePlay.Lua);
+        SampleChecks.AssertTheBagListsItsItems(play);
         play.Click("CloseBtn");
         play.WaitForWindow("LobbyPanel");
     }
@@ -117,8 +117,8 @@ public sealed class WholeGameTests(SampleBuild builds) : IClassFixture<SampleBui
         play.StepUntil(() => SamplePlay.ChatLines().Exists(l => l.Contains("<a>公告</a>", StringComparison.Ordinal)));
         play.Click("ChatBtn");
         play.WaitForPopup("ChatExPanel");
-        PanelJourneyTests.AssertTheChatShowsTheMotdAndItsLinksOpen(play);
-        PanelJourneyTests.AssertATypedEmoticonIsSentAndComesBack(play, Account);
+        SampleChecks.AssertTheChatShowsTheMotdAndItsLinksOpen(play);
+        SampleChecks.AssertATypedEmoticonIsSentAndComesBack(play, Account);
         play.Click("ChatExPanel/Box/CloseBtn");
         play.WaitForPopup("ChatExPanel", shown: false);
         Assert.Equal("LobbyPanel", SamplePlay.CurrentName);
