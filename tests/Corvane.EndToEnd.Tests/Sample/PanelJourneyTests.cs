@@ -126,6 +126,36 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         Assert.Equal(Account, ChannelSdk.Instance.CurrentUser!.UserName);
     }
 
+    // The account service is out of reach at first: the SDK's toasts tell the player so, over the login window,
+    // until it answers; then the toast goes after a while and the login gets through.
+    [Fact]
+    public void TheChannelsToastsShowOverTheGameUntilTheAccountServiceAnswers()
+    {
+        var build = builds.Build(SampleBuild.SampleSource, "Android", resVersion: 1);
+        using var play = SamplePlay.Start(build, build, account: null);
+        var host = play.Host;
+        // The player's --login, without the service to log it in.
+        ChannelSdkSettings.UserName = Account;
+        UiLayers.AddToScene();
+        host.RunUntilSettled();
+        play.WaitForWindow("LoginPanel");
+        string Toast() => SamplePlay.Control<Engine.UI.Text>("AuxExPanel/Box/Text").Value;
+
+        play.WaitForPopup("AuxExPanel");
+        Assert.Equal("游戏初始化失败，请退出游戏重新尝试", Toast());
+        play.Click("LoginBtn");
+        Assert.Equal("正在初始化,请稍候再试!", Toast());
+        Assert.Equal("LoginPanel", SamplePlay.CurrentName);
+
+        ChannelSdkSettings.LoginUrl = host.Server.LoginUrl;
+        play.WaitForTheSdk(expectFailures: true);
+        host.Engine.Step(3 * 30);
+        Assert.False(SamplePlay.PopupShown("AuxExPanel"));
+        play.Click("LoginBtn");
+        play.WaitForWindow("LobbyPanel");
+        play.AssertNoScriptError();
+    }
+
     [Fact]
     public void TheMapWindowWalksTheHeroUnderTheFogAndClearsItAroundHim()
     {

@@ -41,9 +41,10 @@ public sealed class SamplePlay : IDisposable
 
     /// <summary>
     /// Installs <paramref name="installed"/>'s package on a fresh device, serves <paramref name="served"/> and starts
-    /// the host; <paramref name="account"/> is the channel's account before anything is typed (the player's --login).
+    /// the host; <paramref name="account"/> is the channel's account before anything is typed (the player's --login),
+    /// null for a channel without its account service.
     /// </summary>
-    public static SamplePlay Start(string installed, string served, string account, Action<PipelineHost>? prepare = null)
+    public static SamplePlay Start(string installed, string served, string? account, Action<PipelineHost>? prepare = null)
     {
         var host = new PipelineHost { ChannelAccount = account };
         SampleBuild.CopyPlatformFolder(served, host.SubPath, host.ServerContent);
@@ -68,11 +69,12 @@ public sealed class SamplePlay : IDisposable
     /// A login pressed before the account service answered the SDK's initialisation is refused with a toast and
     /// a player presses again; a journey presses once, when the SDK is ready.
     /// </summary>
-    public void WaitForTheSdk()
+    public void WaitForTheSdk(bool expectFailures = false)
     {
         Host.StepUntil(MySDK.IsInitSuccessful);
         // Its first ask found the account service, as in the player: no retry a second later.
-        Assert.Equal(0, Host.LogCount("quick onInitFailed"));
+        if (!expectFailures)
+            Assert.Equal(0, Host.LogCount("quick onInitFailed"));
     }
 
     public void StepUntil(Func<bool> condition) => Host.StepUntil(condition);
