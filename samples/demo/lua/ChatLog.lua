@@ -23,9 +23,10 @@ function ChatLog.Text()
     return table.concat(ChatLog.lines, "\n")
 end
 
--- The newest line, or "" before the first.
-function ChatLog.Last()
-    return ChatLog.lines[#ChatLog.lines] or ""
+-- The newest `count` lines as the chat box's text, "" before the first.
+function ChatLog.Recent(count)
+    local lines = ChatLog.lines
+    return table.concat(lines, "\n", math.max(1, #lines - count + 1), #lines)
 end
 
 function ChatLog.OnChat(line)

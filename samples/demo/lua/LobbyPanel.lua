@@ -1,6 +1,6 @@
 -- LobbyPanel.lua: the window after the login. Its buttons open the bag (a window: the lobby is hidden
 -- and comes back when the bag closes), the map (a window too), and three pop-ups over the lobby: the
--- notice, the chat and the settings. Below them the newest chat line is shown; tapping it opens the chat.
+-- notice, the chat and the settings. Below them the newest chat lines are shown; tapping them opens the chat.
 -- The lobby starts the game's music.
 
 local Log = require "Log"
@@ -12,9 +12,12 @@ local this = LobbyPanel
 -- The lobby's tune: a loop of the primary bundle "sounds", faded in over this many seconds.
 local MusicFade = 1
 
-local function showLastChatLine()
+-- How many of the newest chat lines the lobby shows.
+local PreviewLines = 3
+
+local function showLastChatLines()
     if this.preview ~= nil then
-        this.preview.text = ChatLog.Last()
+        this.preview.text = ChatLog.Recent(PreviewLines)
     end
 end
 
@@ -26,8 +29,8 @@ function LobbyPanel.Awake(transform)
     UI.OnClick(this, "SettingsBtn", LobbyPanel.OnSettingsClick)
     UI.OnClick(this, "ChatBtn", LobbyPanel.OnChatClick)
     this.preview = UI.Component(this, "ChatBtn/Preview", "FrameChatText")
-    Event.AddListener("Chat_Changed", showLastChatLine)
-    showLastChatLine()
+    Event.AddListener("Chat_Changed", showLastChatLines)
+    showLastChatLines()
 end
 
 -- The music starts with the lobby and goes on under the windows it opens.
@@ -62,7 +65,7 @@ function LobbyPanel.OnSettingsClick()
 end
 
 function LobbyPanel.OnDestroy()
-    Event.RemoveListener("Chat_Changed", showLastChatLine)
+    Event.RemoveListener("Chat_Changed", showLastChatLines)
     this.transform = nil
     this.preview = nil
 end

@@ -290,10 +290,10 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         play.WaitForWindow("BagPanel");
         lua.CallFunction("BagPanel.OnCloseClick");
         play.WaitForWindow("LobbyPanel");
-        // The lobby shows the newest line; a tap on it opens the chat over the lobby.
+        // The lobby shows the newest lines (the text as shown, emoji and links rewritten); a tap on them opens
+        // the chat over the lobby.
         var preview = SamplePlay.Control<FrameChatText>("ChatBtn/Preview");
-        bool ShowsTheNewestLine(string line) => preview.text.StartsWith(line[..(line.IndexOf(':', StringComparison.Ordinal) + 1)], StringComparison.Ordinal);
-        host.StepUntil(() => ShowsTheNewestLine(SamplePlay.ChatLines()[^1]));
+        host.StepUntil(() => preview.text.StartsWith(Account + ": 大家好!\n", StringComparison.Ordinal) && preview.Links is { Count: 2 });
         play.Click("ChatBtn");
         play.WaitForPopup("ChatExPanel");
         Assert.Equal("LobbyPanel", SamplePlay.CurrentName);
