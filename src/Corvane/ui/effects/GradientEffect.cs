@@ -14,7 +14,7 @@ namespace Corvane;
 /// </summary>
 public abstract class GradientEffect : BaseMeshEffect
 {
-    // A triangle cut by one line keeps at most four corners on each side.
+    // A triangle cut between parallel lines leaves pieces of at most five corners.
     private const int MaxCorners = 8;
 
     [ProcessWide("scratch buffer, filled before each use")]
