@@ -49,8 +49,6 @@ internal sealed class ConsoleOverlay : Behaviour
     /// <summary>The view once the console was first opened.</summary>
     public ConsoleView? View => _view;
 
-    public LevelMask Filter => _filter;
-
     public void Open()
     {
         if (IsOpen)

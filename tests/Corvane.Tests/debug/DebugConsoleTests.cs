@@ -213,6 +213,18 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
+    public void A_print_that_fails_still_points_at_the_script_line_and_adds_no_console_line()
+    {
+        DebugConsole.Clear();
+
+        var error = Assert.Throws<Scripting.ScriptException>(() =>
+            _stage.Ui.State.DoString("\nprint(setmetatable({}, { __tostring = function() return 1 end }))", "probe"));
+
+        Assert.StartsWith("[string \"probe\"]:2: 'tostring' must return a string to 'print'", error.Message, StringComparison.Ordinal);
+        Assert.Empty(Lines());
+    }
+
+    [Fact]
     public void Up_and_Down_recall_the_typed_lines()
     {
         _stage.Open();
