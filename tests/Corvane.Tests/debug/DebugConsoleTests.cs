@@ -123,6 +123,10 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal(["error one"], ConsoleStage.Shown);
         // The click left the keyboard with the prompt.
         _stage.Ui.Fixture.Host.StepUntil(() => ConsoleStage.View.Prompt.IsFocused, 5);
+        _stage.Ui.Click(ConsoleStage.Centre(ConsoleStage.View.ClearButton));
+        _stage.Step();
+        Assert.Empty(ConsoleStage.Shown);
+        Assert.Equal(["Info 0", "Warning 0", "Error 0"], Labels());
 
         string[] Labels() => [.. new[] { LogLevel.Info, LogLevel.Warning, LogLevel.Error }.Select(l => ConsoleStage.View.FilterLabel(l).Value)];
     }
