@@ -149,6 +149,9 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal("line 0", ConsoleStage.View.Rows[rows - 1].Value);
         _stage.Tap(KeyCode.End);
         Assert.Equal("line 199", ConsoleStage.Shown[^1]);
+        _stage.Ui.Fixture.Host.Platform.QueueForNextFrame(input => input.MouseScrollDelta = new Vector2(0, 2));
+        _stage.Step();
+        Assert.Equal("line 193", ConsoleStage.Shown[^1]);
     }
 
     [Fact]
