@@ -132,6 +132,25 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
+    public void Each_level_and_the_prompt_lines_have_a_colour_of_their_own()
+    {
+        DebugConsole.Clear();
+        Log.Info("info");
+        Log.Warning("warning");
+        Log.Error("error");
+        _stage.Open();
+        _stage.Submit("return 'result'");
+
+        // Bottom row first: result, the typed line, error, warning, info.
+        var colours = ConsoleStage.View.Rows.Take(5).Select(r => r.Color).ToArray();
+        Assert.Equal(["result", "> return 'result'", "error", "warning", "info"], ConsoleStage.View.Rows.Take(5).Select(r => r.Value));
+        Assert.Equal(5, colours.Distinct().Count());
+        var (error, warning) = (colours[2], colours[3]);
+        Assert.True(error.R > 0.9f && error.G < 0.5f && error.B < 0.5f, $"error lines are {error}");
+        Assert.True(warning.R > 0.9f && warning.G > 0.7f && warning.B < 0.4f, $"warning lines are {warning}");
+    }
+
+    [Fact]
     public void Scrolling_shows_older_lines_and_stops_at_the_oldest()
     {
         DebugConsole.Clear();
