@@ -327,6 +327,24 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
+    public void A_script_error_in_a_game_frame_shows_as_one_error_with_its_stack()
+    {
+        DebugConsole.Clear();
+        StartGame("function Main() UpdateBeat:Add(function() error('broken beat') end) end");
+        _stage.Step();
+
+        var lines = Lines();
+        var first = Array.FindIndex(lines, l => l.Text.Contains("broken beat", StringComparison.Ordinal));
+        Assert.True(first >= 0, string.Join("\n", lines.Select(l => l.Text)));
+        Assert.Equal(LogLevel.Error, lines[first].Level);
+        Assert.Contains(lines.Skip(first + 1), l => l.Continuation && l.Text.Contains("stack traceback", StringComparison.Ordinal));
+        // One error a frame, each with its stack, counted once.
+        var reports = lines.Count(l => !l.Continuation && l.Text.Contains("broken beat", StringComparison.Ordinal));
+        Assert.Equal(reports, DebugConsole.Lines!.CountOf(LogLevel.Error));
+        Assert.True(lines.Length > 2 * reports);
+    }
+
+    [Fact]
     public void Failures_show_once_whether_the_engine_log_is_on_or_off()
     {
         DebugConsole.Clear();
