@@ -188,13 +188,17 @@ public sealed class WholeGameTests(SampleBuild builds) : IClassFixture<SampleBui
         play.WaitForWindow("LoginPanel");
     }
 
-    // Escape opens the prompt over whatever shows; "no" hides it and the game goes on, "yes" quits.
+    // Escape opens the prompt over whatever shows; "no", or Escape again, hides it and the game goes on; "yes" quits.
     private static void EscapeAsksBeforeQuitting(SamplePlay play)
     {
         play.PressKey(KeyCode.Escape);
         play.WaitForPopup("QuitExPanel");
         Assert.Equal("LoginPanel", SamplePlay.CurrentName);
         play.Click("QuitExPanel/Box/NoBtn");
+        play.WaitForPopup("QuitExPanel", shown: false);
+        play.PressKey(KeyCode.Escape);
+        play.WaitForPopup("QuitExPanel");
+        play.PressKey(KeyCode.Escape);
         play.WaitForPopup("QuitExPanel", shown: false);
         Assert.False(Application.IsQuitting);
 
