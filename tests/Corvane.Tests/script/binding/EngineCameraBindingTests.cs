@@ -63,6 +63,35 @@ public sealed class EngineCameraBindingTests : IDisposable
     }
 
     [Fact]
+    public void Script_functions_set_as_camera_callbacks_run_around_each_draw()
+    {
+        Graphics.Use(_ui.Fixture.Host.Loop, new HeadlessRenderBackend());
+        _ui.Run("""
+            calls = {}
+            Engine.Camera.OnPreRender = function(camera) calls[#calls + 1] = 'pre ' .. camera.GameObject.Name end
+            Engine.Camera.OnPostRender = function(camera) calls[#calls + 1] = 'post ' .. camera.GameObject.Name end
+            """);
+
+        _ui.Step(2);
+
+        Assert.Equal("pre Main Camera|post Main Camera|pre Main Camera|post Main Camera", _ui.Eval("table.concat(calls, '|')"));
+    }
+
+    [Fact]
+    public void A_script_callback_is_dropped_with_one_warning_once_its_script_state_closes()
+    {
+        Graphics.Use(_ui.Fixture.Host.Loop, new HeadlessRenderBackend());
+        _ui.Run("Engine.Camera.OnPreRender = function(camera) end");
+        _ui.Step();
+
+        _ui.Lua.Close();
+        _ui.Step(3);
+
+        Assert.Null(Camera.OnPreRender);
+        Assert.Equal(1, _ui.Count("camera pre-render callback dropped"));
+    }
+
+    [Fact]
     public void A_camera_compares_equal_to_nil_once_its_object_is_destroyed()
     {
         _ui.Run("camera = Engine.Camera.Main");

@@ -114,6 +114,38 @@ public sealed class EngineUiBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_script_function_validates_each_character_an_input_field_takes()
+    {
+        var field = _ui.Control<InputField>("name").GetComponent<InputField>()!;
+        _ui.SetGlobal("field", field);
+        _ui.Run("""
+            field.OnValidateInput = function(text, index, c)
+                if c == 'x' then return '' end
+                return index == 0 and c:upper() or c
+            end
+            field.Text = 'axbc'
+            """);
+
+        Assert.Equal("Abc", field.Text);
+    }
+
+    [Fact]
+    public void A_script_function_runs_before_the_canvases_render_each_frame()
+    {
+        var label = _ui.Control<Text>("label").GetComponent<Text>()!;
+        _ui.SetGlobal("label", label);
+        _ui.Run("""
+            frames = 0
+            Engine.UI.Canvas.WillRenderCanvases = function() frames = frames + 1 label.Value = 'frame ' .. frames end
+            """);
+
+        _ui.Step(3);
+
+        Assert.Equal(3.0, _ui.Eval("frames"));
+        Assert.Equal("frame 3", label.Value);
+    }
+
+    [Fact]
     public void A_ui_component_compares_equal_to_nil_once_its_object_is_destroyed()
     {
         var raw = new GameObject("photo").AddComponent<RawImage>();
