@@ -146,4 +146,21 @@ public sealed class EngineFrameBindingTests : IDisposable
         Assert.True(_ui.Fixture.Host.Loop.QuitRequested);
         Assert.Equal(true, _ui.Eval("Engine.Application.IsQuitting"));
     }
+
+    [Fact]
+    public void A_script_function_generates_the_samples_of_a_new_clip()
+    {
+        _ui.Run("""
+            clip = Engine.AudioClip.Create('beep', 100, 2, 1000, function(frame, channel)
+                return channel == 0 and frame / 100 or -2
+            end)
+            """);
+
+        Assert.Equal(100.0, _ui.Eval("clip.Samples"));
+        Assert.Equal(2.0, _ui.Eval("clip.Channels"));
+        Assert.Equal(0.1, Number("clip.Length"), 5);
+        var clip = Assert.IsType<Corvane.Engine.Audio.AudioClip>(_ui.Eval("clip"));
+        Assert.Equal(0.5f, clip.Data[100]);
+        Assert.Equal(-1f, clip.Data[101]);
+    }
 }
