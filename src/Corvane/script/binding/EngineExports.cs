@@ -33,6 +33,7 @@ using Corvane.Scripting;
 // The frame: input, time, the screen and the application.
 [assembly: ScriptExport(typeof(Input), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(KeyCode), "Engine", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(InputAxis), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Touch), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(TouchPhase), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(GameTime), "Engine", Name = "Time", Order = Corvane.ScriptOrder.Engine)]

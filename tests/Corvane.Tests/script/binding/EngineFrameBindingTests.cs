@@ -79,6 +79,22 @@ public sealed class EngineFrameBindingTests : IDisposable
         Assert.Equal(false, _ui.Eval($"Engine.Input.GetKey({code}) or Engine.Input.GetKeyDown({code}) or Engine.Input.GetKeyUp({code})"));
     }
 
+    [Theory]
+    [InlineData(new KeyCode[0], 0.0, 0.0)]
+    [InlineData(new[] { KeyCode.RightArrow }, 1.0, 0.0)]
+    [InlineData(new[] { KeyCode.A, KeyCode.W }, -1.0, 1.0)]
+    [InlineData(new[] { KeyCode.DownArrow }, 0.0, -1.0)]
+    [InlineData(new[] { KeyCode.LeftArrow, KeyCode.D }, 0.0, 0.0)]
+    public void The_axes_read_the_arrow_and_letter_keys_held(KeyCode[] held, double horizontal, double vertical)
+    {
+        foreach (var key in held)
+            _ui.Fixture.Host.Platform.PressKey(key);
+        _ui.Step();
+
+        Assert.Equal(horizontal, _ui.Eval("Engine.Input.GetAxis(Engine.InputAxis.Horizontal)"));
+        Assert.Equal(vertical, _ui.Eval("Engine.Input.GetAxis(Engine.InputAxis.Vertical)"));
+    }
+
     [Fact]
     public void A_touch_reaches_scripts_with_its_finger_position_and_phase_for_one_frame()
     {
