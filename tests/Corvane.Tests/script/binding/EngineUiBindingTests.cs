@@ -71,6 +71,52 @@ public sealed class EngineUiBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_scroll_view_set_up_by_a_script_scrolls_and_reports_its_positions_to_a_script_listener()
+    {
+        var view = _ui.Control<ScrollRect>("view");
+        var content = new GameObject("content").AddComponent<RectTransform>();
+        content.SetParent(view.Transform, worldPositionStays: false);
+        content.GameObject.AddComponent<Image>();
+        _ui.SetGlobal("view", view);
+        _ui.SetGlobal("content", content);
+        _ui.Run("""
+            positions = {}
+            local scroll = view:GetComponent('ScrollRect')
+            content.AnchorMin = Engine.Vector2.New(0.5, 1)
+            content.AnchorMax = Engine.Vector2.New(0.5, 1)
+            content.Pivot = Engine.Vector2.New(0.5, 1)
+            content.SizeDelta = Engine.Vector2.New(200, 1000)
+            scroll.Content = content
+            scroll.Horizontal = false
+            scroll.Movement = Engine.UI.MovementType.Clamped
+            scroll.OnValueChanged:AddListener(function(p) positions[#positions + 1] = p.Y end)
+            """);
+        _ui.Step();
+
+        _ui.Drag(ScriptUi.Centre, ScriptUi.Centre + new System.Numerics.Vector2(0, 80));
+        _ui.Step(30);
+
+        Assert.True((double)_ui.Eval("#positions")! > 0);
+        Assert.InRange((double)_ui.Eval("positions[#positions]")!, 0.0, 0.95);
+        Assert.True(content.AnchoredPosition.Y > 0, "the content moved up");
+    }
+
+    [Fact]
+    public void Scripts_ask_the_event_system_what_the_pointer_is_over_and_select_objects()
+    {
+        var control = _ui.Control<Button>("ok");
+        const string Over = "Engine.EventSystems.EventSystem.Current:IsPointerOverGameObject()";
+
+        _ui.MoveTo(new System.Numerics.Vector2(20, 20));
+        Assert.Equal(false, _ui.Eval(Over));
+        _ui.MoveTo(ScriptUi.Centre);
+        Assert.Equal(true, _ui.Eval(Over));
+
+        _ui.Run("Engine.EventSystems.EventSystem.Current:SetSelectedGameObject(Engine.GameObject.Find('ok'))");
+        Assert.Same(control, _ui.Eval("Engine.EventSystems.EventSystem.Current.CurrentSelectedGameObject"));
+    }
+
+    [Fact]
     public void A_toggle_group_set_up_by_a_script_keeps_one_toggle_on()
     {
         var first = _ui.Control<Toggle>("first").GetComponent<Toggle>()!;
