@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvane.Engine;
 using Corvane.Engine.Rendering;
-using Corvane.Tests.Script;
 
 namespace Corvane.Tests.Script.Binding;
 
@@ -75,6 +74,22 @@ public sealed class EngineCameraBindingTests : IDisposable
         _ui.Step(2);
 
         Assert.Equal("pre Main Camera|post Main Camera|pre Main Camera|post Main Camera", _ui.Eval("table.concat(calls, '|')"));
+    }
+
+    [Fact]
+    public void A_culling_mask_set_by_a_script_leaves_out_the_layers_it_clears()
+    {
+        var backend = new HeadlessRenderBackend();
+        Graphics.Use(_ui.Fixture.Host.Loop, backend);
+        var sprite = new GameObject("sprite").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(new Texture2D(8, 8));
+        _ui.Step();
+        Assert.Single(backend.Draws);
+
+        _ui.Run("Engine.Camera.Main.CullingMask = 0");
+        _ui.Step();
+
+        Assert.Empty(backend.Draws);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Corvane.Engine;
 using Corvane.Engine.Input;
 using Corvane.Engine.Testing;
 using Corvane.Scripting;
-using Corvane.Tests.Script;
 
 namespace Corvane.Tests.Script.Binding;
 

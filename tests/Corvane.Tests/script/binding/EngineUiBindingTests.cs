@@ -1,7 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.UI;
-using Corvane.Tests.Script;
 
 namespace Corvane.Tests.Script.Binding;
 

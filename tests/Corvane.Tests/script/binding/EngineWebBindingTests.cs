@@ -1,7 +1,6 @@
 using System.Text;
 using Corvane.TestSupport;
 using Corvane.TestSupport.Loopback;
-using Corvane.Tests.Script;
 
 namespace Corvane.Tests.Script.Binding;
 
