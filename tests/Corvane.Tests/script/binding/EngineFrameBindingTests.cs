@@ -151,6 +151,20 @@ public sealed class EngineFrameBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_script_function_hears_the_application_lose_and_regain_the_focus()
+    {
+        _ui.Run("heard = {} Engine.Application.FocusChanged = function(focused) heard[#heard + 1] = tostring(focused) end");
+
+        _ui.Fixture.Host.Platform.IsFocused = false;
+        _ui.Step();
+        Assert.Equal(false, _ui.Eval("Engine.Application.IsFocused"));
+        _ui.Fixture.Host.Platform.IsFocused = true;
+        _ui.Step();
+
+        Assert.Equal("false true", _ui.Eval("table.concat(heard, ' ')"));
+    }
+
+    [Fact]
     public void A_frame_rate_set_by_a_script_reaches_the_platform_and_quit_ends_the_loop()
     {
         _ui.Run("Engine.Application.TargetFrameRate = 45");
