@@ -22,12 +22,14 @@ using Corvane.Scripting;
 [assembly: ScriptExport(typeof(RectAxis), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(RectEdge), "Engine", Order = Corvane.ScriptOrder.Engine)]
 
-// Values: what pointer hooks hand to scripts (positions), what transforms take (points, rotations), colours
-// scripts hand to the host (a map's fog colour) and rectangles.
+// Values: what pointer hooks hand to scripts (positions), what transforms take (points, rotations), sprite
+// borders, colours scripts hand to the host (a map's fog colour) and rectangles.
 [assembly: ScriptExport(typeof(Vector2), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Vector3), "Engine", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(Vector4), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Quaternion), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Color), "Engine", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(Color32), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Rect), "Engine", Order = Corvane.ScriptOrder.Engine)]
 
 // The frame: input, time, the screen and the application.
@@ -51,6 +53,8 @@ using Corvane.Scripting;
 // Assets the resource manager's typed loaders return.
 [assembly: ScriptExport(typeof(Texture), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Texture2D), "Engine", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(FilterMode), "Engine", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(TextureWrapMode), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Sprite), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Shader), "Engine", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Material), "Engine", Order = Corvane.ScriptOrder.Engine)]
@@ -63,6 +67,7 @@ using Corvane.Scripting;
 [assembly: ScriptExport(typeof(Image), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(RawImage), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Selectable), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(ColorBlock), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Button), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Toggle), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(ToggleGroup), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]

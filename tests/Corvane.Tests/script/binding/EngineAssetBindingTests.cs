@@ -47,6 +47,24 @@ public sealed class EngineAssetBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_script_reads_and_paints_the_pixels_of_a_loaded_texture()
+    {
+        _res.Lua.DoString("""
+            local texture = res:LoadTextureSyncFromBundle('art', 'icon')
+            local top = texture:GetPixel(0, 1)
+            top_red, top_blue = top.R, top.B
+            texture:SetPixel(3, 0, Engine.Color32.New(0, 255, 0, 255))
+            texture.FilterMode = Engine.FilterMode.Point
+            painted = texture:GetPixel(3, 0).G
+            """);
+
+        Assert.Equal(255.0, Eval("top_red"));
+        Assert.Equal(0.0, Eval("top_blue"));
+        Assert.Equal(255.0, Eval("painted"));
+        Assert.Equal(true, Eval("res:LoadTextureSyncFromBundle('art', 'icon').FilterMode == Engine.FilterMode.Point"));
+    }
+
+    [Fact]
     public void A_script_sets_a_materials_colour_and_reads_it_back()
     {
         _res.Lua.DoString("""

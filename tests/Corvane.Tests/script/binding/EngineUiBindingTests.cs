@@ -32,6 +32,21 @@ public sealed class EngineUiBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_script_gives_a_button_its_own_state_tints()
+    {
+        var button = _ui.Control<Button>("ok").GetComponent<Button>()!;
+        _ui.SetGlobal("button", button);
+        _ui.Run("""
+            local c = button.Colors
+            button.Colors = Engine.UI.ColorBlock.New(Engine.Color.Red, c.HighlightedColor, Engine.Color.Blue, c.SelectedColor, c.DisabledColor)
+            """);
+
+        Assert.Equal(Color.Red, button.Colors.NormalColor);
+        Assert.Equal(Color.Blue, button.Colors.PressedColor);
+        Assert.Equal(ColorBlock.Default.HighlightedColor, button.Colors.HighlightedColor);
+    }
+
+    [Fact]
     public void A_canvas_group_a_script_stops_from_blocking_raycasts_lets_no_click_through()
     {
         _ui.Control<Button>("ok");
