@@ -18,7 +18,12 @@ public static class ScriptingReference
     }
 
     /// <summary>Runs the registration pass into <paramref name="state"/> and returns what it registered, module by module.</summary>
-    internal static List<ModuleDoc> Record(ScriptState state, Action<ScriptRegistrar> register)
+    internal static List<ModuleDoc> Record(ScriptState state, Action<ScriptRegistrar> register) => Recording(state, register).Modules;
+
+    /// <summary>Runs the registration pass into <paramref name="state"/> and returns the path of every class and enum in registration order.</summary>
+    internal static List<string> RegistrationOrder(ScriptState state, Action<ScriptRegistrar> register) => Recording(state, register).Registered;
+
+    private static ScriptReferenceRecorder Recording(ScriptState state, Action<ScriptRegistrar> register)
     {
         var recorder = new ScriptReferenceRecorder();
         state.Registrar.Recorder = recorder;
@@ -30,7 +35,7 @@ public static class ScriptingReference
         {
             state.Registrar.Recorder = null;
         }
-        return recorder.Modules;
+        return recorder;
     }
 
     // The embedded Lua files that document themselves, by file name.

@@ -1,0 +1,59 @@
+using Corvane.Scripting;
+using Corvane.Scripting.Docs;
+
+namespace Corvane.Tests.Script.Binding;
+
+/// <summary>The order in which the host's registration fills the script-side module tree.</summary>
+public sealed class ScriptModuleTreeTests : IDisposable
+{
+    private static readonly string[] GlobalModule =
+    [
+        "TextSpacing", "LuaView", "SpineController", "ScrollController", "ParticleController",
+        "AnimationClipTriggerListener", "PolygonBoundImage", "CellView", "AppDataUtil", "LuaTools", "LuaTween", "SceneText",
+        "SceneTracker", "SceneFixer", "UIRendererCtrl", "CanvasReceiver", "TileMapController", "DebugConsole", "MySDK",
+        "PublishSymbol", "AreaSymbol", "BTSymbol", "CashSymbol", "SDKSymbol", "NodeSymbol", "View", "BaseManager", "Manager",
+    ];
+
+    private static readonly string[] HostModule =
+    [
+        "Corvane.Util", "Corvane.AppConst", "Corvane.LuaHelper", "Corvane.LuaBehaviour", "Corvane.GameManager", "Corvane.LuaManager",
+        "Corvane.PanelManager", "Corvane.SoundManager", "Corvane.NetworkManager", "Corvane.ResourceManager",
+    ];
+
+    // Top-level modules in the order they fill; sub-modules ("Engine.UI") go with their parent.
+    private static readonly string[] Modules = ["", "Binding", "Tweening", "Engine", "UIEffects", "Chat", "Corvane", "Skeleton", "System"];
+
+    private readonly ScriptState _state = new();
+    private readonly List<string> _order;
+
+    public ScriptModuleTreeTests()
+    {
+        _order = ScriptingReference.RegistrationOrder(_state, ScriptBindings.RegisterAll);
+    }
+
+    public void Dispose() => _state.Dispose();
+
+    [Fact]
+    public void The_global_module_registers_its_classes_and_enums_in_the_fixed_order()
+    {
+        // The debug console's class takes its place once it is built.
+        var expected = _order.Contains("DebugConsole") ? GlobalModule : GlobalModule.Where(n => n != "DebugConsole").ToArray();
+
+        Assert.Equal(expected, _order.Where(p => !p.Contains('.', StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_host_module_registers_its_classes_in_the_fixed_order() =>
+        Assert.Equal(HostModule, _order.Where(p => p.StartsWith("Corvane.", StringComparison.Ordinal)));
+
+    [Fact]
+    public void Modules_fill_one_after_another_in_the_fixed_order()
+    {
+        var ranks = _order.Select(p => Array.IndexOf(Modules, p.Contains('.', StringComparison.Ordinal) ? p[..p.IndexOf('.', StringComparison.Ordinal)] : "")).ToList();
+
+        Assert.DoesNotContain(-1, ranks);
+        for (var i = 1; i < ranks.Count; i++)
+            Assert.True(ranks[i] >= ranks[i - 1], _order[i] + " registers after " + _order[i - 1]);
+        Assert.Equal(["", "Tweening", "Engine", "Chat", "Corvane", "Skeleton"], ranks.Distinct().Select(r => Modules[r]));
+    }
+}
