@@ -36,10 +36,11 @@ internal sealed partial class BindingWriter
         _typeName = TypeMapping.Name(type);
         _luaName = luaName;
         _path = module.Length == 0 ? luaName : module + "." + luaName;
-        BindingClass = type.Name + "Binding";
+        // Closed generic types (Action<int>, Action<bool>) need a binding class each.
+        BindingClass = string.Concat(new[] { type.Name }.Concat(type.TypeArguments.Select(a => "_" + a.Name))) + "Binding";
         for (var outer = type.ContainingType; outer is not null; outer = outer.ContainingType)
             BindingClass = outer.Name + "_" + BindingClass;
-        Namespace = type.ContainingNamespace.IsGlobalNamespace ? "Corvane.Scripting.Generated" : type.ContainingNamespace.ToDisplayString();
+        Namespace = BindingNamespace(type.ContainingNamespace);
     }
 
     public string BindingClass { get; }
@@ -51,10 +52,17 @@ internal sealed partial class BindingWriter
 
     public string Write()
     {
-        WriteConstructors();
-        WriteMethods();
-        WriteProperties();
-        ReportUnboundKinds();
+        if (_type.TypeKind == TypeKind.Delegate)
+        {
+            WriteDelegate();
+        }
+        else
+        {
+            WriteConstructors();
+            WriteMethods();
+            WriteProperties();
+            ReportUnboundKinds();
+        }
         if (IsComponent(_type))
             _register.AppendLine("        registrar.ComponentEquality();");
 
@@ -87,6 +95,39 @@ internal sealed partial class BindingWriter
             .ToList();
         if (ctors.Count > 0)
             WriteFunction("New", ctors, "NoCtorMatch");
+    }
+
+    // A delegate type is what scripts make from a function (New) and call (Invoke); members taking the type
+    // accept either the made delegate or a plain function. The rest of a delegate's members are runtime machinery.
+    private void WriteDelegate()
+    {
+        var invoke = _type.DelegateInvokeMethod;
+        var wrap = TypeMapping.DelegateWrap(_type);
+        if (invoke is null || wrap is null || Variant.Unsupported(invoke) is not null)
+        {
+            _reports.Add(new BindingReport(BindingDiagnostics.UnusableClass, _origin, _type.ToDisplayString(),
+                "a delegate with ref, out or unbindable parameters cannot wrap a script function"));
+            return;
+        }
+        _register.AppendLine("        registrar.Function(\"New\", &F_New, 1, 1, false, \".(f: function) -> " + _path + "\");");
+        var body = new StringBuilder();
+        body.AppendLine("        if (global::Corvane.Scripting.ScriptArgs.IsScriptFunction(L, 1))");
+        body.AppendLine("        {");
+        body.AppendLine("            global::Corvane.Scripting.ScriptResults.Object(L, global::Corvane.Scripting.ScriptArgs.ToDelegate<" + _typeName + ">(L, 1, " + wrap + "));");
+        body.AppendLine("            return 1;");
+        body.AppendLine("        }");
+        body.AppendLine("        return global::Corvane.Scripting.ScriptEntry.NoCtorMatch(L, \"" + _path + ".New\");");
+        WriteEntry("F_New", body.ToString());
+        WriteFunction("Invoke", Variant.Of(invoke).ToList(), "NoMatch");
+    }
+
+    // Bindings of types in the runtime's own namespaces stay out of them.
+    private static string BindingNamespace(INamespaceSymbol ns)
+    {
+        if (ns.IsGlobalNamespace)
+            return "Corvane.Scripting.Generated";
+        var name = ns.ToDisplayString();
+        return name == "System" || name.StartsWith("System.", System.StringComparison.Ordinal) ? "Corvane.Scripting.Generated." + name : name;
     }
 
     // Object's own members (and their overrides) are hidden; a host method that merely shares a name,

@@ -20,7 +20,10 @@ public static class ScriptingReference
     /// <summary>Runs the registration pass into <paramref name="state"/> and returns what it registered, module by module.</summary>
     internal static List<ModuleDoc> Record(ScriptState state, Action<ScriptRegistrar> register) => Recording(state, register).Modules;
 
-    /// <summary>Runs the registration pass into <paramref name="state"/> and returns the path of every class and enum in registration order.</summary>
+    /// <summary>
+    /// Runs the registration pass into <paramref name="state"/>, then every lazy group, and returns the path of every
+    /// class and enum in registration order.
+    /// </summary>
     internal static List<string> RegistrationOrder(ScriptState state, Action<ScriptRegistrar> register) => Recording(state, register).Registered;
 
     private static ScriptReferenceRecorder Recording(ScriptState state, Action<ScriptRegistrar> register)
@@ -30,6 +33,8 @@ public static class ScriptingReference
         try
         {
             state.Register(register);
+            // The reference shows the classes scripts register by first use too.
+            state.Registrar.RegisterAllLazy();
         }
         finally
         {

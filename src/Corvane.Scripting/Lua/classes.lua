@@ -110,6 +110,37 @@ function K.finish(rec, base)
     return mt
 end
 
+-- Lazily registered classes: the first index of one of a group's names in the module registers the whole
+-- group (the host's pass fills the module), then the module is read again.
+local lazynames = setmetatable({}, { __mode = "k" })
+
+function K.lazy(module, names, group, register)
+    local pending = lazynames[module]
+    if pending == nil then
+        pending = {}
+        lazynames[module] = pending
+        local fire = K.wrap(register, 1, 0, false)
+        setmetatable(module, {
+            __index = function(t, k)
+                local g = pending[k]
+                if g == nil then
+                    return nil
+                end
+                for name, other in pairs(pending) do
+                    if other == g then
+                        pending[name] = nil
+                    end
+                end
+                fire(g)
+                return rawget(t, k)
+            end,
+        })
+    end
+    for i = 1, #names do
+        pending[names[i]] = group
+    end
+end
+
 -- Enums are plain numbers; a value without a name still passes back to the host.
 function K.enum(module, name, path, members)
     local e = {}

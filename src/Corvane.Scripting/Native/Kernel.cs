@@ -137,5 +137,6 @@ internal enum KernelFunction
     Property,
     Finish,
     Enum,
+    Lazy,
     Wrap,
 }

@@ -6,9 +6,17 @@ namespace Corvane.Scripting.Objects;
 internal sealed class ClassRegistry
 {
     private readonly Dictionary<Type, int> _metatables = [];
+    // Types that took a base's metatable: a class registered later (lazily) may be nearer for some of them.
+    private readonly List<Type> _inherited = [];
     private int _fallback = Lua.NoRef;
 
-    public void Add(Type type, int metatableRef) => _metatables[type] = metatableRef;
+    public void Add(Type type, int metatableRef)
+    {
+        foreach (var inherited in _inherited)
+            _metatables.Remove(inherited);
+        _inherited.Clear();
+        _metatables[type] = metatableRef;
+    }
 
     public void SetFallback(int metatableRef) => _fallback = metatableRef;
 
@@ -28,6 +36,7 @@ internal sealed class ClassRegistry
                 }
             }
             _metatables[type] = reference;
+            _inherited.Add(type);
         }
         unsafe
         {

@@ -4,3 +4,7 @@ using Corvane.Scripting;
 // Engine classes are exposed without attributes of their own.
 [assembly: ScriptExport(typeof(GameObject), "Engine", Order = 3)]
 [assembly: ScriptExport(typeof(Transform), "Engine", Order = 3)]
+
+// Delegate types scripts make from functions and pass where the fixtures take them.
+[assembly: ScriptExport(typeof(Action<int>), "System", Name = "Action_int", Order = 4)]
+[assembly: ScriptExport(typeof(Func<int, int>), "System", Name = "Func_int_int", Order = 4)]

@@ -20,8 +20,15 @@ public sealed class ScriptModuleTreeTests : IDisposable
         "Corvane.PanelManager", "Corvane.SoundManager", "Corvane.NetworkManager", "Corvane.ResourceManager",
     ];
 
-    // Top-level modules in the order they fill; sub-modules ("Engine.UI") go with their parent.
-    private static readonly string[] Modules = ["", "Binding", "Tweening", "Engine", "UIEffects", "Chat", "Corvane", "Skeleton", "System"];
+    // Top-level modules in the order they fill; sub-modules ("Engine.UI") go with their parent, and the classes
+    // registered on first use come last.
+    private static readonly string[] Modules = ["", "Binding", "Tweening", "Engine", "UIEffects", "Chat", "Corvane", "Skeleton", "System", "first use"];
+
+    private static readonly string[] Lazy =
+    [
+        "Engine.Physics2D", "Engine.RaycastHit2D", "Engine.Collider2D", "Engine.BoxCollider2D", "Engine.CircleCollider2D",
+        "Engine.CapsuleCollider2D", "Engine.EdgeCollider2D", "Engine.PolygonCollider2D", "Engine.CharacterController2D", "Engine.Rigidbody2D",
+    ];
 
     private readonly ScriptState _state = new();
     private readonly List<string> _order;
@@ -49,11 +56,20 @@ public sealed class ScriptModuleTreeTests : IDisposable
     [Fact]
     public void Modules_fill_one_after_another_in_the_fixed_order()
     {
-        var ranks = _order.Select(p => Array.IndexOf(Modules, p.Contains('.', StringComparison.Ordinal) ? p[..p.IndexOf('.', StringComparison.Ordinal)] : "")).ToList();
+        var ranks = _order.Select(Rank).ToList();
 
         Assert.DoesNotContain(-1, ranks);
         for (var i = 1; i < ranks.Count; i++)
             Assert.True(ranks[i] >= ranks[i - 1], _order[i] + " registers after " + _order[i - 1]);
-        Assert.Equal(["", "Tweening", "Engine", "Chat", "Corvane", "Skeleton"], ranks.Distinct().Select(r => Modules[r]));
+        Assert.Equal(["", "Tweening", "Engine", "Chat", "Corvane", "Skeleton", "System", "first use"], ranks.Distinct().Select(r => Modules[r]));
+        Assert.Equal(Lazy.Order(StringComparer.Ordinal), _order.Where(p => Rank(p) == Modules.Length - 1).Order(StringComparer.Ordinal));
+    }
+
+    private static int Rank(string path)
+    {
+        if (Lazy.Contains(path))
+            return Modules.Length - 1;
+        var dot = path.IndexOf('.', StringComparison.Ordinal);
+        return Array.IndexOf(Modules, dot < 0 ? "" : path[..dot]);
     }
 }

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Corvane.Engine;
+using Corvane.Engine.Physics2D;
+
+namespace Corvane.Tests.Script.Binding;
+
+/// <summary>The physics types, registered in Engine on their first use.</summary>
+public sealed class LazyPhysicsTests : IDisposable
+{
+    private static readonly string[] PhysicsNames =
+    [
+        "Physics2D", "RaycastHit2D", "Collider2D", "BoxCollider2D", "CircleCollider2D", "CapsuleCollider2D", "EdgeCollider2D",
+        "PolygonCollider2D", "CharacterController2D", "Rigidbody2D",
+    ];
+
+    private readonly HostFixture _fixture = new();
+    private readonly LuaManager _lua;
+
+    public LazyPhysicsTests()
+    {
+        _lua = new GameObject("GameRoot").AddComponent<LuaManager>();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(10, 0, 0);
+        wall.AddComponent<BoxCollider2D>();
+    }
+
+    public void Dispose() => _fixture.Dispose();
+
+    private object? Eval(string chunk) => _lua.GetLuaState()!.DoString(chunk)?[0];
+
+    private int LazyLogLines => _fixture.Host.Logs.Count(l => l.Contains("Register lazy lua types", StringComparison.Ordinal));
+
+    [Fact]
+    public void No_physics_type_exists_for_scripts_before_the_first_use()
+    {
+        foreach (var name in PhysicsNames)
+            Assert.Equal("nil", Eval("return type(rawget(Engine, '" + name + "'))"));
+        Assert.Equal(0, LazyLogLines);
+    }
+
+    [Fact]
+    public void The_first_use_registers_every_physics_type_and_logs_it_once()
+    {
+        Assert.Equal("Wall", Eval("""
+            local hit = Engine.Physics2D.Raycast(Engine.Vector2.New(0, 0), Engine.Vector2.New(1, 0), 50)
+            return hit.Collider.GameObject.Name
+            """));
+
+        foreach (var name in PhysicsNames)
+            Assert.Equal("table", Eval("return type(rawget(Engine, '" + name + "'))"));
+        Eval("return Engine.BoxCollider2D, Engine.Rigidbody2D, Engine.Physics2D");
+        Assert.Equal(1, LazyLogLines);
+    }
+
+    [Fact]
+    public void Scripts_build_and_move_physics_objects_with_engine_typed_filters()
+    {
+        Assert.Equal(true, Eval("""
+            local walker = Engine.GameObject.New('Walker'):AddComponent(Engine.CharacterController2D.New())
+            return walker:Move(Engine.Vector2.New(20, 0))
+            """));
+        Assert.Equal(10f - 0.5f - 0.5f - 0.01f, GameObject.Find("Walker")!.Transform.Position.X, 0.001f);
+        Assert.Equal("nil", Eval("""
+            local none = System.Func_Collider2D_bool.New(function(c) return false end)
+            return tostring(Engine.Physics2D.OverlapPoint(Engine.Vector2.New(10, 0), none))
+            """));
+        Assert.Equal("Wall", Eval("return Engine.Physics2D.OverlapPoint(Engine.Vector2.New(10, 0), function(c) return true end).GameObject.Name"));
+    }
+}
