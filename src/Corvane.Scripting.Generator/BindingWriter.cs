@@ -196,6 +196,11 @@ internal sealed partial class BindingWriter
         {
             var parameter = variant.Used[p];
             var local = "a" + p;
+            if (Variant.IsCaller(parameter))
+            {
+                arguments.Add("global::Corvane.Scripting.ScriptCaller.Of(L)");
+                continue;
+            }
             if (parameter.IsParams)
             {
                 var element = TypeMapping.Name(((IArrayTypeSymbol)parameter.Type).ElementType);

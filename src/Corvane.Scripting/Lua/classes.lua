@@ -4,6 +4,10 @@ local K, hostgc, hosteq, hosttostring = ...
 
 local type, error, tostring = type, error, tostring
 local rawget, rawset, setmetatable, next, pairs = rawget, rawset, setmetatable, next, pairs
+local sort = table.sort
+
+-- Every registered class table and its record, for injection.
+local records = {}
 
 -- Modules and classes.
 function K.module(parent, name)
@@ -20,6 +24,7 @@ function K.class(module, name, path)
         path = path, cls = {}, mt = {}, getters = {}, setters = {}, sgetters = {}, ssetters = {},
     }
     rawset(module, name, rec.cls)
+    records[rec.cls] = rec
     return rec
 end
 
@@ -69,6 +74,7 @@ end
 
 -- Called base classes first, so flattening copies already complete tables.
 function K.finish(rec, base)
+    rec.base = base
     if base then
         copymissing(base.cls, rec.cls)
         copymissing(base.getters, rec.getters)
@@ -108,6 +114,92 @@ function K.finish(rec, base)
         __newindex = newindexer(rec.path, sgetters, rec.ssetters, true),
     })
     return mt
+end
+
+-- Injection: a script function stands in for a bound host function of a class, and of the classes below it
+-- that share it, until restored. Replacing again keeps the host's original.
+local injected = {}
+
+local function below(rec, top)
+    while rec ~= nil do
+        if rec == top then
+            return true
+        end
+        rec = rec.base
+    end
+    return false
+end
+
+-- Returns the original, or nil and why not.
+function K.inject(cls, name, f)
+    local rec = records[cls]
+    if rec == nil or type(name) ~= "string" then
+        return nil, "not a host class"
+    end
+    local key = rec.path .. "." .. name
+    local entry = injected[key]
+    if entry == nil then
+        local original = rawget(cls, name)
+        if type(original) ~= "function" then
+            return nil, key .. " is not a function"
+        end
+        entry = { cls = cls, name = name, original = original, tables = {} }
+        for c, r in pairs(records) do
+            if rawget(c, name) == original and below(r, rec) then
+                entry.tables[#entry.tables + 1] = c
+            end
+        end
+        entry.current = original
+        injected[key] = entry
+    end
+    -- A class below that has since had its own replacement keeps it.
+    for i = 1, #entry.tables do
+        local c = entry.tables[i]
+        if rawget(c, name) == entry.current then
+            rawset(c, name, f)
+        end
+    end
+    entry.current = f
+    return entry.original
+end
+
+function K.restore(cls, name)
+    local rec = records[cls]
+    local entry = rec and type(name) == "string" and injected[rec.path .. "." .. name]
+    if not entry then
+        return false
+    end
+    for i = 1, #entry.tables do
+        local c = entry.tables[i]
+        if rawget(c, name) == entry.current then
+            rawset(c, name, entry.original)
+        end
+    end
+    injected[rec.path .. "." .. name] = nil
+    return true
+end
+
+-- The replaced functions' paths, sorted.
+function K.injected()
+    local list = {}
+    for key in pairs(injected) do
+        list[#list + 1] = key
+    end
+    sort(list)
+    return list
+end
+
+-- Restores every replaced function; returns how many.
+function K.restoreall()
+    -- Restoring removes the entry: collect them first.
+    local entries = {}
+    for _, entry in pairs(injected) do
+        entries[#entries + 1] = entry
+    end
+    for i = 1, #entries do
+        K.restore(entries[i].cls, entries[i].name)
+    end
+    return #entries
 end
 
 -- Lazily registered classes: the first index of one of a group's names in the module registers the whole

@@ -21,7 +21,7 @@ public sealed class ScriptingReferenceTests
     {
         var modules = Lines.Where(l => l.StartsWith("## ", StringComparison.Ordinal)).ToList();
 
-        Assert.Equal(["## Contents", "## Functions the host calls", "## Script libraries", "## Global table", "## Module Test", "## Module Test.Deep", "## Module Engine", "## Module System"], modules);
+        Assert.Equal(["## Contents", "## Functions the host calls", "## Script libraries", "## Global table", "## Module Binding", "## Module Test", "## Module Test.Deep", "## Module Engine", "## Module System"], modules);
     }
 
     [Fact]

@@ -8,3 +8,7 @@ using Corvane.Scripting;
 // Delegate types scripts make from functions and pass where the fixtures take them.
 [assembly: ScriptExport(typeof(Action<int>), "System", Name = "Action_int", Order = 4)]
 [assembly: ScriptExport(typeof(Func<int, int>), "System", Name = "Func_int_int", Order = 4)]
+
+// The binding layer's own debugging and injection classes, as the host exports them.
+[assembly: ScriptExport(typeof(ScriptDebugger), "", Order = 0)]
+[assembly: ScriptExport(typeof(ScriptInjection), "Binding", Name = "Injection", Order = 0)]

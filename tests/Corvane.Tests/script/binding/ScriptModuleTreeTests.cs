@@ -8,7 +8,7 @@ public sealed class ScriptModuleTreeTests : IDisposable
 {
     private static readonly string[] GlobalModule =
     [
-        "TextSpacing", "LuaView", "SpineController", "ScrollController", "ParticleController",
+        "ScriptDebugger", "TextSpacing", "LuaView", "SpineController", "ScrollController", "ParticleController",
         "AnimationClipTriggerListener", "PolygonBoundImage", "CellView", "AppDataUtil", "LuaTools", "LuaTween", "SceneText",
         "SceneTracker", "SceneFixer", "UIRendererCtrl", "CanvasReceiver", "TileMapController", "DebugConsole", "MySDK",
         "PublishSymbol", "AreaSymbol", "BTSymbol", "CashSymbol", "SDKSymbol", "NodeSymbol", "View", "BaseManager", "Manager",
@@ -61,7 +61,7 @@ public sealed class ScriptModuleTreeTests : IDisposable
         Assert.DoesNotContain(-1, ranks);
         for (var i = 1; i < ranks.Count; i++)
             Assert.True(ranks[i] >= ranks[i - 1], _order[i] + " registers after " + _order[i - 1]);
-        Assert.Equal(["", "Tweening", "Engine", "Chat", "Corvane", "Skeleton", "System", "first use"], ranks.Distinct().Select(r => Modules[r]));
+        Assert.Equal(["", "Binding", "Tweening", "Engine", "Chat", "Corvane", "Skeleton", "System", "first use"], ranks.Distinct().Select(r => Modules[r]));
         Assert.Equal(Lazy.Order(StringComparer.Ordinal), _order.Where(p => Rank(p) == Modules.Length - 1).Order(StringComparer.Ordinal));
     }
 
