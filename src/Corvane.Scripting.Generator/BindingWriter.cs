@@ -323,9 +323,10 @@ internal sealed partial class BindingWriter
     private static bool Has(ISymbol symbol, string attribute) =>
         symbol.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == attribute);
 
+    // Component itself too: scripts holding a plain Engine.Component compare it with nil the same way.
     private static bool IsComponent(INamedTypeSymbol type)
     {
-        for (var t = type.BaseType; t is not null; t = t.BaseType)
+        for (INamedTypeSymbol? t = type; t is not null; t = t.BaseType)
         {
             if (t.ToDisplayString() == "Corvane.Engine.Component")
                 return true;

@@ -13,15 +13,15 @@ internal sealed class ScriptReferenceRecorder
     /// <summary>In the order the pass first opened them.</summary>
     public List<ModuleDoc> Modules { get; } = [];
 
-    /// <summary>The path of every class and enum, in the order the pass registered them.</summary>
-    public List<string> Registered { get; } = [];
+    /// <summary>The path of every class and enum, in the order the pass registered them, with the host type of a class.</summary>
+    public List<(string Path, Type? Type)> Registered { get; } = [];
 
     public void Module(string path) => ModuleAt(path);
 
     public void Class(Type type, string module, string path)
     {
         _class = new ClassDoc(path);
-        Registered.Add(path);
+        Registered.Add((path, type));
         _classes[type] = _class;
         ModuleAt(module).Classes.Add(_class);
     }
@@ -34,7 +34,7 @@ internal sealed class ScriptReferenceRecorder
 
     public void Enum(string module, string path, string[] names, double[] values)
     {
-        Registered.Add(path);
+        Registered.Add((path, null));
         ModuleAt(module).Enums.Add(new EnumDoc(path, names.Zip(values).ToList()));
     }
 

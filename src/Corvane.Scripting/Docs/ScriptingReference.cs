@@ -22,9 +22,9 @@ public static class ScriptingReference
 
     /// <summary>
     /// Runs the registration pass into <paramref name="state"/>, then every lazy group, and returns the path of every
-    /// class and enum in registration order.
+    /// class and enum in registration order, with the host type of each class.
     /// </summary>
-    internal static List<string> RegistrationOrder(ScriptState state, Action<ScriptRegistrar> register) => Recording(state, register).Registered;
+    internal static List<(string Path, Type? Type)> RegistrationOrder(ScriptState state, Action<ScriptRegistrar> register) => Recording(state, register).Registered;
 
     private static ScriptReferenceRecorder Recording(ScriptState state, Action<ScriptRegistrar> register)
     {

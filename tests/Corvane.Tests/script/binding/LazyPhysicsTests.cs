@@ -66,4 +66,16 @@ public sealed class LazyPhysicsTests : IDisposable
             """));
         Assert.Equal("Wall", Eval("return Engine.Physics2D.OverlapPoint(Engine.Vector2.New(10, 0), function(c) return true end).GameObject.Name"));
     }
+
+    [Fact]
+    public void A_physics_component_equals_nil_once_its_object_is_destroyed()
+    {
+        Eval("body = Engine.GameObject.New('Ball'):AddComponent(Engine.Rigidbody2D.New())");
+        Assert.Equal(false, Eval("return Engine.Rigidbody2D.op_Equality(body, nil)"));
+
+        EngineObject.DestroyImmediate(GameObject.Find("Ball")!);
+
+        Assert.Equal(true, Eval("return Engine.Rigidbody2D.op_Equality(body, nil)"));
+        Assert.Equal(true, Eval("return Engine.Component.op_Equality(body, nil)"));
+    }
 }

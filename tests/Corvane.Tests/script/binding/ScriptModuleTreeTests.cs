@@ -31,11 +31,13 @@ public sealed class ScriptModuleTreeTests : IDisposable
     ];
 
     private readonly ScriptState _state = new();
+    private readonly List<(string Path, Type? Type)> _registered;
     private readonly List<string> _order;
 
     public ScriptModuleTreeTests()
     {
-        _order = ScriptingReference.RegistrationOrder(_state, ScriptBindings.RegisterAll);
+        _registered = ScriptingReference.RegistrationOrder(_state, ScriptBindings.RegisterAll);
+        _order = [.. _registered.Select(r => r.Path)];
     }
 
     public void Dispose() => _state.Dispose();
@@ -71,5 +73,18 @@ public sealed class ScriptModuleTreeTests : IDisposable
             return Modules.Length - 1;
         var dot = path.IndexOf('.', StringComparison.Ordinal);
         return Array.IndexOf(Modules, dot < 0 ? "" : path[..dot]);
+    }
+
+    [Fact]
+    public void Every_component_class_and_only_those_have_op_Equality()
+    {
+        var classes = _registered.Where(r => r.Type is not null).ToList();
+        Assert.Contains(classes, r => r.Type == typeof(Corvane.Engine.Physics2D.Rigidbody2D));
+
+        foreach (var (path, type) in classes)
+        {
+            var expected = typeof(Corvane.Engine.Component).IsAssignableFrom(type) ? "function" : "nil";
+            Assert.True(expected == (string?)_state.DoString("return type(rawget(" + path + ", 'op_Equality'))")![0], path);
+        }
     }
 }
