@@ -130,7 +130,7 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
             {
                 group = new List<BindingTarget> { target };
                 groups.Add(group);
-                code.AppendLine("        registrar.Lazy(Lazy" + (groups.Count - 1) + "Names, Lazy" + (groups.Count - 1) + ");");
+                code.AppendLine("        registrar.Lazy(Lazy" + (groups.Count - 1) + "Names(), Lazy" + (groups.Count - 1) + ");");
             }
         }
         if (open is not null)
@@ -139,7 +139,7 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         for (var i = 0; i < groups.Count; i++)
         {
             code.AppendLine();
-            code.AppendLine("    private static readonly string[] Lazy" + i + "Names = { " + string.Join(", ", groups[i].Select(t => "\"" + t.LazyName + "\"")) + " };");
+            code.AppendLine("    private static string[] Lazy" + i + "Names() => new string[] { " + string.Join(", ", groups[i].Select(t => "\"" + t.LazyName + "\"")) + " };");
             code.AppendLine();
             code.AppendLine("    private static void Lazy" + i + "(global::Corvane.Scripting.ScriptRegistrar registrar)");
             code.AppendLine("    {");

@@ -64,10 +64,10 @@ public sealed class DelegateAndLazyBindingTests
         Assert.Contains("""
                     registrar.BeginModule("Game");
                     global::Sample.EagerBinding.Register(registrar);
-                    registrar.Lazy(Lazy0Names, Lazy0);
+                    registrar.Lazy(Lazy0Names(), Lazy0);
                     registrar.EndModule();
             """.ReplaceLineEndings("\n"), all.ReplaceLineEndings("\n"));
-        Assert.Contains("private static readonly string[] Lazy0Names = { \"Heavier\", \"Heavy\" };", all);
+        Assert.Contains("private static string[] Lazy0Names() => new string[] { \"Heavier\", \"Heavy\" };", all);
         Assert.DoesNotContain("Lazy1", all);
     }
 }

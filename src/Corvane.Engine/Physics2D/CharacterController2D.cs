@@ -12,7 +12,7 @@ namespace Corvane.Engine.Physics2D;
 public sealed class CharacterController2D : Behaviour
 {
     // Offsets across the width, as fractions of the radius.
-    private static readonly float[] Fan = [-1f, -0.5f, 0f, 0.5f, 1f];
+    private static ReadOnlySpan<float> Fan => [-1f, -0.5f, 0f, 0.5f, 1f];
     private static readonly Func<Collider2D, bool> Solid = static c => !c.IsTrigger;
 
     public float Radius { get; set; } = 0.5f;

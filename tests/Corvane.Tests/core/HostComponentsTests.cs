@@ -44,13 +44,13 @@ public sealed class HostComponentsTests : IDisposable
     {
         string[] names =
         [
-            "AnimationClipTriggerListener", "Animator", "BoneFollower", "Button", "Camera", "Canvas", "CanvasGroup",
-            "CanvasReceiver", "CanvasRenderer", "CanvasScaler", "CanvasTransition", "CellView", "ChatInputField",
-            "ChatText", "ContentSizeFitter", "EventSystem", "FrameChatText", "GlobalGenerator", "GradientMask",
+            "AnimationClipTriggerListener", "Animator", "BoneFollower", "BoxCollider2D", "Button", "Camera", "Canvas", "CanvasGroup",
+            "CanvasReceiver", "CanvasRenderer", "CanvasScaler", "CanvasTransition", "CapsuleCollider2D", "CellView", "CharacterController2D", "ChatInputField",
+            "ChatText", "CircleCollider2D", "ContentSizeFitter", "EdgeCollider2D", "EventSystem", "FrameChatText", "GlobalGenerator", "GradientMask",
             "GraphicRaycaster", "Grid", "GridLayoutGroup", "GuiderImage", "HorizontalLayoutGroup", "Image",
             "InputField", "LayoutElement", "LuaBehaviour", "Mask", "MaskExtension", "MeshFilter", "MeshRenderer",
             "NonDrawingGraphic", "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "PolygonBoundImage",
-            "PolygonCollider2D", "RawImage", "RectMask2D", "RectTransform", "RecyclingScroller", "SceneFixer",
+            "PolygonCollider2D", "RawImage", "RectMask2D", "RectTransform", "RecyclingScroller", "Rigidbody2D", "SceneFixer",
             "SceneText", "SceneTracker", "ScrollController", "ScrollRect", "Scrollbar", "SkeletonAnimation",
             "SkeletonRenderSeparator", "Slider", "Slope", "SpineController",
             "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "TextSpacing", "TileLayer",
