@@ -97,7 +97,7 @@ internal sealed partial class BindingWriter
             WriteFunction("New", ctors, "NoCtorMatch");
     }
 
-    // A delegate type is what scripts make from a function (New) and call (Invoke); members taking the type
+    // A delegate type is what scripts make from a function (New) and call (Invoke, or the object itself); members taking the type
     // accept either the made delegate or a plain function. The rest of a delegate's members are runtime machinery.
     private void WriteDelegate()
     {
@@ -119,6 +119,7 @@ internal sealed partial class BindingWriter
         body.AppendLine("        return global::Corvane.Scripting.ScriptEntry.NoCtorMatch(L, \"" + _path + ".New\");");
         WriteEntry("F_New", body.ToString());
         WriteFunction("Invoke", Variant.Of(invoke).ToList(), "NoMatch");
+        _register.AppendLine("        registrar.CallsInvoke();");
     }
 
     // Bindings of types in the runtime's own namespaces stay out of them.

@@ -32,6 +32,10 @@ function K.method(rec, name, f, arity, nres, vararg, toomany)
     rawset(rec.cls, name, K.wrap(f, arity, nres, vararg, toomany))
 end
 
+function K.callable(rec)
+    rec.callable = true
+end
+
 function K.rawmethod(rec, name, f)
     rawset(rec.cls, name, f)
 end
@@ -102,6 +106,10 @@ function K.finish(rec, base)
     mt.__gc = hostgc
     mt.__eq = hosteq
     mt.__tostring = hosttostring
+    -- The wrapper itself, so an error names the script line that made the call.
+    if rec.callable then
+        mt.__call = rawget(cls, "Invoke")
+    end
     local sgetters = rec.sgetters
     setmetatable(cls, {
         __index = function(_, k)

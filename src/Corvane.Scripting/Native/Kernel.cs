@@ -142,6 +142,7 @@ internal enum KernelFunction
     Finish,
     Enum,
     Lazy,
+    Callable,
     Inject,
     Restore,
     Injected,

@@ -123,6 +123,17 @@ public sealed unsafe class ScriptRegistrar
         _state.End(handler - 1);
     }
 
+    /// <summary>Calling an object of the current class, obj(...), runs its Invoke function (delegate types).</summary>
+    public void CallsInvoke()
+    {
+        var (_, record, _) = CurrentClass();
+        var handler = _state.Kernel.PushHandler(L);
+        _state.Kernel.PushHelper(L, KernelFunction.Callable);
+        LuaApi.lua_rawgeti(L, Lua.RegistryIndex, record);
+        _state.Kernel.Call(L, handler, 1, 0);
+        _state.End(handler - 1);
+    }
+
     public void EndClass()
     {
         CurrentClass();

@@ -17,6 +17,7 @@ public sealed class DelegateTypeTests : IDisposable
 
     [Theory]
     [InlineData("return double:Invoke(4)", 8.0)]
+    [InlineData("return double(5)", 10.0)]
     [InlineData("return Test.Counter.New(3):Apply(double)", 6.0)]
     [InlineData("local seen = {} local d = System.Action_int.New(function(i) seen[#seen + 1] = i end) d:Invoke(9) Test.Counter.New():Each(2, d) return table.concat(seen, ',')", "9,1,2")]
     [InlineData("return type(double)", "userdata")]
@@ -38,6 +39,7 @@ public sealed class DelegateTypeTests : IDisposable
     [InlineData("System.Action_int.New(nil)", "invalid arguments to ctor method: System.Action_int.New")]
     [InlineData("Test.Counter.New():Apply(System.Action_int.New(print))", "invalid arguments to method: Test.Counter.Apply")]
     [InlineData("double:Invoke('x')", "invalid arguments to method: System.Func_int_int.Invoke")]
+    [InlineData("double('x')", "invalid arguments to method: System.Func_int_int.Invoke")]
     public void A_wrong_function_or_delegate_type_is_refused_with_the_binding_message(string chunk, string message)
     {
         var error = Assert.Throws<ScriptException>(() => _lua.DoString(chunk, "caller"));

@@ -2,8 +2,8 @@ using Corvane.Engine;
 using Corvane.Engine.Physics2D;
 using Corvane.Scripting;
 
-// Delegate types scripts make from a function (System.Action.New(f)), call (d:Invoke()) and pass wherever
-// the host takes that delegate; a plain function passes there too.
+// Delegate types scripts make from a function (System.Action.New(f)), call (d() or d:Invoke()) and pass
+// wherever the host takes that delegate; a plain function passes there too.
 [assembly: ScriptExport(typeof(Action), "System", Order = Corvane.ScriptOrder.System)]
 [assembly: ScriptExport(typeof(Action<int>), "System", Name = "Action_int", Order = Corvane.ScriptOrder.System)]
 [assembly: ScriptExport(typeof(Action<bool>), "System", Name = "Action_bool", Order = Corvane.ScriptOrder.System)]
