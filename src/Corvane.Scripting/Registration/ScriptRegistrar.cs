@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Corvane.Scripting.Docs;
 using Corvane.Scripting.Native;
 using Corvane.Scripting.Objects;
@@ -11,13 +9,12 @@ namespace Corvane.Scripting;
 /// opened into the module open at that moment, and their metatables are finished (bases flattened in)
 /// when the registration pass ends.
 /// </summary>
-public sealed unsafe class ScriptRegistrar
+public sealed unsafe partial class ScriptRegistrar
 {
     private readonly ScriptState _state;
     private readonly Stack<(int Reference, string Path)> _modules = new();
     private readonly Dictionary<Type, int> _records = [];
     private readonly List<Type> _pending = [];
-    private readonly List<LazyGroup> _lazy = [];
     private (Type Type, int Record, string Path)? _class;
 
     internal ScriptRegistrar(ScriptState state)
@@ -161,72 +158,6 @@ public sealed unsafe class ScriptRegistrar
         _state.End(handler - 1);
     }
 
-    /// <summary>
-    /// Classes of the current module that register on the first index of any of <paramref name="names"/> there:
-    /// <paramref name="register"/> then runs as a pass of its own, once.
-    /// </summary>
-    public void Lazy(string[] names, Action<ScriptRegistrar> register)
-    {
-        var (module, path) = CurrentModule();
-        _lazy.Add(new LazyGroup(path, names, register));
-        var handler = _state.Kernel.PushHandler(L);
-        _state.Kernel.PushHelper(L, KernelFunction.Lazy);
-        PushModule(module);
-        LuaApi.lua_createtable(L, names.Length, 0);
-        for (var i = 0; i < names.Length; i++)
-        {
-            LuaStrings.Push(L, names[i]);
-            LuaApi.lua_rawseti(L, -2, i + 1);
-        }
-        LuaApi.lua_pushnumber(L, _lazy.Count - 1);
-        LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&LazyEntry, 0);
-        _state.Kernel.Call(L, handler, 4, 0);
-        _state.End(handler - 1);
-    }
-
-    /// <summary>Registers every lazy group not yet registered (the scripting reference shows them all).</summary>
-    internal void RegisterAllLazy()
-    {
-        for (var i = 0; i < _lazy.Count; i++)
-            RegisterLazy(i);
-    }
-
-    private void RegisterLazy(int index)
-    {
-        var group = _lazy[index];
-        if (group.Done)
-            return;
-        group.Done = true;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        BeginModule(group.Module);
-        group.Register(this);
-        EndModule();
-        Finish();
-        Corvane.Engine.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Register lazy lua types {0} cost time: {1}",
-            string.Join(", ", group.Names.Select(n => Join(group.Module, n))), watch.Elapsed.TotalSeconds));
-    }
-
-    // The first index of a lazy class's name; the Lua side has forgotten the group's names already.
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int LazyEntry(IntPtr L)
-    {
-        try
-        {
-            return LazyBody(L);
-        }
-        catch (Exception e)
-        {
-            return ScriptEntry.Fail(L, e);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int LazyBody(IntPtr L)
-    {
-        ScriptState.Of(L).Registrar.RegisterLazy((int)LuaApi.lua_tonumber(L, 1));
-        return 0;
-    }
-
     /// <summary>Finishes the classes opened since the last pass, base classes first.</summary>
     internal void Finish()
     {
@@ -320,17 +251,6 @@ public sealed unsafe class ScriptRegistrar
         _modules.Count > 0 ? _modules.Peek() : throw new InvalidOperationException("no module is open");
 
     private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
-
-    private sealed class LazyGroup(string module, string[] names, Action<ScriptRegistrar> register)
-    {
-        public string Module { get; } = module;
-
-        public string[] Names { get; } = names;
-
-        public Action<ScriptRegistrar> Register { get; } = register;
-
-        public bool Done { get; set; }
-    }
 
     private static int Depth(Type type)
     {
