@@ -130,7 +130,8 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
             {
                 group = new List<BindingTarget> { target };
                 groups.Add(group);
-                code.AppendLine("        registrar.Lazy(Lazy" + (groups.Count - 1) + "Names(), Lazy" + (groups.Count - 1) + ");");
+                var n = groups.Count - 1;
+                code.AppendLine("        registrar.Lazy(Lazy" + n + "Names(), Lazy" + n + "Types(), Lazy" + n + ");");
             }
         }
         if (open is not null)
@@ -140,6 +141,9 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         {
             code.AppendLine();
             code.AppendLine("    private static string[] Lazy" + i + "Names() => new string[] { " + string.Join(", ", groups[i].Select(t => "\"" + t.LazyName + "\"")) + " };");
+            code.AppendLine();
+            code.AppendLine("    private static global::System.Type[] Lazy" + i + "Types() => new global::System.Type[] { "
+                + string.Join(", ", groups[i].Select(t => "typeof(global::" + t.FullName + ")")) + " };");
             code.AppendLine();
             code.AppendLine("    private static void Lazy" + i + "(global::Corvane.Scripting.ScriptRegistrar registrar)");
             code.AppendLine("    {");

@@ -64,10 +64,12 @@ public sealed class DelegateAndLazyBindingTests
         Assert.Contains("""
                     registrar.BeginModule("Game");
                     global::Sample.EagerBinding.Register(registrar);
-                    registrar.Lazy(Lazy0Names(), Lazy0);
+                    registrar.Lazy(Lazy0Names(), Lazy0Types(), Lazy0);
                     registrar.EndModule();
             """.ReplaceLineEndings("\n"), all.ReplaceLineEndings("\n"));
         Assert.Contains("private static string[] Lazy0Names() => new string[] { \"Heavier\", \"Heavy\" };", all);
+        Assert.Contains("private static global::System.Type[] Lazy0Types() => new global::System.Type[] { typeof(global::Sample.Heavier), typeof(global::Sample.Heavy) };", all);
         Assert.DoesNotContain("Lazy1", all);
+        Assert.Empty(s_run.CompileErrors);
     }
 }

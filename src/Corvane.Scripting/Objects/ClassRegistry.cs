@@ -22,25 +22,35 @@ internal sealed class ClassRegistry
 
     public bool Contains(Type type) => _metatables.ContainsKey(type);
 
+    /// <summary>Asked, once per type without a metatable of its own, to register that type's class now; true when it did.</summary>
+    public Func<Type, bool>? RegisterOnFirstUse { get; set; }
+
     public void PushMetatable(IntPtr L, Type type)
     {
         if (!_metatables.TryGetValue(type, out var reference))
-        {
-            reference = _fallback;
-            for (var t = type.BaseType; t is not null; t = t.BaseType)
-            {
-                if (_metatables.TryGetValue(t, out var inherited))
-                {
-                    reference = inherited;
-                    break;
-                }
-            }
-            _metatables[type] = reference;
-            _inherited.Add(type);
-        }
+            reference = Resolve(type);
         unsafe
         {
             LuaApi.lua_rawgeti(L, Lua.RegistryIndex, reference);
         }
+    }
+
+    // Once per type: its own class when it registers on first use, otherwise the nearest registered base's.
+    private int Resolve(Type type)
+    {
+        if (RegisterOnFirstUse?.Invoke(type) == true && _metatables.TryGetValue(type, out var own))
+            return own;
+        var reference = _fallback;
+        for (var t = type.BaseType; t is not null; t = t.BaseType)
+        {
+            if (_metatables.TryGetValue(t, out var inherited))
+            {
+                reference = inherited;
+                break;
+            }
+        }
+        _metatables[type] = reference;
+        _inherited.Add(type);
+        return reference;
     }
 }

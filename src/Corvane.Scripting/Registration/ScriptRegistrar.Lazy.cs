@@ -8,15 +8,19 @@ namespace Corvane.Scripting;
 public sealed unsafe partial class ScriptRegistrar
 {
     private readonly List<LazyGroup> _lazy = [];
+    private readonly Dictionary<Type, int> _lazyTypes = [];
 
     /// <summary>
-    /// Classes of the current module that register on the first index of any of <paramref name="names"/> there:
+    /// Classes <paramref name="types"/> of the current module, named <paramref name="names"/> there, that register on
+    /// the first index of any of those names, or when the host first hands scripts an object of one of the types:
     /// <paramref name="register"/> then runs as a pass of its own, once.
     /// </summary>
-    public void Lazy(string[] names, Action<ScriptRegistrar> register)
+    public void Lazy(string[] names, Type[] types, Action<ScriptRegistrar> register)
     {
         var (module, path) = CurrentModule();
         _lazy.Add(new LazyGroup(path, names, register));
+        foreach (var type in types)
+            _lazyTypes[type] = _lazy.Count - 1;
         var handler = _state.Kernel.PushHandler(L);
         _state.Kernel.PushHelper(L, KernelFunction.Lazy);
         PushModule(module);
@@ -37,6 +41,20 @@ public sealed unsafe partial class ScriptRegistrar
     {
         for (var i = 0; i < _lazy.Count; i++)
             RegisterLazy(i);
+    }
+
+    /// <summary>Registers the lazy group of <paramref name="type"/> or of its nearest base in one; false when there is none left.</summary>
+    internal bool RegisterLazyFor(Type type)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            if (_lazyTypes.Remove(t, out var index))
+            {
+                RegisterLazy(index);
+                return true;
+            }
+        }
+        return false;
     }
 
     private void RegisterLazy(int index)

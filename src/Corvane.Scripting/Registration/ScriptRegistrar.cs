@@ -20,6 +20,7 @@ public sealed unsafe partial class ScriptRegistrar
     internal ScriptRegistrar(ScriptState state)
     {
         _state = state;
+        _state.Classes.RegisterOnFirstUse = RegisterLazyFor;
         BeginClass(typeof(object), "object", hidden: true);
         EndClass();
         Finish();

@@ -57,4 +57,17 @@ public sealed class LazyRegistrationTests : IDisposable
         Assert.Null(Eval("return Test.LazyNothing"));
         Assert.Equal(0, LazyLogLines);
     }
+
+    [Fact]
+    public void An_object_the_host_hands_over_first_registers_its_class_with_its_own_members()
+    {
+        using (var globals = _lua.GetTable("_G")!)
+            globals["dial"] = new LazyDial(6);
+
+        Assert.Equal(12.0, Eval("return dial:Twice()"));
+        Assert.Equal("gauge", Eval("return dial:Kind()"));
+        Assert.Equal("table", Eval("return type(rawget(Test, 'LazyDial'))"));
+        Assert.Equal(3.0, Eval("return Test.LazyDial.Make(1).Level + Test.LazyGauge.New().Level + 2"));
+        Assert.Equal(1, LazyLogLines);
+    }
 }

@@ -53,6 +53,15 @@ public sealed class LazyPhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_collider_reached_through_its_object_first_registers_the_types_too()
+    {
+        Assert.Equal(1.0, Eval("return Engine.GameObject.Find('Wall'):GetComponent('BoxCollider2D').Size.X"));
+
+        Assert.Equal("table", Eval("return type(rawget(Engine, 'Physics2D'))"));
+        Assert.Equal(1, LazyLogLines);
+    }
+
+    [Fact]
     public void Scripts_build_and_move_physics_objects_with_engine_typed_filters()
     {
         Assert.Equal(true, Eval("""
