@@ -39,8 +39,8 @@ public sealed class CharacterController2D : Behaviour
         {
             // The circle's front along this ray: a side ray starts at the rim's widest point.
             var front = Radius * MathF.Sqrt(1 - k * k);
-            var hit = Physics2DQuery.Cast(centre + across * (k * Radius), unit, length + front + SkinWidth, Solid, startInside: false, ignore: GameObject);
-            if (hit is not null && hit.Distance - front - SkinWidth < allowed)
+            if (Physics2DQuery.Cast(centre + across * (k * Radius), unit, length + front + SkinWidth, Solid, startInside: false, ignore: GameObject, out var hit)
+                && hit.Distance - front - SkinWidth < allowed)
             {
                 allowed = MathF.Max(0, hit.Distance - front - SkinWidth);
                 Collided = true;

@@ -17,8 +17,13 @@ public static class Physics2DQuery
     public static Vector2 Gravity { get; set; } = DefaultGravity;
 
     /// <summary>The nearest collider the ray meets within <paramref name="distance"/>, or null (also for a zero direction).</summary>
-    public static RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = MaxDistance, Func<Collider2D, bool>? accept = null) =>
-        Cast(origin, direction, distance, accept, startInside: true, ignore: null);
+    public static RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = MaxDistance, Func<Collider2D, bool>? accept = null)
+    {
+        if (!Cast(origin, direction, distance, accept, startInside: true, ignore: null, out var hit))
+            return null;
+        var unit = Vector2.Normalize(direction);
+        return new RaycastHit2D(hit.Collider, origin + unit * hit.Distance, hit.Normal, hit.Distance, hit.Distance / distance);
+    }
 
     /// <summary>The first collider holding the world point, or null.</summary>
     public static Collider2D? OverlapPoint(Vector2 point, Func<Collider2D, bool>? accept = null)
@@ -47,12 +52,18 @@ public static class Physics2DQuery
 
     internal static void ResetGravity() => Gravity = DefaultGravity;
 
+    /// <summary>What a cast met: the collider, how far along the ray, and the outline's normal there.</summary>
+    internal readonly record struct Contact(Collider2D Collider, float Distance, Vector2 Normal);
+
+    /// <summary>The nearest collider the ray meets, without allocating (a character controller casts every move).</summary>
     /// <param name="startInside">Whether a collider holding the origin counts as met at once.</param>
     /// <param name="ignore">An object whose colliders the ray passes through.</param>
-    internal static RaycastHit2D? Cast(Vector2 origin, Vector2 direction, float distance, Func<Collider2D, bool>? accept, bool startInside, GameObject? ignore)
+    internal static bool Cast(Vector2 origin, Vector2 direction, float distance, Func<Collider2D, bool>? accept, bool startInside, GameObject? ignore,
+        out Contact contact)
     {
+        contact = default;
         if (direction.LengthSquared() == 0 || !(distance > 0) || !float.IsFinite(distance))
-            return null;
+            return false;
         var unit = Vector2.Normalize(direction);
         var end = origin + unit * distance;
         Collider2D? nearest = null;
@@ -75,6 +86,9 @@ public static class Physics2DQuery
             if (collider.CrossLocal(from, collider.ToShape(end), out var t, out var n) && t < best)
                 (nearest, best, normal) = (collider, t, collider.ToWorldDirection(n));
         }
-        return nearest is null ? null : new RaycastHit2D(nearest, origin + unit * (distance * best), normal, distance * best, best);
+        if (nearest is null)
+            return false;
+        contact = new Contact(nearest, distance * best, normal);
+        return true;
     }
 }
