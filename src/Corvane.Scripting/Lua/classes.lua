@@ -125,7 +125,8 @@ function K.finish(rec, base)
 end
 
 -- Injection: a script function stands in for a bound host function of a class, and of the classes below it
--- that share it, until restored. Replacing again keeps the host's original.
+-- that share it (also ones registered later, which copy it from their base), until restored. A class below
+-- with a replacement of its own keeps it. Entries keep the host's original, whatever was replaced since.
 local injected = {}
 
 local function below(rec, top)
@@ -138,6 +139,27 @@ local function below(rec, top)
     return false
 end
 
+local function swap(rec, name, from, to)
+    for c, r in pairs(records) do
+        if rawget(c, name) == from and below(r, rec) then
+            rawset(c, name, to)
+        end
+    end
+end
+
+-- The replacement entry of the nearest class above whose field ("original" or "current") holds value.
+local function above(rec, name, field, value)
+    local r = rec.base
+    while r ~= nil do
+        local entry = injected[r.path .. "." .. name]
+        if entry ~= nil and entry[field] == value then
+            return entry
+        end
+        r = r.base
+    end
+    return nil
+end
+
 -- Returns the original, or nil and why not.
 function K.inject(cls, name, f)
     local rec = records[cls]
@@ -147,43 +169,31 @@ function K.inject(cls, name, f)
     local key = rec.path .. "." .. name
     local entry = injected[key]
     if entry == nil then
-        local original = rawget(cls, name)
-        if type(original) ~= "function" then
+        local current = rawget(cls, name)
+        if type(current) ~= "function" then
             return nil, key .. " is not a function"
         end
-        entry = { cls = cls, name = name, original = original, tables = {} }
-        for c, r in pairs(records) do
-            if rawget(c, name) == original and below(r, rec) then
-                entry.tables[#entry.tables + 1] = c
-            end
-        end
-        entry.current = original
+        -- Showing a class above's replacement: the host's function is that entry's original.
+        local shown = above(rec, name, "current", current)
+        entry = { cls = cls, name = name, original = shown and shown.original or current, current = current }
         injected[key] = entry
     end
-    -- A class below that has since had its own replacement keeps it.
-    for i = 1, #entry.tables do
-        local c = entry.tables[i]
-        if rawget(c, name) == entry.current then
-            rawset(c, name, f)
-        end
-    end
+    swap(rec, name, entry.current, f)
     entry.current = f
     return entry.original
 end
 
 function K.restore(cls, name)
     local rec = records[cls]
-    local entry = rec and type(name) == "string" and injected[rec.path .. "." .. name]
+    local key = rec and type(name) == "string" and rec.path .. "." .. name
+    local entry = key and injected[key]
     if not entry then
         return false
     end
-    for i = 1, #entry.tables do
-        local c = entry.tables[i]
-        if rawget(c, name) == entry.current then
-            rawset(c, name, entry.original)
-        end
-    end
-    injected[rec.path .. "." .. name] = nil
+    injected[key] = nil
+    -- Back to what the class shows without its own: a class above's replacement, or the host's function.
+    local patched = above(rec, name, "original", entry.original)
+    swap(rec, name, entry.current, patched and patched.current or entry.original)
     return true
 end
 

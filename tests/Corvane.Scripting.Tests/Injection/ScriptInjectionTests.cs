@@ -75,6 +75,19 @@ public sealed class ScriptInjectionTests : IDisposable
         Assert.Equal("gauge", Eval("return Test.LazyGauge.New():Kind()"));
     }
 
+    [Fact]
+    public void Restoring_a_class_below_shows_the_fix_above_it_and_then_the_host_function()
+    {
+        Eval("Binding.Injection.Replace(Test.LazyGauge, 'Kind', function() return 'base fix' end)");
+        Assert.Equal("gauge", Eval("return Binding.Injection.Replace(Test.LazyDial, 'Kind', function() return 'dial fix' end)(Test.LazyDial.New(1))"));
+
+        Eval("Binding.Injection.Restore(Test.LazyDial, 'Kind')");
+        Assert.Equal("base fix", Eval("return Test.LazyDial.New(1):Kind()"));
+        Eval("Binding.Injection.Restore(Test.LazyGauge, 'Kind')");
+        Assert.Equal("gauge", Eval("return Test.LazyDial.New(1):Kind()"));
+        Assert.Equal(0.0, Eval("return #Binding.Injection.Replaced()"));
+    }
+
     [Theory]
     [InlineData("return Binding.Injection.Replace({}, 'Describe', print)", "not a host class")]
     [InlineData("return Binding.Injection.Replace(Test.Counter, 'Nothing', print)", "Test.Counter.Nothing is not a function")]

@@ -62,6 +62,16 @@ public sealed class LazyPhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_fix_made_before_the_types_register_reaches_them_and_is_restored_from_them()
+    {
+        Eval("Binding.Injection.Replace(Engine.EngineObject, 'ToString', function(self) return 'fixed' end)");
+
+        Assert.Equal("fixed", Eval("return Engine.BoxCollider2D.New():ToString()"));
+        Eval("Binding.Injection.Restore(Engine.EngineObject, 'ToString')");
+        Assert.NotEqual("fixed", Eval("return Engine.BoxCollider2D.New():ToString()"));
+    }
+
+    [Fact]
     public void Scripts_build_and_move_physics_objects_with_engine_typed_filters()
     {
         Assert.Equal(true, Eval("""
