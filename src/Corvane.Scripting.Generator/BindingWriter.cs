@@ -23,12 +23,15 @@ internal sealed partial class BindingWriter
     private readonly ScriptNames _names;
     private readonly Location? _origin;
     private readonly List<BindingReport> _reports = new();
+    private readonly string? _summary;
 
     /// <param name="names">Tells which base types have a binding of their own (their members then come from there)
     /// and how types read in the signatures the registration carries.</param>
     /// <param name="origin">Where reports about members declared in another assembly point.</param>
-    public BindingWriter(INamedTypeSymbol type, string module, string luaName, ScriptNames names, Location? origin)
+    /// <param name="summary">What the class is for, for the scripting reference; null for nothing said.</param>
+    public BindingWriter(INamedTypeSymbol type, string module, string luaName, ScriptNames names, Location? origin, string? summary)
     {
+        _summary = summary;
         _type = type;
         _origin = origin;
         _names = names;
@@ -78,6 +81,8 @@ internal sealed partial class BindingWriter
         source.AppendLine("    public static void Register(global::Corvane.Scripting.ScriptRegistrar registrar)");
         source.AppendLine("    {");
         source.AppendLine("        registrar.BeginClass(typeof(" + _typeName + "), \"" + _luaName + "\");");
+        if (_summary is not null)
+            source.AppendLine("        registrar.Describe(@\"" + _summary.Replace("\"", "\"\"") + "\");");
         source.Append(_register);
         source.AppendLine("        registrar.EndClass();");
         source.AppendLine("    }");

@@ -56,7 +56,7 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
             return BindingTarget.Rejected(fullName, new BindingReport(BindingDiagnostics.UnusableClass, origin, fullName, reason));
         var type = (INamedTypeSymbol)symbol!;
         var name = ScriptNames.NameOf(attribute, type);
-        var writer = new BindingWriter(type, module!, name, new ScriptNames(compilation), origin);
+        var writer = new BindingWriter(type, module!, name, new ScriptNames(compilation), origin, ScriptNames.Named(attribute, "Summary") as string);
         var source = writer.Write();
         var qualified = "global::" + writer.Namespace + "." + writer.BindingClass;
         return new BindingTarget(module!, ScriptNames.Named(attribute, "Order") as int? ?? 0, fullName,

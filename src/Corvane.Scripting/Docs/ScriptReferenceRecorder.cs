@@ -26,6 +26,8 @@ internal sealed class ScriptReferenceRecorder
         ModuleAt(module).Classes.Add(_class);
     }
 
+    public void Describe(string summary) => Current().Summary = summary;
+
     public void Function(string name, string signatures) =>
         Current().Functions.Add(new FunctionDoc(name, signatures.Split('\n').Select(OverloadDoc.Parse).ToList()));
 

@@ -19,6 +19,9 @@ public sealed class ScriptClassAttribute(string module) : Attribute
     /// module, rather than with the rest.
     /// </summary>
     public bool Lazy { get; set; }
+
+    /// <summary>What the class is for, one or two sentences the scripting reference shows under its name.</summary>
+    public string? Summary { get; set; }
 }
 
 /// <summary>Exposes an enum to scripts: a table of its members plus Push, CheckType and IntToEnum.</summary>
@@ -49,6 +52,9 @@ public sealed class ScriptExportAttribute(Type type, string module) : Attribute
     /// module, rather than with the rest.
     /// </summary>
     public bool Lazy { get; set; }
+
+    /// <summary>What the class is for, one or two sentences the scripting reference shows under its name.</summary>
+    public string? Summary { get; set; }
 }
 
 /// <summary>A property or field scripts may read but not write.</summary>

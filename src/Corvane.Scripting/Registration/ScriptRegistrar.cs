@@ -64,6 +64,13 @@ public sealed unsafe partial class ScriptRegistrar
     /// </summary>
     public void BeginClass(Type type, string name) => BeginClass(type, name, hidden: false);
 
+    /// <summary>The current class's summary, for the scripting reference only.</summary>
+    public void Describe(string summary)
+    {
+        CurrentClass();
+        Recorder?.Describe(summary);
+    }
+
     /// <summary>
     /// A function entry. Scripts call it through a wrapper that passes <paramref name="arity"/> arguments
     /// (all of them when <paramref name="varargs"/>) and refuses more with the binding's message.

@@ -55,6 +55,15 @@ public sealed class ScriptingReferenceTests
     }
 
     [Fact]
+    public void A_class_section_opens_with_the_summary_its_registration_gives()
+    {
+        var rows = Section("### ScriptDebugger");
+
+        Assert.Equal("Debugging \"from\" the scripts.", rows[0]);
+        Assert.DoesNotContain(Section("### Test.Counter"), r => r.StartsWith("Debugging", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_class_section_lists_properties_with_type_and_access()
     {
         var rows = Section("### Test.Counter");

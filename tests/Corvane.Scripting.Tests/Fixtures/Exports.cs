@@ -10,5 +10,5 @@ using Corvane.Scripting;
 [assembly: ScriptExport(typeof(Func<int, int>), "System", Name = "Func_int_int", Order = 4)]
 
 // The binding layer's own debugging and injection classes, as the host exports them.
-[assembly: ScriptExport(typeof(ScriptDebugger), "", Order = 0)]
+[assembly: ScriptExport(typeof(ScriptDebugger), "", Order = 0, Summary = "Debugging \"from\" the scripts.")]
 [assembly: ScriptExport(typeof(ScriptInjection), "Binding", Name = "Injection", Order = 0)]
