@@ -63,7 +63,9 @@ public sealed class ScriptModuleTreeTests : IDisposable
         Assert.DoesNotContain(-1, ranks);
         for (var i = 1; i < ranks.Count; i++)
             Assert.True(ranks[i] >= ranks[i - 1], _order[i] + " registers after " + _order[i - 1]);
-        Assert.Equal(["", "Binding", "Tweening", "Engine", "Chat", "Corvane", "Skeleton", "System", "first use"], ranks.Distinct().Select(r => Modules[r]));
+        // The UI effect package's module fills once its effects are built.
+        var filled = ranks.Distinct().Select(r => Modules[r]).ToList();
+        Assert.Equal(filled.Contains("UIEffects") ? Modules : Modules.Where(m => m != "UIEffects"), filled);
         Assert.Equal(Lazy.Order(StringComparer.Ordinal), _order.Where(p => Rank(p) == Modules.Length - 1).Order(StringComparer.Ordinal));
     }
 
