@@ -8,7 +8,7 @@ namespace Corvane;
 /// with numbers instead of vector values. A missing or destroyed object is traced with the script stack and
 /// the call changes nothing; out values are 0 then.
 /// </summary>
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.LuaTools)]
 public static partial class LuaTools
 {
     /// <summary>The descendant of <paramref name="tr"/>'s parent at the path <paramref name="subNode"/>.</summary>

@@ -10,7 +10,7 @@ namespace Corvane;
 /// tiles and hands them to the <see cref="TileMapRoot"/> of the same object.
 /// </summary>
 [SceneComponent("TileMapController")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.TileMapController)]
 public sealed class TileMapController : Behaviour
 {
     private TileMapRoot? _root;

@@ -11,7 +11,7 @@ namespace Corvane;
 /// run on this component and end with it.
 /// </summary>
 [NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
-[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+[ScriptClass("Corvane", Order = ScriptOrder.ResourceManager)]
 public sealed partial class ResourceManager : Manager
 {
     private readonly Dictionary<string, string[]> _dependencies = new(StringComparer.Ordinal);

@@ -9,7 +9,7 @@ namespace Corvane;
 /// and hands them to one script callback.
 /// </summary>
 [SceneComponent("AnimationClipTriggerListener")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.AnimationClipTriggerListener)]
 [SuppressMessage("Naming", "CA1707", Justification = "Clip events call these functions by name.")]
 public sealed class AnimationClipTriggerListener : Behaviour
 {

@@ -4,7 +4,7 @@ using Corvane.Scripting;
 namespace Corvane;
 
 /// <summary>Script helpers: host types by name, the managers, and calls of script functions with received data.</summary>
-[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+[ScriptClass("Corvane", Order = ScriptOrder.LuaHelper)]
 public static class LuaHelper
 {
     /// <summary>The host type of that full name in any loaded assembly, or null.</summary>

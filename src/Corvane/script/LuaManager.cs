@@ -10,7 +10,7 @@ namespace Corvane;
 /// forwarding of scene loads, pause and quit to the scripts. Main thread only.
 /// </summary>
 [NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
-[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+[ScriptClass("Corvane", Order = ScriptOrder.LuaManager)]
 public sealed partial class LuaManager : Manager, IDisposable
 {
     private const string EntryScript = "Main";
