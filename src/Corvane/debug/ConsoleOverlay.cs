@@ -25,6 +25,7 @@ internal sealed class ConsoleOverlay : Behaviour
     private LevelMask _filter = LevelMask.All;
     private int _scroll;
     private int _drawnVersion = -1;
+    private long _arrivedAtDraw;
     private bool _dirty;
     private int _closedOnFrame = -1;
 
@@ -148,6 +149,11 @@ internal sealed class ConsoleOverlay : Behaviour
             return;
         _dirty = false;
         _drawnVersion = version;
+        // Scrolled back, the view stays on the lines being read while new ones arrive below.
+        var arrived = _log.Arrived(_filter);
+        if (_scroll > 0)
+            _scroll += (int)(arrived - _arrivedAtDraw);
+        _arrivedAtDraw = arrived;
         var filled = _log.Tail(_filter, _scroll, _shown, out var matching);
         // Scrolled past the oldest line: stop with the oldest at the top of the log area.
         var furthest = Math.Max(0, matching - view.VisibleRows);

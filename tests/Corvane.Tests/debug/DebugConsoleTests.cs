@@ -168,9 +168,16 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal("line 0", ConsoleStage.View.Rows[rows - 1].Value);
         _stage.Tap(KeyCode.End);
         Assert.Equal("line 199", ConsoleStage.Shown[^1]);
+        _stage.Tap(KeyCode.PageUp);
+        Log.Info("a new line");
+        Log.Warning("a new warning\nover two lines");
+        _stage.Step();
+        Assert.Equal("line " + (199 - ConsoleView.RowCount / 2), ConsoleStage.Shown[^1]);
+        _stage.Tap(KeyCode.End);
+        Assert.Equal("over two lines", ConsoleStage.Shown[^1]);
         _stage.Ui.Fixture.Host.Platform.QueueForNextFrame(input => input.MouseScrollDelta = new Vector2(0, 2));
         _stage.Step();
-        Assert.Equal("line 193", ConsoleStage.Shown[^1]);
+        Assert.Equal("line 196", ConsoleStage.Shown[^1]);
     }
 
     [Fact]
