@@ -25,6 +25,7 @@ internal sealed class ConsoleOverlay : Behaviour
     private LevelMask _filter = LevelMask.All;
     private int _scroll;
     private int _drawnVersion = -1;
+    private int _drawnRows;
     private long _arrivedAtDraw;
     private bool _dirty;
     private int _closedOnFrame = -1;
@@ -145,10 +146,13 @@ internal sealed class ConsoleOverlay : Behaviour
     {
         var view = _view!;
         var version = _log.Version;
-        if (!_dirty && version == _drawnVersion)
+        // The rows the log area holds change with the screen size (and are known from the first layout on).
+        var rows = view.VisibleRows;
+        if (!_dirty && version == _drawnVersion && rows == _drawnRows)
             return;
         _dirty = false;
         _drawnVersion = version;
+        _drawnRows = rows;
         // Scrolled back, the view stays on the lines being read while new ones arrive below.
         var arrived = _log.Arrived(_filter);
         if (_scroll > 0)
@@ -156,13 +160,14 @@ internal sealed class ConsoleOverlay : Behaviour
         _arrivedAtDraw = arrived;
         var filled = _log.Tail(_filter, _scroll, _shown, out var matching);
         // Scrolled past the oldest line: stop with the oldest at the top of the log area.
-        var furthest = Math.Max(0, matching - view.VisibleRows);
+        var furthest = Math.Max(0, matching - rows);
         if (_scroll > furthest)
         {
             _scroll = furthest;
             filled = _log.Tail(_filter, _scroll, _shown, out _);
         }
-        view.ShowRows(_shown.AsSpan(0, filled));
+        // Rows above the log area would be clipped: they stay blank rather than lay out text no one sees.
+        view.ShowRows(_shown.AsSpan(0, Math.Min(filled, rows)));
         view.ShowFilters(_filter, _log);
     }
 

@@ -181,6 +181,24 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
+    public void The_rows_fill_the_log_area_and_follow_a_change_of_screen_size()
+    {
+        for (var i = 0; i < 200; i++)
+            Log.Info("line " + i);
+        _stage.Open();
+        var tall = ConsoleStage.View.VisibleRows;
+        Assert.Equal(tall, ConsoleStage.Shown.Count);
+
+        _stage.Ui.Fixture.Host.Platform.ScreenHeight = 640;
+        _stage.Step(2);
+
+        var shorter = ConsoleStage.View.VisibleRows;
+        Assert.InRange(shorter, 10, tall - 10);
+        Assert.Equal(shorter, ConsoleStage.Shown.Count);
+        Assert.Equal("line 199", ConsoleStage.Shown[^1]);
+    }
+
+    [Fact]
     public void Escape_closes_the_console_and_the_game_Escape_hook_hears_only_later_presses()
     {
         StartGame("escapes = 0 function Main() end function OnEscape() escapes = escapes + 1 end");
