@@ -308,9 +308,12 @@ public sealed class DebugConsoleTests : IDisposable
         var lines = Lines();
         Assert.Equal("now a b", lines[^3].Text);
         Assert.Equal(new ConsoleLine(LogLevel.Error, "unknown command /nope (commands: echo)", ConsoleLineKind.Result), lines[^1]);
+        _stage.Ui.Run("DebugConsole.AddCommand('/broken', function() error('no such thing') end)");
+        _stage.Submit("/broken");
+        Assert.Equal(new ConsoleLine(LogLevel.Error, "[string \"chunk\"]:1: no such thing", ConsoleLineKind.Result), Lines()[^1]);
         _stage.Ui.Run("assert(DebugConsole.RemoveCommand('echo'))");
         _stage.Submit("/echo x");
-        Assert.Equal("unknown command /echo (commands: none)", Lines()[^1].Text);
+        Assert.Equal("unknown command /echo (commands: broken)", Lines()[^1].Text);
     }
 
     [Fact]
