@@ -7,7 +7,8 @@ namespace Corvane;
 
 /// <summary>
 /// The console on screen: watches the toggle keys (backquote without Shift, or F1), builds its view on the
-/// first open, and while open keeps the keyboard in its prompt, scrolls, recalls history and redraws only
+/// first open, and while open keeps the keyboard in its prompt, scrolls, recalls history, completes names
+/// (Tab) and redraws only
 /// when lines arrived or the filter or scroll changed. Closed, a frame costs two key reads. Lives on an
 /// object of its own that survives scene loads; main thread only.
 /// </summary>
@@ -103,6 +104,8 @@ internal sealed class ConsoleOverlay : Behaviour
         }
         Scroll();
         Recall();
+        if (InputState.GetKeyDown(KeyCode.Tab))
+            Complete();
         FocusPrompt();
         Redraw();
     }
@@ -135,6 +138,18 @@ internal sealed class ConsoleOverlay : Behaviour
         if (recalled is not null)
             _view!.Prompt.Recall(recalled);
     }
+
+    private void Complete()
+    {
+        var prompt = _view!.Prompt;
+        var (line, candidates) = _evaluator.Complete(GameState(), prompt.Text);
+        if (candidates is not null)
+            _log.Add(LogLevel.Info, candidates, ConsoleLineKind.Result);
+        prompt.Recall(line);
+    }
+
+    private static Scripting.ScriptState? GameState() =>
+        AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua) is { IsAlive: true } lua ? lua.GetLuaState() : null;
 
     private void FocusPrompt()
     {
@@ -175,8 +190,7 @@ internal sealed class ConsoleOverlay : Behaviour
     {
         _history.Push(line);
         _scroll = 0;
-        var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua);
-        _evaluator.Submit(lua is { IsAlive: true } ? lua.GetLuaState() : null, line);
+        _evaluator.Submit(GameState(), line);
         // The prompt hands lines over in its late update: drawn now, the answer shows in this frame.
         if (IsOpen)
             Redraw();

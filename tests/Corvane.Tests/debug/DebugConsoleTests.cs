@@ -275,6 +275,42 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Empty(Lines());
     }
 
+    [Theory]
+    [InlineData("DebugConsole.Sh", "DebugConsole.Show", null)]
+    [InlineData("print(DebugConsole.To", "print(DebugConsole.Toggle", null)]
+    [InlineData("Debug", "DebugConsole", null)]
+    [InlineData("gam", "game", "game  gamepad")]
+    [InlineData("game.l", "game.level", "level  levels")]
+    [InlineData("game.level.", "game.level.", null)]
+    [InlineData("nothing.he", "nothing.he", null)]
+    [InlineData("x = 1", "x = 1", null)]
+    public void Tab_completes_the_last_name_from_the_script_tables(string typed, string completed, string? candidates)
+    {
+        _stage.Ui.Run("game = { level = 3, levels = {} } gamepad = true");
+        var log = DebugConsole.Lines!;
+        var evaluator = new ConsoleEvaluator(log, new ConsoleCommands());
+
+        Assert.Equal((completed, candidates), evaluator.Complete(_stage.Ui.State, typed));
+    }
+
+    [Fact]
+    public void The_Tab_key_completes_the_prompt_and_lists_the_choices()
+    {
+        _stage.Ui.Run("gamepad = true game = {}");
+        _stage.Open();
+
+        _stage.Type("DebugConsole.Sh");
+        _stage.Tap(KeyCode.Tab);
+        Assert.Equal("DebugConsole.Show", ConsoleStage.View.Prompt.Text);
+
+        _stage.Submit("()");
+        Assert.Equal("> DebugConsole.Show()", Lines()[^1].Text);
+        _stage.Type("gam");
+        _stage.Tap(KeyCode.Tab);
+        Assert.Equal("game", ConsoleStage.View.Prompt.Text);
+        Assert.Equal(new ConsoleLine(LogLevel.Info, "game  gamepad", ConsoleLineKind.Result), Lines()[^1]);
+    }
+
     [Fact]
     public void Up_and_Down_recall_the_typed_lines()
     {
