@@ -53,7 +53,15 @@ public sealed partial class LuaManager : Manager, IDisposable
         _loop.luaState = lua;
     }
 
-    public void DoFile(string filename) => State("DoFile").DoFile(filename);
+    public void DoFile(string? filename)
+    {
+        if (string.IsNullOrEmpty(filename))
+        {
+            Util.OutputTrace("LuaManager.DoFile failed, filename is null or empty");
+            return;
+        }
+        State("DoFile").DoFile(filename);
+    }
 
     public void DoString(string str, string chunkName = ScriptState.DefaultChunkName) => State("DoString").DoString(str, chunkName);
 
