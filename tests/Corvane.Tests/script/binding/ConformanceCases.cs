@@ -9,7 +9,7 @@ namespace Corvane.Tests.Script.Binding;
 /// </summary>
 internal static partial class ConformanceCases
 {
-    public static readonly IReadOnlyList<ConformanceCase> All = [.. Global(), .. Chat(), .. Corvane(), .. Resources()];
+    public static readonly IReadOnlyList<ConformanceCase> All = [.. Global(), .. Chat(), .. Corvane(), .. Resources(), .. ComponentConstructors()];
 
     public static readonly IReadOnlyDictionary<string, ConformanceCase> ByKey = All.ToDictionary(c => c.Key, StringComparer.Ordinal);
 
@@ -56,6 +56,11 @@ internal static partial class ConformanceCases
 
         Neutral("View", "OnMessage", "behaviour:OnMessage(message)", "behaviour:OnMessage(nil)", ""),
     ];
+
+    // Every component class comes with a constructor of a detached component.
+    private static IEnumerable<ConformanceCase> ComponentConstructors() =>
+        ConformanceSurface.Classes.Where(c => c.Instance is not null)
+            .Select(c => Refused(c.Path, "New", "assert(" + c.Path + ".New() ~= nil)", c.Path + ".New(1)"));
 
     private static IEnumerable<ConformanceCase> Spine()
     {

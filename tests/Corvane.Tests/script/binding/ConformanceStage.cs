@@ -24,7 +24,8 @@ namespace Corvane.Tests.Script.Binding;
 /// (lua, panels, sound, net, res) over the panel layers; a panel "ShopPanel" with its behaviour (behaviour); a
 /// skeleton's controller (spine); a recycling list (list, its cell template "template" and view "cell"); a tile
 /// map (map); the small components (particles, listener, polygon, sceneText, tracker, fixer, uiCtrl, receiver,
-/// spacing, chat); "bare" ones on objects without what they work on (bareSpine, bareList, bareReceiver, bareMap,
+/// spacing, chat, view); an inactive object with a spare of each manager (game, spareLua, sparePanels, spareSound,
+/// spareNet, spareRes); "bare" ones on objects without what they work on (bareSpine, bareList, bareReceiver, bareMap,
 /// bareCtrl); plain objects: box (go, tr, rt: image and button), label (a text), slider, cam and camTr, sprite;
 /// and host values scripts cannot build: clip, v3 (1, 2, 3), rect, mat, message.
 /// </summary>
@@ -172,6 +173,18 @@ internal sealed class ConformanceStage : IDisposable
         var panel = new GameObject("ShopPanel");
         panel.AddComponent<RectTransform>().SetParent(GameObject.Find("Canvas/Windows")!.Transform, worldPositionStays: false);
         SetGlobal("behaviour", panel.AddComponent<LuaBehaviour>());
+        var view = new GameObject("view");
+        LuaView.AddView(view, State.DoString("return {}")![0] as ScriptTable);
+        SetGlobal("view", view.GetComponent<LuaView>());
+        // Inactive, so the start-up pipeline does not begin and no spare opens a script state.
+        var holder = new GameObject("Holder");
+        holder.SetActive(false);
+        SetGlobal("game", holder.AddComponent<GameManager>());
+        SetGlobal("spareLua", holder.AddComponent<LuaManager>());
+        SetGlobal("sparePanels", holder.AddComponent<PanelManager>());
+        SetGlobal("spareSound", holder.AddComponent<SoundManager>());
+        SetGlobal("spareNet", holder.AddComponent<NetworkManager>());
+        SetGlobal("spareRes", holder.AddComponent<ResourceManager>());
 
         var hero = new GameObject("hero");
         hero.AddComponent<MeshRenderer>().SharedMaterial = new Material(Graphics.DefaultSpriteMaterial);

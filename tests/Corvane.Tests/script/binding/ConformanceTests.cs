@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Corvane.TestSupport;
 
 namespace Corvane.Tests.Script.Binding;
 
@@ -59,6 +60,23 @@ public sealed class ConformanceTests : IDisposable
                     Assert.Contains(_stage.Logs.Skip(logged), l => l.Contains(line, StringComparison.Ordinal));
                 break;
         }
+    }
+
+    [Fact]
+    public void A_panel_asked_for_with_a_wrong_count_never_opens()
+    {
+        var (ok, error) = Call("panels:CreatePanel('Bag', function() end, 'extra')");
+        Assert.False(ok);
+        Assert.EndsWith(": invalid arguments to method: Corvane.PanelManager.CreatePanel", error, StringComparison.Ordinal);
+
+        // A fitting request afterwards is the clock: had the refused one started a load, two panels or a second load would show.
+        Assert.True(Run("panels:CreatePanel('Bag')").Ok);
+        RealTime.StepUntil(_stage.Host, () => _stage.Panels.Current?.GameObject.Name == "BagPanel");
+        _stage.Step(5);
+
+        var windows = _stage.Panels.Windows!;
+        Assert.Single(Enumerable.Range(0, windows.ChildCount), i => windows.GetChild(i).GameObject.Name == "BagPanel");
+        Assert.DoesNotContain(_stage.Logs, l => l.Contains("bag.assetbundle", StringComparison.Ordinal) && l.Contains("读取错误", StringComparison.Ordinal));
     }
 
     // The call out of tail position, so an error names the script line that made it.
