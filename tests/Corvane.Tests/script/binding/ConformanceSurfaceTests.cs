@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Corvane.Engine;
 using Corvane.Scripting;
 using Corvane.Scripting.Docs;
@@ -65,6 +66,12 @@ public sealed class ConformanceSurfaceTests : IDisposable
         var paths = ConformanceSurface.Classes.Select(c => c.Path).ToHashSet(StringComparer.Ordinal);
         Assert.All(ConformanceCases.All, c => Assert.Contains(c.Class, paths));
         Assert.Equal(ConformanceCases.All.Count, ConformanceCases.ByKey.Count);
+    }
+
+    [Fact]
+    public void Registration_reports_how_long_it_took()
+    {
+        Assert.Contains(_stage.Logs, l => Regex.IsMatch(l, @"^Register lua type cost time: \d+(\.\d+)?(E-\d+)?$"));
     }
 
     [Theory]

@@ -62,6 +62,23 @@ public sealed class ConformanceTests : IDisposable
         }
     }
 
+    public static TheoryData<string> ValueFailures => new(ConformanceCases.ValueFailures.Select(v => v.Call));
+
+    [Theory]
+    [MemberData(nameof(ValueFailures))]
+    public void A_list_the_binding_takes_with_an_unusable_value_is_answered_by_the_host(string call)
+    {
+        var (key, _, results, log) = ConformanceCases.ValueFailures.Single(v => v.Call == call);
+        Assert.IsType<RefusedOutcome>(ConformanceCases.ByKey[key].Outcome);
+        var logged = _stage.Logs.Count;
+
+        var (ok, text) = Call(call);
+
+        Assert.True(ok, call + " raised: " + text);
+        Assert.Equal(results, text);
+        Assert.Contains(_stage.Logs.Skip(logged), l => l.Contains(log, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_panel_asked_for_with_a_wrong_count_never_opens()
     {

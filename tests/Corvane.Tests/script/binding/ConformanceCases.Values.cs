@@ -1,0 +1,58 @@
+namespace Corvane.Tests.Script.Binding;
+
+internal static partial class ConformanceCases
+{
+    /// <summary>
+    /// Functions whose argument lists the binding checks: a list that fits an overload but carries an unusable
+    /// value (a nil object or function, a missing name, an index out of range) is the host's to answer, with the
+    /// results shown as comma-joined tostring values (a function without results that has overloads gives one
+    /// nil) and a new log line containing the text given.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Key, string Call, string Results, string Log)> ValueFailures =
+    [
+        .. Hooks(),
+        ("AnimationClipTriggerListener.AddEventListener", "listener:AddEventListener(nil)", "nil",
+            "AnimationClipTriggerListener AddEventListener Exception,func is null"),
+        ("AppDataUtil.GetInt", "AppDataUtil.GetInt('conf', 'missing')", "0", "GetData failed, invalid key:missing"),
+        ("AppDataUtil.GetFloat", "AppDataUtil.GetFloat('conf', 'missing', 2.5)", "2.5", "GetData failed, invalid key:missing"),
+        ("AppDataUtil.GetString", "AppDataUtil.GetString('conf', nil)", "nil", "GetData failed, invalid key:"),
+        ("Corvane.PanelManager.ClosePanel", "panels:ClosePanel('Nowhere')", "nil", "PanelManager.Close failed, not found panel by name:Nowhere"),
+        ("Corvane.PanelManager.DestroyPanel", "panels:DestroyPanel('Nowhere')", "nil", "PanelManager.Destroy failed, not found panel by name:Nowhere"),
+        ("Corvane.ResourceManager.LoadAssetBundleAsync", "res:LoadAssetBundleAsync(nil, function() end)", "nil", "'abName' is null or empty"),
+        ("Corvane.ResourceManager.UnloadAssetBundle", "res:UnloadAssetBundle('nowhere')", "nil",
+            "UnloadAssetBundleDirect failed, invalid asset bundle:nowhere.assetbundle"),
+        ("LuaTools.GetAncestor", "LuaTools.GetAncestor(nil, 1)", "nil", "LuaTools.GeAncestor Exception, expected transform is null"),
+        ("LuaTools.GetAncestorSiblingIndex", "LuaTools.GetAncestorSiblingIndex(nil, 1)", "-1",
+            "LuaTools.GeAncestor Exception, expected transform is null"),
+        ("LuaTools.TransformPoint", "LuaTools.TransformPoint(nil, 1, 2, 3)", "0,0,0", "LuaTools.TransformPoint Exception, expected transform is null"),
+        ("LuaTools.InverseTransformPoint", "LuaTools.InverseTransformPoint(nil, v3)", "0,0,0",
+            "LuaTools.InverseTransformPoint Exception, expected transform is null"),
+        ("LuaTween.GradualTextNum", "LuaTween.GradualTextNum(tr, 0, 10, 0.1)", "nil", "error,text is null"),
+        ("SpineController.SetAnimation", "spine:SetAnimation('', true)", "nil", "SpineController SetAnimation failed, name is null or empty"),
+        ("SpineController.AddStartListener", "spine:AddStartListener(nil)", "nil", "AddStartListener failed,func is null"),
+        ("SpineController.AddCompleteListener", "spine:AddCompleteListener(nil, {})", "nil", "AddCompleteListener failed,func is null"),
+        ("SpineController.AddEventListener", "spine:AddEventListener(nil)", "nil", "AddEventListener failed,func is null"),
+        ("SpineController.OverrideMaterial", "spine:OverrideMaterial(9, mat)", "nil", "SpineController SetMaterial failed, index is out of range:9"),
+        ("ScrollController.JumpTo", "list:JumpTo(1)", "nil", "ScrollController.JumpTo Exception, Scroller is null"),
+    ];
+
+    private static IEnumerable<(string, string, string, string)> Hooks()
+    {
+        (string Hook, string Arguments, string Message)[] hooks =
+        [
+            ("AddClick", "nil, clip, function() end", "AddClick"), ("AddPointerDown", "go, clip, nil", "AddPointerDown"),
+            ("AddPointerUp", "nil, nil, function() end", "AddPointerUp"), ("AddPointerEnter", "nil, function() end", "AddPointerEnter"),
+            ("AddPointerExit", "go, nil", "AddPointerExit"), ("AddScrollValueChanged", "nil, function() end", "ScrollValueChanged"),
+            ("AddSliderValueChanged", "go, nil", "SliderValueChanged"), ("AddPointInitDrag", "nil, clip, function() end", "AddPointerInitDrag"),
+            ("AddPointerBeginDrag", "go, clip, nil", "AddPointerBeginDrag"), ("AddPointerDrag", "nil, function() end, {}", "AddPointerDrag"),
+            ("AddPointerEndDrag", "nil, nil, function() end", "AddPointerEndDrag"), ("AddDragEvent", "nil, 0, 10, clip, function() end", "AddDragEvent"),
+            ("AddPointerDrop", "go, clip, nil", "AddPointerDrop"),
+        ];
+        foreach (var (hook, arguments, message) in hooks)
+        {
+            // The drag event hook alone has a single form.
+            yield return ("Corvane.LuaBehaviour." + hook, "behaviour:" + hook + "(" + arguments + ")", hook == "AddDragEvent" ? "" : "nil",
+                "LuaBehaviour." + message + " failed, invalid arguments");
+        }
+    }
+}
