@@ -23,6 +23,23 @@ internal static class ConformanceSurface
     /// <summary>Constructors the scripts are meant to call; the others come with every component class.</summary>
     public static readonly IReadOnlySet<string> Constructors = new HashSet<string>(StringComparer.Ordinal) { "Corvane.Util", "MySDK" };
 
+    /// <summary>The functions with several forms, which the binding tells apart by the argument list.</summary>
+    public static readonly IReadOnlyList<string> Overloaded =
+    [
+        "AnimationClipTriggerListener.AddEventListener", "AppDataUtil.ClearFiles", "AppDataUtil.GetFloat", "AppDataUtil.GetInt",
+        "AppDataUtil.GetString", .. new[] { "AddClick", "AddPointerDown", "AddPointerUp", "AddPointerEnter", "AddPointerExit",
+            "AddScrollValueChanged", "AddSliderValueChanged", "AddPointInitDrag", "AddPointerBeginDrag", "AddPointerDrag",
+            "AddPointerEndDrag", "AddPointerDrop" }.Select(h => "Corvane.LuaBehaviour." + h),
+        "Corvane.LuaManager.DoString", "Corvane.NetworkManager.SendMessage", "Corvane.PanelManager.ClosePanel",
+        "Corvane.PanelManager.CreatePanel", "Corvane.PanelManager.DestroyPanel", "Corvane.PanelManager.PreloadPanel",
+        "Corvane.ResourceManager.LoadAssetBundleAsync", "Corvane.ResourceManager.UnloadAssetBundle", "Corvane.SoundManager.PlayBackSound",
+        "Corvane.SoundManager.PlayEffOneShot", "Corvane.SoundManager.PlayEffSound", "Corvane.SoundManager.StopBackSound",
+        "LuaTools.GetAncestorSiblingIndex", "LuaTools.GetAncestor", "LuaTools.InverseTransformPoint", "LuaTools.TransformPoint",
+        "LuaTween.GradualTextNum", "ScrollController.FlushScrollView", "ScrollController.JumpTo", "ScrollController.UpdateScrollView",
+        "SpineController.AddCompleteListener", "SpineController.AddEventListener", "SpineController.AddStartListener",
+        "SpineController.ClearAnimation", "SpineController.OverrideMaterial", "SpineController.SetAnimation",
+    ];
+
     /// <summary>
     /// Each variable with the object that carries it and, for a writable one, a value to write (a Lua expression);
     /// null marks a read-only one.

@@ -69,6 +69,18 @@ public sealed class ConformanceSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void Each_function_with_several_forms_has_them_and_its_case_expects_the_binding_to_refuse()
+    {
+        Assert.All(ConformanceSurface.Overloaded, key =>
+        {
+            var dot = key.LastIndexOf('.');
+            var function = Registered(key[..dot])!.Functions.Single(f => f.Name == key[(dot + 1)..]);
+            Assert.True(function.Overloads.Count > 1, key + " has one form");
+            Assert.IsType<RefusedOutcome>(ConformanceCases.ByKey[key].Outcome);
+        });
+    }
+
+    [Fact]
     public void Registration_reports_how_long_it_took()
     {
         Assert.Contains(_stage.Logs, l => Regex.IsMatch(l, @"^Register lua type cost time: \d+(\.\d+)?(E-\d+)?$"));
