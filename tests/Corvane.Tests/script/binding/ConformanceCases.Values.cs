@@ -3,12 +3,12 @@ namespace Corvane.Tests.Script.Binding;
 internal static partial class ConformanceCases
 {
     /// <summary>
-    /// Functions whose argument lists the binding checks: a list that fits an overload but carries an unusable
-    /// value (a nil object or function, a missing name, an index out of range) is the host's to answer, with the
-    /// results shown as comma-joined tostring values (a function without results that has overloads gives one
-    /// nil) and a new log line containing the text given.
+    /// Functions whose unsuitable case is a list the binding refuses, called with a list it takes but values or an
+    /// object the owning class cannot use (a nil object or function, a missing name, an index out of range, a
+    /// channel binding never bound): the host answers, with the results shown as comma-joined tostring values (a
+    /// function without results that has overloads gives one nil) and a new log line containing the text given.
     /// </summary>
-    public static readonly IReadOnlyList<(string Key, string Call, string Results, string Log)> ValueFailures =
+    public static readonly IReadOnlyList<(string Key, string Call, string Results, string? Log)> ValueFailures =
     [
         .. Hooks(),
         ("AnimationClipTriggerListener.AddEventListener", "listener:AddEventListener(nil)", "nil",
@@ -34,9 +34,19 @@ internal static partial class ConformanceCases
         ("SpineController.AddEventListener", "spine:AddEventListener(nil)", "nil", "AddEventListener failed,func is null"),
         ("SpineController.OverrideMaterial", "spine:OverrideMaterial(9, mat)", "nil", "SpineController SetMaterial failed, index is out of range:9"),
         ("ScrollController.JumpTo", "list:JumpTo(1)", "nil", "ScrollController.JumpTo Exception, Scroller is null"),
+        ("ScrollController.RecycleAllCells", "bareList:RecycleAllCells()", "", null),
+        ("TileMapController.Clean", "bareMap:Clean()", "", null),
+        ("Corvane.PanelManager.ClosePanel", "panels:ClosePanel()", "nil", "PanelManger.Close failed, opened stack is empty"),
+        ("MySDK.InitSDK", "MySDK.InitSDK()", "", null),
+        ("MySDK.AutomaticLogin", "MySDK.AutomaticLogin()", "", null),
+        ("MySDK.GetChanelID", "MySDK.GetChanelID()", "0", null),
+        ("MySDK.GetChannelName", "MySDK.GetChannelName()", "", null),
+        ("MySDK.IsChannelHasExitDialog", "MySDK.IsChannelHasExitDialog()", "false", null),
+        ("MySDK.IsInitSuccessful", "MySDK.IsInitSuccessful()", "false", null),
+        ("MySDK.IsSwitched", "MySDK.IsSwitched()", "false", null),
     ];
 
-    private static IEnumerable<(string, string, string, string)> Hooks()
+    private static IEnumerable<(string, string, string, string?)> Hooks()
     {
         (string Hook, string Arguments, string Message)[] hooks =
         [

@@ -76,7 +76,8 @@ public sealed class ConformanceTests : IDisposable
 
         Assert.True(ok, call + " raised: " + text);
         Assert.Equal(results, text);
-        Assert.Contains(_stage.Logs.Skip(logged), l => l.Contains(log, StringComparison.Ordinal));
+        if (log is not null)
+            Assert.Contains(_stage.Logs.Skip(logged), l => l.Contains(log, StringComparison.Ordinal));
     }
 
     [Fact]
