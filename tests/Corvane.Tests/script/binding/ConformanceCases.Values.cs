@@ -3,10 +3,10 @@ namespace Corvane.Tests.Script.Binding;
 internal static partial class ConformanceCases
 {
     /// <summary>
-    /// Functions whose unsuitable case is a list the binding refuses, called with a list it takes but values or an
-    /// object the owning class cannot use (a nil object or function, a missing name, an index out of range, a
-    /// channel binding never bound): the host answers, with the results shown as comma-joined tostring values (a
-    /// function without results that has overloads gives one nil) and a new log line containing the text given.
+    /// Further calls of the cases' functions with a list the binding takes but values or an object the owning
+    /// class cannot use (a nil object, function or name, a missing name, a number out of range, a channel binding
+    /// never bound): the host answers, with the results shown as comma-joined tostring values (a function without
+    /// results that has overloads gives one nil) and a new log line containing the text given.
     /// </summary>
     public static readonly IReadOnlyList<(string Key, string Call, string Results, string? Log)> ValueFailures =
     [
@@ -44,6 +44,18 @@ internal static partial class ConformanceCases
         ("MySDK.IsChannelHasExitDialog", "MySDK.IsChannelHasExitDialog()", "false", null),
         ("MySDK.IsInitSuccessful", "MySDK.IsInitSuccessful()", "false", null),
         ("MySDK.IsSwitched", "MySDK.IsSwitched()", "false", null),
+        ("Corvane.LuaManager.DoString", "lua:DoString(nil)", "nil", "LuaManager.DoString failed, str is null"),
+        ("Corvane.LuaManager.CallFunction", "lua:CallFunction(nil)", "nil", "Lua function  not exists"),
+        ("Corvane.LuaManager.GetFunction", "lua:GetFunction(nil)", "nil", "Lua function  not exists"),
+        ("Corvane.LuaManager.GetTable", "lua:GetTable(nil)", "nil", "Lua table  not exists"),
+        ("Corvane.Util.CallMethod", "Corvane.Util.CallMethod(nil, nil)", "nil", "Lua function . not exists"),
+        ("TileMapController.SetLayerTiles", "map:SetLayerTiles(1, nil, 4, nil)", "", "SetLayerTiles failed, indices or tiles is null"),
+        ("TileMapController.SetLayerAllTiles", "map:SetLayerAllTiles(1, 4, nil)", "", "SetLayerAllTiles failed, tiles is null"),
+        ("LuaTools.GetPeer", "LuaTools.GetPeer(tr, nil)", "nil", null),
+        ("LuaTools.ChangeLayer", "LuaTools.ChangeLayer(go, 32)", "", "LuaTools.ChangeLayer failed, layer is out of range:32"),
+        ("LuaView.AddView", "LuaView.AddView(go, nil)", "", "AddView failed, invalid arguments"),
+        ("ParticleController.SetSortingLayer", "particles:SetSortingLayer(nil)", "", "error,layer is null"),
+        ("Corvane.ResourceManager.UnloadAssetBundle", "res:UnloadAssetBundle(nil)", "nil", "'abName' is null or empty"),
     ];
 
     private static IEnumerable<(string, string, string, string?)> Hooks()
