@@ -72,7 +72,15 @@ public sealed class TileMapController : Behaviour
 
     public void GenFog(int layer, Color color) => Root?.GenFog(layer, color);
 
-    public void SetFog(int[] indices, int[] fogs) => Root?.SetFog(indices, fogs);
+    public void SetFog(int[]? indices, int[]? fogs)
+    {
+        if (indices is null || fogs is null)
+        {
+            Log.Error("SetFog failed, indices or fogs is null");
+            return;
+        }
+        Root?.SetFog(indices, fogs);
+    }
 
     public void FillFog() => Root?.FillFog();
 

@@ -51,6 +51,8 @@ internal static partial class ConformanceCases
         ("Corvane.Util.CallMethod", "Corvane.Util.CallMethod(nil, nil)", "nil", "Lua function . not exists"),
         ("TileMapController.SetLayerTiles", "map:SetLayerTiles(1, nil, 4, nil)", "", "SetLayerTiles failed, indices or tiles is null"),
         ("TileMapController.SetLayerAllTiles", "map:SetLayerAllTiles(1, 4, nil)", "", "SetLayerAllTiles failed, tiles is null"),
+        ("TileMapController.SetFog", "map:SetTileMap(0, 0, 32, 32, 4, 4) or map:GenFog(2, Engine.Color.New(0, 0, 0, 1)) or map:SetFog(nil, nil)", "nil",
+            "SetFog failed, indices or fogs is null"),
         ("LuaTools.GetPeer", "LuaTools.GetPeer(tr, nil)", "nil", null),
         ("LuaTools.ChangeLayer", "LuaTools.ChangeLayer(go, 32)", "", "LuaTools.ChangeLayer failed, layer is out of range:32"),
         ("LuaView.AddView", "LuaView.AddView(go, nil)", "", "AddView failed, invalid arguments"),
