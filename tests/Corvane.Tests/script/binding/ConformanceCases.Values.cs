@@ -58,6 +58,11 @@ internal static partial class ConformanceCases
         ("LuaView.AddView", "LuaView.AddView(go, nil)", "", "AddView failed, invalid arguments"),
         ("ParticleController.SetSortingLayer", "particles:SetSortingLayer(nil)", "", "error,layer is null"),
         ("Corvane.ResourceManager.UnloadAssetBundle", "res:UnloadAssetBundle(nil)", "nil", "'abName' is null or empty"),
+        // Initialised once by the stage already: the manifest bundle's name is taken.
+        ("Corvane.ResourceManager.Initialize", "res:Initialize()", "", "AssetBundleManifest Load failed,"),
+        ("Corvane.NetworkManager.CloseConnect", "net:CloseConnect()", "", "[+] WebClient already Closed."),
+        ("Corvane.NetworkManager.OnInit", "(function() Network.OnSocket = nil return net:OnInit() end)()", "",
+            "[-] 脚本[Network]中没有[OnSocket]方法处理到来的消息."),
     ];
 
     private static IEnumerable<(string, string, string, string?)> Hooks()
