@@ -10,11 +10,10 @@ namespace Corvane;
 /// </summary>
 internal sealed class ConsoleEvaluator(ConsoleLog log, ConsoleCommands commands)
 {
-    public const string ChunkName = "console";
     public const string Echo = "> ";
 
     // Values are shown as the scripts would print them; a line that is no expression runs as statements.
-    // The typed code is never called in a tail position, so an error's position is the console's line.
+    // Typed code is named "console" and never called in a tail position, so errors point at "console:1:".
     private const string Helpers = """
         local loadstring, select, tostring, error, concat = loadstring, select, tostring, error, table.concat
         local function pack(...)
@@ -86,7 +85,7 @@ internal sealed class ConsoleEvaluator(ConsoleLog log, ConsoleCommands commands)
         _run?.Release();
         _call?.Release();
         _run = _call = null;
-        if (state.DoString(Helpers, ChunkName + " helpers") is not [ScriptFunction run, ScriptFunction call, ..])
+        if (state.DoString(Helpers, "console helpers") is not [ScriptFunction run, ScriptFunction call, ..])
             throw new InvalidOperationException("the console's helpers gave back no functions");
         _state = state;
         _run = run;

@@ -10,8 +10,11 @@ internal enum ConsoleLineKind
     Result,
 }
 
-/// <summary>One line of the console's log; a multi-line text arrives as one line per part.</summary>
-internal readonly record struct ConsoleLine(LogLevel Level, string Text, ConsoleLineKind Kind = ConsoleLineKind.Log);
+/// <summary>
+/// One line of the console's log. A multi-line text arrives as one line per part; the parts after the
+/// first are its continuation, so an error with its stack counts once.
+/// </summary>
+internal readonly record struct ConsoleLine(LogLevel Level, string Text, ConsoleLineKind Kind = ConsoleLineKind.Log, bool Continuation = false);
 
 /// <summary>Which levels the console shows.</summary>
 [Flags]

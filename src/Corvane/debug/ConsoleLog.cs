@@ -39,7 +39,7 @@ internal sealed class ConsoleLog : ILogSink
     /// <summary>Changes whenever a line arrives or the log is cleared, so a view redraws only then.</summary>
     public int Version => Volatile.Read(ref _version);
 
-    /// <summary>How many of the held lines have <paramref name="level"/>.</summary>
+    /// <summary>How many of the held texts have <paramref name="level"/> (a text of several lines counts once).</summary>
     public int CountOf(LogLevel level)
     {
         lock (_gate)
@@ -77,8 +77,8 @@ internal sealed class ConsoleLog : ILogSink
         var parts = text.Split('\n');
         lock (_gate)
         {
-            foreach (var part in parts)
-                Push(new ConsoleLine(level, part.TrimEnd('\r'), kind));
+            for (var i = 0; i < parts.Length; i++)
+                Push(new ConsoleLine(level, parts[i].TrimEnd('\r'), kind, Continuation: i > 0));
         }
     }
 
@@ -122,7 +122,8 @@ internal sealed class ConsoleLog : ILogSink
         var at = (_first + _count) % _lines.Length;
         if (_count == _lines.Length)
         {
-            _perLevel[(int)_lines[at].Level]--;
+            if (!_lines[at].Continuation)
+                _perLevel[(int)_lines[at].Level]--;
             _first = (_first + 1) % _lines.Length;
         }
         else
@@ -130,7 +131,8 @@ internal sealed class ConsoleLog : ILogSink
             _count++;
         }
         _lines[at] = line;
-        _perLevel[(int)line.Level]++;
+        if (!line.Continuation)
+            _perLevel[(int)line.Level]++;
         _version++;
     }
 }

@@ -49,8 +49,6 @@ internal sealed class ConsoleOverlay : Behaviour
     /// <summary>The view once the console was first opened.</summary>
     public ConsoleView? View => _view;
 
-    public LevelMask Filter => _filter;
-
     public void Open()
     {
         if (IsOpen)
@@ -168,5 +166,8 @@ internal sealed class ConsoleOverlay : Behaviour
         _scroll = 0;
         var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua);
         _evaluator.Submit(lua is { IsAlive: true } ? lua.GetLuaState() : null, line);
+        // The prompt hands lines over in its late update: drawn now, the answer shows in this frame.
+        if (IsOpen)
+            Redraw();
     }
 }

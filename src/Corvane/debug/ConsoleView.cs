@@ -78,6 +78,8 @@ internal sealed class ConsoleView
 
     public RectTransform FilterButton(LogLevel level) => _filterFaces[(int)level].RectTransform;
 
+    public RectTransform ClearButton { get; private set; } = null!;
+
     /// <summary>Shows <paramref name="lines"/>, newest first from the bottom row up; rows past them are blank.</summary>
     public void ShowRows(ReadOnlySpan<ConsoleLine> lines)
     {
@@ -140,7 +142,9 @@ internal sealed class ConsoleView
             _filterFaces[(int)level] = face;
             _filterLabels[(int)level] = label;
         }
-        BarButton(bar, "Clear", 12 + 3 * 172, 120, clear).Face.Color = s_filterOff;
+        var clearFace = BarButton(bar, "Clear", 12 + 3 * 172, 120, clear).Face;
+        clearFace.Color = s_filterOff;
+        ClearButton = clearFace.RectTransform;
     }
 
     private static (Image Face, Text Label) BarButton(RectTransform bar, string caption, float left, float width, Action onClick)

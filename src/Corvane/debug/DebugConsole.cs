@@ -12,18 +12,23 @@ namespace Corvane;
 [ScriptClass("", Order = ScriptOrder.DebugConsole)]
 public static partial class DebugConsole
 {
-    // Print lines reach the console beside the player's standard output, behind the same prefix.
+    // Print lines reach the console beside the player's standard output, behind the same prefix. The
+    // standard print is tail-called, so an error it raises points at the script's line.
     private const string PrintCapture = """
         local print, log = print, DebugConsole.Log
-        local select, tostring, concat, gsub = select, tostring, table.concat, string.gsub
+        local select, tostring, type, concat, gsub = select, tostring, type, table.concat, string.gsub
         return function(prefix)
             local between = "\n" .. gsub(prefix, "%%", "%%%%")
             _G.print = function(...)
-                print(...)
                 local n = select("#", ...)
-                local parts = {}
-                for i = 1, n do parts[i] = tostring((select(i, ...))) end
-                log(prefix .. gsub(concat(parts, "\t", 1, n), "\n", between))
+                local parts, printable = {}, true
+                for i = 1, n do
+                    local text = tostring((select(i, ...)))
+                    printable = printable and type(text) == "string"
+                    parts[i] = printable and text or ""
+                end
+                if printable then log(prefix .. gsub(concat(parts, "\t", 1, n), "\n", between)) end
+                return print(...)
             end
         end
         """;

@@ -57,13 +57,28 @@ public sealed class ConsoleLogTests
         log.Write(LogLevel.Error, "boom\r\n  at one\n  at two");
 
         Assert.Equal(["  at two", "  at one", "boom"], Newest(log).Select(l => l.Text));
-        Assert.Equal(3, log.CountOf(LogLevel.Error));
+        Assert.Equal([true, true, false], Newest(log).Select(l => l.Continuation));
+        Assert.Equal(1, log.CountOf(LogLevel.Error));
         Assert.NotEqual(before, log.Version);
         var cleared = log.Version;
         log.Clear();
         Assert.Equal(0, log.Count);
         Assert.Equal(0, log.CountOf(LogLevel.Error));
         Assert.NotEqual(cleared, log.Version);
+    }
+
+    [Fact]
+    public void A_text_counts_once_and_stops_counting_when_its_first_line_leaves_the_ring()
+    {
+        var log = new ConsoleLog(4);
+        log.Write(LogLevel.Error, "boom\n  at one\n  at two");
+        log.Write(LogLevel.Info, "one");
+        Assert.Equal((1, 1), (log.CountOf(LogLevel.Error), log.CountOf(LogLevel.Info)));
+
+        log.Write(LogLevel.Info, "two");
+
+        Assert.Equal(["two", "one", "  at two", "  at one"], Newest(log).Select(l => l.Text));
+        Assert.Equal((0, 2), (log.CountOf(LogLevel.Error), log.CountOf(LogLevel.Info)));
     }
 
     [Fact]

@@ -123,8 +123,31 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal(["error one"], ConsoleStage.Shown);
         // The click left the keyboard with the prompt.
         _stage.Ui.Fixture.Host.StepUntil(() => ConsoleStage.View.Prompt.IsFocused, 5);
+        _stage.Ui.Click(ConsoleStage.Centre(ConsoleStage.View.ClearButton));
+        _stage.Step();
+        Assert.Empty(ConsoleStage.Shown);
+        Assert.Equal(["Info 0", "Warning 0", "Error 0"], Labels());
 
         string[] Labels() => [.. new[] { LogLevel.Info, LogLevel.Warning, LogLevel.Error }.Select(l => ConsoleStage.View.FilterLabel(l).Value)];
+    }
+
+    [Fact]
+    public void Each_level_and_the_prompt_lines_have_a_colour_of_their_own()
+    {
+        DebugConsole.Clear();
+        Log.Info("info");
+        Log.Warning("warning");
+        Log.Error("error");
+        _stage.Open();
+        _stage.Submit("return 'result'");
+
+        // Bottom row first: result, the typed line, error, warning, info.
+        var colours = ConsoleStage.View.Rows.Take(5).Select(r => r.Color).ToArray();
+        Assert.Equal(["result", "> return 'result'", "error", "warning", "info"], ConsoleStage.View.Rows.Take(5).Select(r => r.Value));
+        Assert.Equal(5, colours.Distinct().Count());
+        var (error, warning) = (colours[2], colours[3]);
+        Assert.True(error.R > 0.9f && error.G < 0.5f && error.B < 0.5f, $"error lines are {error}");
+        Assert.True(warning.R > 0.9f && warning.G > 0.7f && warning.B < 0.4f, $"warning lines are {warning}");
     }
 
     [Fact]
@@ -145,6 +168,9 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal("line 0", ConsoleStage.View.Rows[rows - 1].Value);
         _stage.Tap(KeyCode.End);
         Assert.Equal("line 199", ConsoleStage.Shown[^1]);
+        _stage.Ui.Fixture.Host.Platform.QueueForNextFrame(input => input.MouseScrollDelta = new Vector2(0, 2));
+        _stage.Step();
+        Assert.Equal("line 193", ConsoleStage.Shown[^1]);
     }
 
     [Fact]
@@ -210,6 +236,18 @@ public sealed class DebugConsoleTests : IDisposable
         _stage.Open();
 
         Assert.Equal(["hello\t42\tnil", "two", "lines"], ConsoleStage.Shown.TakeLast(3));
+    }
+
+    [Fact]
+    public void A_print_that_fails_still_points_at_the_script_line_and_adds_no_console_line()
+    {
+        DebugConsole.Clear();
+
+        var error = Assert.Throws<Scripting.ScriptException>(() =>
+            _stage.Ui.State.DoString("\nprint(setmetatable({}, { __tostring = function() return 1 end }))", "probe"));
+
+        Assert.StartsWith("[string \"probe\"]:2: 'tostring' must return a string to 'print'", error.Message, StringComparison.Ordinal);
+        Assert.Empty(Lines());
     }
 
     [Fact]
@@ -286,6 +324,24 @@ public sealed class DebugConsoleTests : IDisposable
         var lines = Lines();
         Assert.Equal(["old state", "new state"], lines.Where(l => l.Kind == ConsoleLineKind.Result && l.Level == LogLevel.Info).Select(l => l.Text));
         Assert.Equal("unknown command /old (commands: none)", lines[^1].Text);
+    }
+
+    [Fact]
+    public void A_script_error_in_a_game_frame_shows_as_one_error_with_its_stack()
+    {
+        DebugConsole.Clear();
+        StartGame("function Main() UpdateBeat:Add(function() error('broken beat') end) end");
+        _stage.Step();
+
+        var lines = Lines();
+        var first = Array.FindIndex(lines, l => l.Text.Contains("broken beat", StringComparison.Ordinal));
+        Assert.True(first >= 0, string.Join("\n", lines.Select(l => l.Text)));
+        Assert.Equal(LogLevel.Error, lines[first].Level);
+        Assert.Contains(lines.Skip(first + 1), l => l.Continuation && l.Text.Contains("stack traceback", StringComparison.Ordinal));
+        // One error a frame, each with its stack, counted once.
+        var reports = lines.Count(l => !l.Continuation && l.Text.Contains("broken beat", StringComparison.Ordinal));
+        Assert.Equal(reports, DebugConsole.Lines!.CountOf(LogLevel.Error));
+        Assert.True(lines.Length > 2 * reports);
     }
 
     [Fact]

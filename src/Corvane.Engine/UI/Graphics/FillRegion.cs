@@ -44,28 +44,27 @@ internal readonly struct FillRegion
         var areaMin = new Vector2(area.XMin, area.YMin);
         var areaSize = new Vector2(area.Width, area.Height);
         Span<HalfPlane> lines = stackalloc HalfPlane[2];
-        Span<Vector2> corners = stackalloc Vector2[MaxCorners];
-        Span<Vector2> clipped = stackalloc Vector2[MaxCorners];
+        Span<UIVertex> corners = stackalloc UIVertex[MaxCorners];
+        Span<UIVertex> clipped = stackalloc UIVertex[MaxCorners];
         for (var piece = 0; piece < Pieces; piece++)
         {
-            (corners[0], corners[1], corners[2], corners[3]) = (min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y));
+            corners[0] = new UIVertex(new Vector3(min, 0f), color, uvMin);
+            corners[1] = new UIVertex(new Vector3(min.X, max.Y, 0f), color, new Vector2(uvMin.X, uvMax.Y));
+            corners[2] = new UIVertex(new Vector3(max, 0f), color, uvMax);
+            corners[3] = new UIVertex(new Vector3(max.X, min.Y, 0f), color, new Vector2(uvMax.X, uvMin.Y));
             var count = 4;
             var lineCount = Lines(piece, lines);
             for (var l = 0; l < lineCount && count > 0; l++)
             {
-                count = Clip(corners[..count], lines[l].Over(areaMin, areaSize), clipped);
+                var line = lines[l].Over(areaMin, areaSize);
+                count = ConvexClip.Keep(corners[..count], line.Normal, line.Offset, clipped);
                 clipped[..count].CopyTo(corners);
             }
-            // A cut along the cell's edge leaves a sliver with no area: nothing to draw.
-            if (count < 3 || MathF.Abs(Area(corners[..count])) < 1e-4f)
+            if (ConvexClip.IsSliver(corners[..count]))
                 continue;
             var start = vertices.CurrentVertCount;
             for (var i = 0; i < count; i++)
-            {
-                var p = corners[i];
-                var uv = new Vector2(Map(p.X, min.X, max.X, uvMin.X, uvMax.X), Map(p.Y, min.Y, max.Y, uvMin.Y, uvMax.Y));
-                vertices.AddVert(new Vector3(p, 0f), color, uv);
-            }
+                vertices.AddVert(corners[i]);
             // A fan from the first corner, its triangles written as an image's quads write theirs.
             vertices.AddTriangle(start, start + 1, start + 2);
             for (var i = 2; i + 1 < count; i++)
@@ -142,42 +141,6 @@ internal readonly struct FillRegion
         }, 2f * MathF.PI),
     };
 
-    /// <summary>Keeps the part of a convex polygon on the line's side; returns the corners written to <paramref name="output"/>.</summary>
-    private static int Clip(ReadOnlySpan<Vector2> polygon, HalfPlane line, Span<Vector2> output)
-    {
-        var count = 0;
-        for (var i = 0; i < polygon.Length; i++)
-        {
-            var a = polygon[i];
-            var b = polygon[(i + 1) % polygon.Length];
-            var da = line.Distance(a);
-            var db = line.Distance(b);
-            if (da >= 0f)
-                output[count++] = a;
-            if ((da >= 0f) != (db >= 0f))
-                output[count++] = line.Nearest(Vector2.Lerp(a, b, da / (da - db)));
-        }
-        return count;
-    }
-
-    private static float Area(ReadOnlySpan<Vector2> corners)
-    {
-        var twice = 0f;
-        for (var i = 0; i < corners.Length; i++)
-        {
-            var (a, b) = (corners[i], corners[(i + 1) % corners.Length]);
-            twice += a.X * b.Y - b.X * a.Y;
-        }
-        return twice / 2f;
-    }
-
-    // Written so that the cell's own edges give the texture's edges exactly.
-    private static float Map(float value, float from, float to, float a, float b)
-    {
-        var t = (value - from) / (to - from);
-        return a * (1f - t) + b * t;
-    }
-
     private static Vector2 Direction(float angle) => new(MathF.Cos(angle), MathF.Sin(angle));
 
     /// <summary>The direction a quarter turn anticlockwise.</summary>
@@ -195,11 +158,6 @@ internal readonly struct FillRegion
 internal readonly record struct HalfPlane(Vector2 Normal, float Offset)
 {
     public HalfPlane Flipped => new(-Normal, -Offset);
-
-    public float Distance(Vector2 point) => Vector2.Dot(Normal, point) - Offset;
-
-    /// <summary>The point of the line nearest <paramref name="point"/>: cuts of neighbouring cells meet there without a crack.</summary>
-    public Vector2 Nearest(Vector2 point) => point - Normal * (Distance(point) / Normal.LengthSquared());
 
     /// <summary>The same line over a rectangle given by its minimum corner and size, where it was over the unit square.</summary>
     public HalfPlane Over(Vector2 min, Vector2 size)

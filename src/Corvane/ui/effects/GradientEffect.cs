@@ -14,7 +14,7 @@ namespace Corvane;
 /// </summary>
 public abstract class GradientEffect : BaseMeshEffect
 {
-    // A triangle cut by one line keeps at most four corners on each side.
+    // A triangle cut between parallel lines leaves pieces of at most five corners.
     private const int MaxCorners = 8;
 
     [ProcessWide("scratch buffer, filled before each use")]
@@ -113,9 +113,8 @@ public abstract class GradientEffect : BaseMeshEffect
             for (var b = 0; b < BendCount && count > 0; b++)
             {
                 var line = low + Bend(b) * span;
-                var before = Clip(rest[..count], axis, line, keepBefore: true, piece);
-                Fan(piece[..before]);
-                count = Clip(rest[..count], axis, line, keepBefore: false, scratch);
+                Fan(piece[..ConvexClip.Keep(rest[..count], -axis, -line, piece)]);
+                count = ConvexClip.Keep(rest[..count], axis, line, scratch);
                 scratch[..count].CopyTo(rest);
             }
             Fan(rest[..count]);
@@ -126,54 +125,16 @@ public abstract class GradientEffect : BaseMeshEffect
         s_cut.Clear();
     }
 
-    /// <summary>The part of a convex polygon before (or from) <paramref name="line"/> along the axis; returns the corners written.</summary>
-    private static int Clip(ReadOnlySpan<UIVertex> polygon, Vector2 axis, float line, bool keepBefore, Span<UIVertex> output)
-    {
-        var count = 0;
-        for (var i = 0; i < polygon.Length; i++)
-        {
-            var a = polygon[i];
-            var b = polygon[(i + 1) % polygon.Length];
-            var da = Distance(a, axis, line, keepBefore);
-            var db = Distance(b, axis, line, keepBefore);
-            if (da >= 0f)
-                output[count++] = a;
-            if ((da >= 0f) != (db >= 0f))
-                output[count++] = OnLine(Lerp(a, b, da / (da - db)), axis, line);
-        }
-        return count;
-    }
-
-    /// <summary>Puts a cut's corner exactly on the line, so the triangles on both sides meet without a crack.</summary>
-    private static UIVertex OnLine(UIVertex v, Vector2 axis, float line)
-    {
-        var off = line - Vector2.Dot(new Vector2(v.Position.X, v.Position.Y), axis);
-        v.Position += new Vector3(axis * off, 0f);
-        return v;
-    }
-
-    private static float Distance(in UIVertex v, Vector2 axis, float line, bool keepBefore)
-    {
-        var d = Vector2.Dot(new Vector2(v.Position.X, v.Position.Y), axis) - line;
-        return keepBefore ? -d : d;
-    }
-
-    /// <summary>Adds a convex polygon as triangles from its first corner; slivers without area are left out.</summary>
+    /// <summary>Adds a convex polygon as triangles from its first corner; a sliver without area is left out.</summary>
     private static void Fan(ReadOnlySpan<UIVertex> polygon)
     {
+        if (ConvexClip.IsSliver(polygon))
+            return;
         for (var i = 1; i + 1 < polygon.Length; i++)
         {
-            var (a, b, c) = (polygon[0].Position, polygon[i].Position, polygon[i + 1].Position);
-            if (MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) < 1e-6f)
-                continue;
             s_cut.Add(polygon[0]);
             s_cut.Add(polygon[i]);
             s_cut.Add(polygon[i + 1]);
         }
     }
-
-    private static UIVertex Lerp(in UIVertex a, in UIVertex b, float t) => new(Vector3.Lerp(a.Position, b.Position, t), Color32.Lerp(a.Color, b.Color, t), Vector2.Lerp(a.Uv0, b.Uv0, t))
-    {
-        Uv1 = Vector2.Lerp(a.Uv1, b.Uv1, t),
-    };
 }
