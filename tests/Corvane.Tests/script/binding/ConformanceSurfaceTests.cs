@@ -47,11 +47,15 @@ public sealed class ConformanceSurfaceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ClassPaths))]
-    public void A_class_sits_in_its_module_with_a_case_for_each_of_its_functions(string path)
+    public void A_class_sits_in_its_module_alone_with_a_case_for_each_of_its_functions(string path)
     {
         var registered = Registered(path);
         Assert.True(registered is not null, path + " is not registered");
         Assert.Equal("table", Eval("type(" + path + ")"));
+        var dot = path.LastIndexOf('.');
+        var (module, name) = dot < 0 ? ("_G", path) : (path[..dot], path[(dot + 1)..]);
+        foreach (var other in ((string[])["_G", "Corvane", "Chat"]).Where(m => m != module))
+            Assert.Equal(true, Eval("rawget(" + other + ", '" + name + "') == nil"));
 
         var bound = registered!.Functions.Select(f => f.Name)
             .Where(n => n != "op_Equality")
