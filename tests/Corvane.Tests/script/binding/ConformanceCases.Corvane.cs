@@ -74,6 +74,9 @@ internal static partial class ConformanceCases
         Refused("Corvane.NetworkManager", "SendMessage", "net:SendMessage('ping') net:SendMessage('ping', 'data')", "net:SendMessage()"),
     ];
 
+    // A hook installs its listener component on the control.
+    private const string Listeners = "go.ComponentCount";
+
     private static IEnumerable<ConformanceCase> Behaviour()
     {
         (string Hook, string Arguments)[] hooks =
@@ -86,9 +89,10 @@ internal static partial class ConformanceCases
         {
             yield return Refused("Corvane.LuaBehaviour", hook,
                 "local f = function() end behaviour:" + hook + "(" + arguments + ") behaviour:" + hook + "(" + arguments + ", {})",
-                "behaviour:" + hook + "(go)");
+                "behaviour:" + hook + "(go)", Listeners);
         }
-        yield return Refused("Corvane.LuaBehaviour", "AddDragEvent", "behaviour:AddDragEvent(go, 0, 10, clip, function() end)", "behaviour:AddDragEvent(go)");
+        yield return Refused("Corvane.LuaBehaviour", "AddDragEvent", "behaviour:AddDragEvent(go, 0, 10, clip, function() end)", "behaviour:AddDragEvent(go)",
+            Listeners);
     }
 
     private static IEnumerable<ConformanceCase> Panels()

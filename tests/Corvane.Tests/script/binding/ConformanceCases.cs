@@ -62,22 +62,26 @@ internal static partial class ConformanceCases
         ConformanceSurface.Classes.Where(c => c.Instance is not null)
             .Select(c => Refused(c.Path, "New", "assert(" + c.Path + ".New() ~= nil)", c.Path + ".New(1)"));
 
-    private static IEnumerable<ConformanceCase> Scroll() =>
-    [
-        Neutral("ScrollController", "StartScrollView", "list:StartScrollView(template, 3)", "list:StartScrollView(nil, 3)", "",
-            "ScrollerController.InitScrollView failed, not found 'CellView'"),
-        Refused("ScrollController", "FlushScrollView", "list:StartScrollView(template, 3) list:FlushScrollView() list:FlushScrollView(1, 2)",
-            "list:FlushScrollView(1)"),
-        Refused("ScrollController", "UpdateScrollView", "list:StartScrollView(template, 3) list:UpdateScrollView(2) list:UpdateScrollView(3, 1, 2)",
-            "list:UpdateScrollView()"),
-        Refused("ScrollController", "JumpTo", "list:StartScrollView(template, 3) list:JumpTo(2) list:JumpTo(1, 0, 0)", "list:JumpTo()"),
-        Refused("ScrollController", "RecycleAllCells", "list:RecycleAllCells()", "list.RecycleAllCells()"),
-        Neutral("ScrollController", "Direction", "list:StartScrollView(template, 3) assert(list:Direction() == 0)", "bareList:Direction()", "-1"),
-        Neutral("ScrollController", "StartDataIndex", "list:StartScrollView(template, 3) assert(list:StartDataIndex() == 0)",
-            "bareList:StartDataIndex()", "-1"),
-        Neutral("ScrollController", "EndDataIndex", "list:StartScrollView(template, 3) assert(list:EndDataIndex() == 2)",
-            "bareList:EndDataIndex()", "-1"),
-    ];
+    private static IEnumerable<ConformanceCase> Scroll()
+    {
+        const string probe = "list:Direction() .. ' ' .. list:StartDataIndex() .. ' ' .. list:EndDataIndex()";
+        return
+        [
+            Neutral("ScrollController", "StartScrollView", "list:StartScrollView(template, 3)", "list:StartScrollView(nil, 3)", "",
+                "ScrollerController.InitScrollView failed, not found 'CellView'"),
+            Refused("ScrollController", "FlushScrollView", "list:StartScrollView(template, 3) list:FlushScrollView() list:FlushScrollView(1, 2)",
+                "list:FlushScrollView(1)", probe),
+            Refused("ScrollController", "UpdateScrollView", "list:StartScrollView(template, 3) list:UpdateScrollView(2) list:UpdateScrollView(3, 1, 2)",
+                "list:UpdateScrollView()", probe),
+            Refused("ScrollController", "JumpTo", "list:StartScrollView(template, 3) list:JumpTo(2) list:JumpTo(1, 0, 0)", "list:JumpTo()", probe),
+            Refused("ScrollController", "RecycleAllCells", "list:RecycleAllCells()", "list.RecycleAllCells()", probe),
+            Neutral("ScrollController", "Direction", "list:StartScrollView(template, 3) assert(list:Direction() == 0)", "bareList:Direction()", "-1"),
+            Neutral("ScrollController", "StartDataIndex", "list:StartScrollView(template, 3) assert(list:StartDataIndex() == 0)",
+                "bareList:StartDataIndex()", "-1"),
+            Neutral("ScrollController", "EndDataIndex", "list:StartScrollView(template, 3) assert(list:EndDataIndex() == 2)",
+                "bareList:EndDataIndex()", "-1"),
+        ];
+    }
 
     private static IEnumerable<ConformanceCase> AppData()
     {
