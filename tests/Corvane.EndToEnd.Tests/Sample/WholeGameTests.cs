@@ -46,19 +46,20 @@ public sealed class WholeGameTests(SampleBuild builds) : IClassFixture<SampleBui
         play.AssertNoScriptError();
     }
 
-    // The package is one build behind: the loading panel shows the update's size, then its progress up to 100%.
+    // The package is one build behind: the loading panel says how much the update fetches and shows its
+    // progress; the files list's fetch stands at 100% for a frame, the download's own steps reach 100.00.
     private static void TheUpdateShowsItsProgress(SamplePlay play)
     {
         var host = play.Host;
-        var seen = new List<string>();
+        var shown = new List<string>();
         var filled = 0f;
         play.StepUntil(() =>
         {
             if (GameObject.Find("Canvas/Windows/LoadingPanel") is { ActiveSelf: true } loading)
             {
                 var progress = loading.Transform.Find("Progress")!.GameObject.GetComponent<Text>()!.Value;
-                if (seen.Count == 0 || seen[^1] != progress)
-                    seen.Add(progress);
+                if (shown.Count == 0 || shown[^1] != progress)
+                    shown.Add(progress);
                 filled = Math.Max(filled, loading.Transform.Find("Slider")!.GameObject.GetComponent<Slider>()!.Value);
             }
             return SamplePlay.CurrentName == "LoginPanel";
@@ -66,7 +67,8 @@ public sealed class WholeGameTests(SampleBuild builds) : IClassFixture<SampleBui
         Assert.Null(host.Notifications.Error);
         Assert.Equal(["Lua64/Game.lua"], host.UpdatedFiles);
         Assert.Contains(host.Notifications.Texts(NotiConst.Message), m => m.StartsWith("本次更新大小(", StringComparison.Ordinal));
-        Assert.Contains("100%", seen);
+        Assert.Equal("100.00", host.Notifications.Texts(NotiConst.Progress).Last());
+        Assert.Contains("100%", shown);
         Assert.Equal(1f, filled);
         // The game took the screen from the loading panel.
         Assert.False(GameObject.Find("Canvas/Windows/LoadingPanel")?.ActiveSelf ?? false);
@@ -186,13 +188,17 @@ public sealed class WholeGameTests(SampleBuild builds) : IClassFixture<SampleBui
         play.WaitForWindow("LoginPanel");
     }
 
-    // Escape opens the prompt over whatever shows; "no" hides it and the game goes on, "yes" quits.
+    // Escape opens the prompt over whatever shows; "no", or Escape again, hides it and the game goes on; "yes" quits.
     private static void EscapeAsksBeforeQuitting(SamplePlay play)
     {
         play.PressKey(KeyCode.Escape);
         play.WaitForPopup("QuitExPanel");
         Assert.Equal("LoginPanel", SamplePlay.CurrentName);
         play.Click("QuitExPanel/Box/NoBtn");
+        play.WaitForPopup("QuitExPanel", shown: false);
+        play.PressKey(KeyCode.Escape);
+        play.WaitForPopup("QuitExPanel");
+        play.PressKey(KeyCode.Escape);
         play.WaitForPopup("QuitExPanel", shown: false);
         Assert.False(Application.IsQuitting);
 
