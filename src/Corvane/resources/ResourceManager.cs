@@ -43,6 +43,19 @@ public sealed partial class ResourceManager : Manager
     private static string WithExtension(string abName) =>
         abName.EndsWith(AppConst.ExtName, StringComparison.Ordinal) ? abName : abName + AppConst.ExtName;
 
+    /// <summary>The bundle name a script gave, with its extension; false, after reporting, when it gave none.</summary>
+    private static bool TryBundleName(string? abName, out string name)
+    {
+        if (string.IsNullOrEmpty(abName))
+        {
+            Report("'abName' is null or empty");
+            name = "";
+            return false;
+        }
+        name = WithExtension(abName);
+        return true;
+    }
+
     /// <summary>A failure of a call the scripts made: logged with the script stack.</summary>
     private static void Report(string message) => Util.OutputTrace(message);
 

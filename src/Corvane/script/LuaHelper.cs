@@ -8,8 +8,9 @@ namespace Corvane;
 public static class LuaHelper
 {
     /// <summary>The host type of that full name in any loaded assembly, or null.</summary>
-    public static Type? GetType(string classname)
+    public static Type? GetType(string? classname)
     {
+        if (string.IsNullOrEmpty(classname)) return null;
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
             var type = assembly.GetType(classname, throwOnError: false);

@@ -54,9 +54,25 @@ public sealed partial class LuaManager : Manager, IDisposable
         _loop.luaState = lua;
     }
 
-    public void DoFile(string filename) => State("DoFile").DoFile(filename);
+    public void DoFile(string? filename)
+    {
+        if (string.IsNullOrEmpty(filename))
+        {
+            Util.OutputTrace("LuaManager.DoFile failed, filename is null or empty");
+            return;
+        }
+        State("DoFile").DoFile(filename);
+    }
 
-    public void DoString(string str, string chunkName = ScriptState.DefaultChunkName) => State("DoString").DoString(str, chunkName);
+    public void DoString(string? str, string chunkName = ScriptState.DefaultChunkName)
+    {
+        if (str is null)
+        {
+            Util.OutputTrace("LuaManager.DoString failed, str is null");
+            return;
+        }
+        State("DoString").DoString(str, chunkName);
+    }
 
     /// <summary>Calls a script function by dotted name; all its results, or null for none or when it is missing.</summary>
     public object?[]? CallFunction(string funcName, params object?[] args)
