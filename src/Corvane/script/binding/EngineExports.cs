@@ -18,6 +18,7 @@ using Corvane.Scripting;
 [assembly: ScriptExport(typeof(Toggle), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(Slider), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
 [assembly: ScriptExport(typeof(InputField), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
+[assembly: ScriptExport(typeof(SlicedImage), "Engine.UI", Order = Corvane.ScriptOrder.Engine)]
 // What pointer and drag hooks hand to scripts: positions, the button, clicks and the raycast's object.
 [assembly: ScriptExport(typeof(Vector2), "Engine", Order = Corvane.ScriptOrder.Engine)]
 // Colours scripts hand to the host, such as a map's fog colour.
