@@ -53,6 +53,10 @@ local function round(index)
     NoticeExPanel.OnCloseClick() gone("NoticeExPanel")
     LobbyPanel.OnMapClick() shown("MapPanel")
     UI.Close("Map") gone("MapPanel")
+    LobbyPanel.OnChatClick() shown("ChatExPanel")
+    ChatExPanel.OnCloseClick() gone("ChatExPanel")
+    LobbyPanel.OnSettingsClick() shown("SettingsExPanel")
+    SettingsExPanel.OnCloseClick() gone("SettingsExPanel")
     local resources = Corvane.LuaHelper.GetResManager()
     resources:LoadAssetBundleSync("guideex")
     step()
@@ -72,7 +76,7 @@ local function settled()
     local mark = "soak settled " .. marks
     Network.Send("chat", mark)
     local function arrived()
-        for _, line in ipairs(LobbyPanel.lines) do
+        for _, line in ipairs(ChatLog.lines) do
             if string.sub(line, -#mark) == mark then
                 return true
             end
@@ -108,10 +112,12 @@ LoginPanel.OnLoginClick()
 shown("LobbyPanel")
 connected()
 
--- The first rounds fill what is bounded by design: the lobby's chat box, whose text, mesh and line list grow
--- with each chat line until it holds the game's most lines, and the socket's buffers of a first reconnect.
--- The start figures come once ten rounds of chat left the box's line count as it was (so it is full). LuaJIT's
--- trace cache still grows a little after that: its traces count as Lua memory, and its trace limit bounds them.
+-- The first rounds fill what is bounded by design: the game's chat log, whose line list and the chat boxes
+-- showing it (text, mesh) grow with each chat line until it holds the game's most lines, and the socket's
+-- buffers of a first reconnect. The start figures come once ten rounds of chat left the log's line count as
+-- it was (so it is full). Two bounded stores still fill after that: LuaJIT's trace cache (its traces count as
+-- Lua memory; its trace limit bounds them) and the in-game console's log of the last 1000 lines (about 100
+-- bytes of managed heap a line; a round logs one or two).
 local rounds = 0
 local lines
 round(rounds)
@@ -121,7 +127,7 @@ repeat
         rounds = rounds + 1
         round(rounds)
     end
-    lines = #LobbyPanel.lines
+    lines = #ChatLog.lines
 until lines == before
 local warmup = rounds
 

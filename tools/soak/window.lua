@@ -86,6 +86,10 @@ local function cycle()
     lobby()
     popup("NoticeEx")
     popup("GuideEx")
+    popup("ChatEx")
+    popup("SettingsEx")
+    popup("QuitEx")
+    popup("AuxEx")
 end
 
 -- Twice around, since a collection can let go of what the collectors of the first one only released.
