@@ -92,8 +92,11 @@ local function cycle()
     popup("AuxEx")
 end
 
--- Twice around, since a collection can let go of what the collectors of the first one only released.
+-- Half a second first: each animated emoji on screen has then drawn every one of its frames, whose textures
+-- go to the GPU when first drawn, so each figure counts them all. Then twice around, since a collection can
+-- let go of what the collectors of the first one only released.
 local function figures()
+    coroutine.wait(0.5)
     for _ = 1, 2 do
         collectgarbage("collect")
         Corvane.Util.ClearMemory()
