@@ -29,7 +29,8 @@ public static class Usage
           --check                         check the command line and exit: 0 when it can run, 2 when not
           --verbose                       print stack traces of startup failures
           --after-start FILE              run the Lua file FILE as a coroutine once the scripts have started (it
-                                          may wait with coroutine.step/wait); the run ends when it returns
+                                          may wait with coroutine.step/wait); the run ends when it returns; a
+                                          restart of the game runs it again, given the start's number (...)
           --quiet                         print only warnings, errors and the scripts' print lines (no info
                                           lines, no "[start]" stage lines)
           --obb FILE                      expansion archive placed on a fresh device (Android), where the store puts it
