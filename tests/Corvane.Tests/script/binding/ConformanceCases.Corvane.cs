@@ -27,6 +27,10 @@ internal static partial class ConformanceCases
         Refused(Util, "HostObjectCount", "assert(Corvane.Util.HostObjectCount() > 0)", "Corvane.Util.HostObjectCount(1)"),
         Refused(Util, "LoadedBundleCount", "assert(Corvane.Util.LoadedBundleCount() > 0)", "Corvane.Util.LoadedBundleCount(1)"),
         Refused(Util, "CollectedHeapKilobytes", "assert(Corvane.Util.CollectedHeapKilobytes() > 0)", "Corvane.Util.CollectedHeapKilobytes(1)"),
+        // Headless, the recording backend holds no GPU textures.
+        Refused(Util, "GpuTextureCount", "assert(Corvane.Util.GpuTextureCount() == 0)", "Corvane.Util.GpuTextureCount(1)"),
+        Refused(Util, "ResidentKilobytes", "assert(Corvane.Util.ResidentKilobytes() > 0)", "Corvane.Util.ResidentKilobytes(1)"),
+        Refused(Util, "OpenFileCount", "assert(Corvane.Util.OpenFileCount() > 0)", "Corvane.Util.OpenFileCount(1)"),
 
         Refused("Corvane.AppConst", "RebuildPath", "Corvane.AppConst.RebuildPath()", "Corvane.AppConst.RebuildPath(1)"),
 
