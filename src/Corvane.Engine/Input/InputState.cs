@@ -17,6 +17,7 @@ public sealed class InputState
     private readonly bool[] _held = new bool[s_keyCount];
     private readonly bool[] _down = new bool[s_keyCount];
     private readonly bool[] _up = new bool[s_keyCount];
+    private readonly bool[] _taken = new bool[s_keyCount];
     private readonly bool[] _mouseHeld = new bool[MouseButtonCount];
     private readonly bool[] _mouseDown = new bool[MouseButtonCount];
     private readonly bool[] _mouseUp = new bool[MouseButtonCount];
@@ -65,7 +66,10 @@ public sealed class InputState
             return;
         _held[i] = held;
         if (held)
+        {
             _down[i] = true;
+            _taken[i] = false;
+        }
         else
             _up[i] = true;
     }
@@ -125,6 +129,15 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => _down[(int)key];
 
     public bool GetKeyUp(KeyCode key) => _up[(int)key];
+
+    /// <summary>
+    /// Marks the key's current press as the host's own (the on-screen keyboard took it): down to its
+    /// release it is not the game's. The next press is the game's again.
+    /// </summary>
+    public void TakePress(KeyCode key) => _taken[(int)key] = true;
+
+    /// <summary>A release the game hears: the key came up this frame and no host control took its press.</summary>
+    public bool GetGameKeyUp(KeyCode key) => _up[(int)key] && !_taken[(int)key];
 
     public bool GetMouseButton(int button) => (uint)button < MouseButtonCount && _mouseHeld[button];
 
