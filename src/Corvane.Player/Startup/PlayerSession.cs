@@ -54,6 +54,7 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         if (afterStart is not null)
             AfterStartScript.Attach(afterStart);
         var watch = StartWatch.Attach(quitOnceSettled: options.UntilStarted);
+        using var progressStop = options.UntilProgress is { } percent ? UpdateProgressStop.Attach(percent) : null;
         using var reload = options.WatchDirectory is { } sources
             ? LiveReload.Start(Path.GetFullPath(sources, currentDirectory), server.ContentDirectory!, options.Platform)
             : null;
@@ -72,6 +73,11 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         {
             if (watch.Failure is null)
                 Diagnostics.Report("the game did not start: the run ended before the scripts were started");
+            return false;
+        }
+        if (progressStop?.Missed is { } missed)
+        {
+            Diagnostics.Report(missed);
             return false;
         }
 
