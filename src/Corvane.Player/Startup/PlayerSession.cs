@@ -53,7 +53,7 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         FirstFrameWatch.Attach();
         if (afterStart is not null)
             AfterStartScript.Attach(afterStart);
-        var watch = StartWatch.Attach(quitOnceSettled: options.UntilStarted);
+        var watch = StartWatch.Attach(quitOnceSettled: options.UntilStarted, quitOnFailure: options.UntilProgress is not null);
         using var progressStop = options.UntilProgress is { } percent ? UpdateProgressStop.Attach(percent) : null;
         using var reload = options.WatchDirectory is { } sources
             ? LiveReload.Start(Path.GetFullPath(sources, currentDirectory), server.ContentDirectory!, options.Platform)
@@ -75,9 +75,11 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
                 Diagnostics.Report("the game did not start: the run ended before the scripts were started");
             return false;
         }
-        if (progressStop?.Missed is { } missed)
+        if (progressStop is { } stop && (watch.Failure ?? stop.Missed) is { } stopped)
         {
-            Diagnostics.Report(missed);
+            // A start that failed has said why already.
+            if (watch.Failure is null)
+                Diagnostics.Report(stopped);
             return false;
         }
 

@@ -34,20 +34,26 @@ public sealed class UpdateProgressStopTests : IDisposable
         Assert.Equal("", result.Error);
     }
 
-    public static TheoryData<bool, string, string> Misses() => new()
+    private const string RefuseTheFirstFile = """{ "faults": [ { "route": "/Android/*Lua64/a.lua@*", "status": 503 } ] }""";
+
+    public static TheoryData<bool, string?, string[], string> Misses() => new()
     {
-        // files the server adds, the share asked, what the player reports
-        { false, "50", "the update did not reach 50%: it ended first (nothing to fetch: the server has resource version 1, the device 1)" },
-        { true, "100", "the update did not reach 100%: the run ended at 75%" },
+        // files the server adds, its settings (null holds the last file back), the rest of the command line, what
+        // the player reports; without a frame limit only the player's own stop ends the run
+        { false, null, ["--until-progress", "50"], "the update did not reach 50%: it ended first (nothing to fetch: the server has resource version 1, the device 1)" },
+        { true, null, ["--until-progress", "100", "--frames", "300"], "the update did not reach 100%: the run ended at 75%" },
+        { true, RefuseTheFirstFile, ["--until-progress", "50"], "更新下载错误:HTTP/1.1 503 Service Unavailable" },
     };
 
     [Theory]
     [MemberData(nameof(Misses))]
-    public async Task A_share_the_update_does_not_reach_is_reported_and_exits_with_one(bool adds, string percent, string report)
+    public async Task A_share_the_update_does_not_reach_is_reported_and_exits_with_one(bool adds, string? settings, string[] more, string report)
     {
         await using var game = await Serve(adds ? Added : null);
+        if (settings is not null)
+            File.WriteAllText(_temp.Combine("server", "devserver.json"), settings);
 
-        var result = Run(game, "--until-progress", percent, "--frames", "300");
+        var result = Run(game, more);
 
         Assert.Equal(PlayerRunner.ExitFailure, result.ExitCode);
         Assert.Equal("corvane: " + report, result.Error.Trim());
