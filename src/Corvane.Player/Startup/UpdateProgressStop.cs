@@ -14,13 +14,12 @@ public sealed class UpdateProgressStop : IStartStageListener, IDisposable
     private string? _ended;
     private long _done;
     private long _total;
+    private bool _reached;
 
     private UpdateProgressStop(int percent) => _percent = percent;
 
-    public bool Reached { get; private set; }
-
     /// <summary>Why the share was not reached, once the run is over; null when it was.</summary>
-    public string? Missed => Reached ? null
+    public string? Missed => _reached ? null
         : $"the update did not reach {_percent}%: " + (_ended ?? (_total > 0
             ? $"the run ended at {Percent(_done, _total)}%"
             : "the run ended before the update downloaded anything"));
@@ -34,7 +33,7 @@ public sealed class UpdateProgressStop : IStartStageListener, IDisposable
 
     public void Completed(StartStage stage, string summary)
     {
-        if (stage != StartStage.Update || Reached || _ended is not null)
+        if (stage != StartStage.Update || _reached || _ended is not null)
             return;
         _ended = "it ended first (" + summary + ")";
         Application.Quit();
@@ -42,12 +41,12 @@ public sealed class UpdateProgressStop : IStartStageListener, IDisposable
 
     public void Progressed(StartStage stage, long done, long total)
     {
-        if (stage != StartStage.Update || Reached || _ended is not null)
+        if (stage != StartStage.Update || _reached || _ended is not null)
             return;
         (_done, _total) = (done, total);
         if (done * 100 < _percent * total)
             return;
-        Reached = true;
+        _reached = true;
         Application.Quit();
     }
 
