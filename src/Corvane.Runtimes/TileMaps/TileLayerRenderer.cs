@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Text.Json;
 using Corvane.Engine;
@@ -15,7 +16,6 @@ public sealed class TileLayerRenderer : Renderer
 {
     private static readonly Comparison<Placed> s_byOrder = static (a, b) => a.Key.CompareTo(b.Key);
 
-    private Placed[] _placed = new Placed[TileChunk.Size * TileChunk.Size];
     private TileLayer? _layer;
     private Grid? _grid;
     private int _builtLayerVersion = -1;
@@ -65,6 +65,9 @@ public sealed class TileLayerRenderer : Renderer
     private void Build(TileChunk chunk, Grid grid, Color32 color)
     {
         chunk.MeshDirty = false;
+        // A full chunk's scratch is a large object: one per renderer put a new one in the large object heap for
+        // every map shown, where only full collections free them and the holes they leave stay committed.
+        var scratch = ArrayPool<Placed>.Shared.Rent(chunk.Tiles.Length);
         var count = 0;
         var (signX, signY) = SortOrder switch
         {
@@ -79,9 +82,9 @@ public sealed class TileLayerRenderer : Renderer
                 continue;
             var cell = chunk.CellAt(i);
             var anchor = grid.CellToLocal(cell);
-            _placed[count++] = new Placed(new SortKey(signY * anchor.Y, signX * anchor.X), i, anchor);
+            scratch[count++] = new Placed(new SortKey(signY * anchor.Y, signX * anchor.X), i, anchor);
         }
-        var placed = _placed.AsSpan(0, count);
+        var placed = scratch.AsSpan(0, count);
         placed.Sort(s_byOrder);
         var cellSize = new Vector2(grid.CellSize.X, grid.CellSize.Y);
         var layout = grid.Layout;
@@ -94,6 +97,7 @@ public sealed class TileLayerRenderer : Renderer
                 batch = NextBatch(chunk, tile.Texture);
             TileQuads.Add(batch, tile, chunk.Flags[placed[i].Index], placed[i].Anchor, cellSize, layout, color);
         }
+        ArrayPool<Placed>.Shared.Return(scratch);
     }
 
     private static DrawBatch NextBatch(TileChunk chunk, Texture texture)
@@ -109,7 +113,6 @@ public sealed class TileLayerRenderer : Renderer
     protected override Component Clone()
     {
         var copy = (TileLayerRenderer)base.Clone();
-        copy._placed = new Placed[_placed.Length];
         (copy._layer, copy._grid, copy._builtGrid, copy._builtLayerVersion) = (null, null, null, -1);
         return copy;
     }

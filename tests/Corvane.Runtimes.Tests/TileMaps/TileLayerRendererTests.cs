@@ -161,6 +161,36 @@ public sealed class TileLayerRendererTests : IDisposable
 
     private static (float, float) Round(Vector3 v) => (MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 
+    [Fact]
+    public void Copies_of_a_map_drawn_one_after_another_add_no_large_object_each()
+    {
+        const int Copies = 8;
+        const int LargeObjectBytes = 85_000;
+        _stage.Layer.SetTile(Grid.CellOf(0, 0), _stage.Tile(0));
+        _ = _stage.Draws();
+        var bare = GameObject.Instantiate(_stage.Map);
+        EngineObject.DestroyImmediate(bare.GetComponentInChildren<TileLayerRenderer>());
+        bare.SetActive(false);
+        _ = _stage.Draws();
+
+        var withRenderer = BytesPerDrawnCopy(_stage.Map, Copies) - BytesPerDrawnCopy(bare, Copies);
+
+        Assert.True(withRenderer < LargeObjectBytes, $"each drawn copy's renderer allocated {withRenderer} bytes");
+    }
+
+    private long BytesPerDrawnCopy(GameObject template, int copies)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < copies; i++)
+        {
+            var copy = GameObject.Instantiate(template);
+            copy.SetActive(true);
+            _ = _stage.Draws();
+            EngineObject.DestroyImmediate(copy);
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / copies;
+    }
+
     private static void AssertNear(Vector3[] expected, Vector3[] actual)
     {
         Assert.Equal(expected.Length, actual.Length);
