@@ -35,6 +35,7 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
 
         // Loads every type of the engine and the host: beside the window's opening, not before the first frame.
         var componentsRead = Task.Run(HostComponents.Prepare);
+        var librariesMapped = Task.Run(ReferencedLibraries.Map);
         using var backend = BackendFactory.Create(options);
         using var audio = BackendFactory.CreateAudio(options);
         Corvane.Engine.Audio.Audio.Backend = audio;
@@ -43,6 +44,7 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         Graphics.Use(loop, renderer, drawnByPlatform: backend is RaylibPlatform);
         // A class that misuses its attribute fails the read: here, on the main thread, with the class named.
         componentsRead.GetAwaiter().GetResult();
+        librariesMapped.GetAwaiter().GetResult();
         HostComponents.Register();
         StartupException? serverFailure = null;
         AfterFirstFrame.Register(mayStart: () => UseServer(server, out serverFailure));
