@@ -17,6 +17,8 @@ public static class ProcessState
     private static readonly Dictionary<Assembly, int> s_layers = [];
     [ProcessWide("the resets themselves, in the order they run")]
     private static Entry[] s_ordered = [];
+    // Where the runtime's own assemblies lie; empty when they are bundled into one file.
+    private static readonly string s_frameworkDirectory = Path.GetDirectoryName(typeof(object).Assembly.Location) ?? "";
 
     /// <summary>Joins <paramref name="owners"/>' statics to the reset of <paramref name="lifetime"/>.</summary>
     public static void Register(StateLifetime lifetime, Action reset, params Type[] owners)
@@ -80,6 +82,10 @@ public static class ProcessState
         var engine = typeof(ProcessState).Assembly;
         if (AssemblyName.ReferenceMatchesDefinition(name, engine.GetName()))
             return engine;
+        // The runtime's own assemblies never build on the engine: loading each to ask would load the whole
+        // framework the engine refers to (its HTTP stack, JSON, regular expressions) before the first frame.
+        if (IsFramework(name))
+            return null;
         Assembly referenced;
         try
         {
@@ -93,6 +99,9 @@ public static class ProcessState
         var engineName = engine.GetName();
         return referenced.GetReferencedAssemblies().Any(r => AssemblyName.ReferenceMatchesDefinition(r, engineName)) ? referenced : null;
     }
+
+    private static bool IsFramework(AssemblyName name)
+        => s_frameworkDirectory.Length > 0 && name.Name is { Length: > 0 } simple && File.Exists(Path.Combine(s_frameworkDirectory, simple + ".dll"));
 
     private sealed record Entry(StateLifetime Lifetime, Action Reset, Type[] Owners, int Layer, int Index);
 }
