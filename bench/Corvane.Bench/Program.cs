@@ -1,6 +1,7 @@
 using Corvane.Bench.Binding;
 using Corvane.Bench.Bundles;
 using Corvane.Bench.Chat;
+using Corvane.Bench.DevConsole;
 using Corvane.Bench.Kill;
 using Corvane.Bench.Map;
 using Corvane.Bench.Reload;
@@ -26,6 +27,7 @@ public static class Program
         new("map", "a 256 x 256 map of 3 layers drawn beside raw quads, and SetFog turning 1000 cells", MapSuite.Run),
         new("chat", "1000 chat lines with emoji and links parsed and rebuilt; frames with 200 lines shown and no change", ChatSuite.Run),
         new("scroll", "a script-driven list of 10 000 entries scrolled at constant speed: frame time, cells alive, allocation", ScrollSuite.Run),
+        new("console", "the debug console's frames: closed, open and idle, open with a line a frame; time and allocation", ConsoleSuite.Run),
     ];
 
     /// <summary>Parts of suites that run in a process of their own, started by the suite itself.</summary>

@@ -10,14 +10,29 @@ local function shown(panel)
     coroutine.step(15)
 end
 
-local function loggedIn()
-    shown("LoginPanel")
-    -- A login pressed before the channel SDK is ready is refused with a toast.
+-- A login pressed before the channel SDK is ready is refused with a toast.
+local function sdkReady()
     while not MySDK.IsInitSuccessful() do
         coroutine.step()
     end
+end
+
+-- The first lobby on a device, under the first login's guide.
+local function loggedIn()
+    shown("LoginPanel")
+    sdkReady()
     LoginPanel.OnLoginClick()
     shown("LobbyPanel")
+end
+
+-- The lobby once the guide is done and the server's greeting and message of the day have come.
+local function lobby()
+    loggedIn()
+    shown("GuideExPanel")
+    GuideExPanel.Finish()
+    while #ChatLog.links == 0 do
+        coroutine.step()
+    end
 end
 
 local screens = {}
@@ -26,10 +41,24 @@ local function screen(name, steps)
 end
 
 screen("login", function() shown("LoginPanel") end)
-screen("lobby", function() loggedIn() end)
-screen("bag", function() loggedIn() LobbyPanel.OnBagClick() shown("BagPanel") end)
-screen("notice", function() loggedIn() LobbyPanel.OnNoticeClick() shown("NoticeExPanel") end)
-screen("map", function() loggedIn() LobbyPanel.OnMapClick() shown("MapPanel") coroutine.step(60) end)
+screen("login-refused", function()
+    shown("LoginPanel")
+    sdkReady()
+    LoginPanel.nameField.Text = "bad name!"
+    LoginPanel.OnLoginClick()
+    while string.find(LoginPanel.status, LoginPanel.RefusedPrefix, 1, true) ~= 1 do
+        coroutine.step()
+    end
+    coroutine.step(5)
+end)
+screen("lobby", function() lobby() coroutine.step(15) end)
+screen("guide", function() loggedIn() shown("GuideExPanel") end)
+screen("bag", function() lobby() LobbyPanel.OnBagClick() shown("BagPanel") end)
+screen("notice", function() lobby() LobbyPanel.OnNoticeClick() shown("NoticeExPanel") end)
+screen("chat", function() lobby() LobbyPanel.OnChatClick() shown("ChatExPanel") end)
+screen("map", function() lobby() LobbyPanel.OnMapClick() shown("MapPanel") coroutine.step(60) end)
+screen("settings", function() lobby() LobbyPanel.OnSettingsClick() shown("SettingsExPanel") end)
+screen("quit", function() lobby() OnEscape() shown("QuitExPanel") end)
 
 local wanted = os.getenv("CORVANE_SCREEN")
 for _, entry in ipairs(screens) do

@@ -64,6 +64,8 @@ public sealed partial class RaylibPlatform : IPlatformBackend
 
     public bool CloseRequested => Rl.WindowShouldClose();
 
+    public bool IsFocused => Rl.IsWindowFocused();
+
     public void PollInput(InputState input)
     {
         for (var i = 0; i < s_keys.Length; i++)

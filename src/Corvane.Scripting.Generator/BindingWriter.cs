@@ -36,7 +36,8 @@ internal sealed partial class BindingWriter
         _typeName = TypeMapping.Name(type);
         _luaName = luaName;
         _path = module.Length == 0 ? luaName : module + "." + luaName;
-        BindingClass = type.Name + "Binding";
+        // Closed generic types of one definition (an event of float, one of bool) each get a class of their own.
+        BindingClass = type.Name + string.Concat(type.TypeArguments.Select(a => "_" + a.Name)) + "Binding";
         for (var outer = type.ContainingType; outer is not null; outer = outer.ContainingType)
             BindingClass = outer.Name + "_" + BindingClass;
         Namespace = type.ContainingNamespace.IsGlobalNamespace ? "Corvane.Scripting.Generated" : type.ContainingNamespace.ToDisplayString();

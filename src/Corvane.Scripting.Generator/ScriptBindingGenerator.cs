@@ -20,7 +20,7 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
             static (ctx, _) => ForClass(ctx.TargetSymbol as ITypeSymbol, ScriptNames.Argument(ctx.Attributes[0], 0) as string, ctx.Attributes[0],
                 ctx.SemanticModel.Compilation, ctx.TargetSymbol.Locations.FirstOrDefault()));
         var enums = context.SyntaxProvider.ForAttributeWithMetadataName(ScriptNames.EnumAttribute, static (_, _) => true,
-            static (ctx, _) => ForEnum((INamedTypeSymbol)ctx.TargetSymbol, ctx.Attributes[0]));
+            static (ctx, _) => ForEnum((INamedTypeSymbol)ctx.TargetSymbol, ScriptNames.Argument(ctx.Attributes[0], 0) as string ?? "", ctx.Attributes[0]));
         var exports = context.CompilationProvider.Select(static (compilation, _) => Exports(compilation));
         var assemblyName = context.CompilationProvider.Select(static (c, _) => c.AssemblyName ?? "Bindings");
 
@@ -63,9 +63,8 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
             qualified + ".Register(registrar);", writer.Namespace + "." + writer.BindingClass + ".g.cs", source, writer.Reports);
     }
 
-    private static BindingTarget ForEnum(INamedTypeSymbol type, AttributeData attribute)
+    private static BindingTarget ForEnum(INamedTypeSymbol type, string module, AttributeData attribute)
     {
-        var module = ScriptNames.Argument(attribute, 0) as string ?? "";
         var name = ScriptNames.NameOf(attribute, type);
         var members = type.GetMembers().OfType<IFieldSymbol>()
             .Where(f => f.IsConst && !f.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Corvane.Scripting.ScriptIgnoreAttribute"))
@@ -81,8 +80,12 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         var targets = ImmutableArray.CreateBuilder<BindingTarget>();
         foreach (var attribute in ScriptNames.ExportAttributes(compilation))
         {
-            targets.Add(ForClass(ScriptNames.Argument(attribute, 0) as ITypeSymbol, ScriptNames.Argument(attribute, 1) as string, attribute, compilation,
-                attribute.ApplicationSyntaxReference?.GetSyntax().GetLocation()));
+            var type = ScriptNames.Argument(attribute, 0) as ITypeSymbol;
+            var module = ScriptNames.Argument(attribute, 1) as string;
+            // An exported enum is a table of its members, as if it carried the enum attribute.
+            targets.Add(type is INamedTypeSymbol { TypeKind: TypeKind.Enum } named && module is not null
+                ? ForEnum(named, module, attribute)
+                : ForClass(type, module, attribute, compilation, attribute.ApplicationSyntaxReference?.GetSyntax().GetLocation()));
         }
         return targets.ToImmutable();
     }

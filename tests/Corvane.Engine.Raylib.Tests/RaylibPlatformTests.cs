@@ -40,6 +40,16 @@ public sealed class RaylibPlatformTests(SharedWindow window) : IDisposable
             Assert.Throws<ArgumentException>(() => platform.SaveScreenshot(Path.Combine(_temp, "frame.bmp"))));
     }
 
+    [DisplayFact]
+    public void AnOpenWindowHasTheFocus()
+    {
+        window.Run(64, 64, platform =>
+        {
+            platform.Present();
+            Assert.True(platform.IsFocused);
+        });
+    }
+
     private static (byte R, byte G, byte B) PixelAt(Texture2D image, int x, int yFromTop)
     {
         var pixel = image.GetPixel(x, image.Height - 1 - yFromTop);

@@ -68,6 +68,8 @@ end
 function BagPanel.Awake(transform)
     this.transform = transform
     UI.OnClick(this, "CloseBtn", BagPanel.OnCloseClick)
+    UI.OnClick(this, "TopBtn", BagPanel.OnTopClick)
+    UI.OnClick(this, "EndBtn", BagPanel.OnEndClick)
 end
 
 function BagPanel.Start()
@@ -75,6 +77,15 @@ function BagPanel.Start()
     this.list = items.GameObject:GetComponent("ScrollController")
     this.list:StartScrollView(this.transform:Find("ItemCell").GameObject, ItemCount)
     Log.Info("BagPanel", "Start, " .. ItemCount .. " items")
+end
+
+-- The list jumps straight to a row: only the rows in view are ever made, wherever it lands.
+function BagPanel.OnTopClick()
+    this.list:JumpTo(1)
+end
+
+function BagPanel.OnEndClick()
+    this.list:JumpTo(ItemCount)
 end
 
 function BagPanel.OnCloseClick()

@@ -7,6 +7,7 @@
 require "Event"
 require "Config"
 require "Network"
+require "ChatLog"
 require "AuxExPanel"
 require "UI"
 require "Game"
@@ -17,6 +18,9 @@ require "BagPanel"
 require "MapPanel"
 require "NoticeExPanel"
 require "GuideExPanel"
+require "ChatExPanel"
+require "SettingsExPanel"
+require "QuitExPanel"
 require "Hero"
 
 local Log = require "Log"
@@ -33,4 +37,9 @@ end
 -- Called when the app goes to the background (true) and comes back (false).
 function OnApplicationPause(paused)
     Log.Info("Main", paused and "paused" or "resumed")
+end
+
+-- Called in the frame the Escape (back) key is released: ask whether to quit.
+function OnEscape()
+    QuitExPanel.Ask()
 end

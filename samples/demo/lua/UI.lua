@@ -24,11 +24,19 @@ function UI.Open(name, onShown)
         Log.Error("UI", "no panel manager to open " .. name)
         return
     end
-    if onShown == nil then
-        panels:CreatePanel(name)
-    else
-        panels:CreatePanel(name, onShown)
-    end
+    -- A pop-up shown again keeps its place among the others: raise it over the ones opened since.
+    local isPopup = string.sub(name, -2) == "Ex"
+    panels:CreatePanel(name, function()
+        if isPopup then
+            local shown = panels.Pops and panels.Pops:Find(name .. "Panel")
+            if shown ~= nil then
+                shown:SetAsLastSibling()
+            end
+        end
+        if onShown ~= nil then
+            onShown()
+        end
+    end)
 end
 
 -- Closes the current window and goes back to the one it covered; with a name, hides that pop-up.
@@ -44,15 +52,22 @@ function UI.Close(name)
     end
 end
 
--- The buttons' click sound, read once from the primary bundle "sounds" (loaded for the whole run).
-local clickSound = nil
+-- A sound of the primary bundle "sounds" (loaded for the whole run), read once by name.
+local sounds = {}
 
-function UI.ClickSound()
-    if clickSound == nil then
+function UI.Sound(name)
+    local clip = sounds[name]
+    if clip == nil then
         local resources = Corvane.LuaHelper.GetResManager()
-        clickSound = resources and resources:LoadAudioClipSyncFromBundle("sounds", "click")
+        clip = resources and resources:LoadAudioClipSyncFromBundle("sounds", name)
+        sounds[name] = clip
     end
-    return clickSound
+    return clip
+end
+
+-- The buttons' click sound.
+function UI.ClickSound()
+    return UI.Sound("click")
 end
 
 -- Controls are reached through the engine's Transform and GameObject classes. Where the host's script
@@ -83,6 +98,22 @@ function UI.OnClick(panel, path, handler)
     end
     local behaviour = panel.transform.GameObject:GetComponent("LuaBehaviour")
     behaviour:AddClick(button.GameObject, UI.ClickSound(), handler)
+end
+
+-- The component of that type on the control at `path` under the panel, or nil where there is none.
+function UI.Component(panel, path, typeName)
+    local found = control(panel, path)
+    return found and found.GameObject:GetComponent(typeName)
+end
+
+-- Calls handler(value) whenever the slider at `path` under the panel moves.
+function UI.OnSlide(panel, path, handler)
+    local slider = control(panel, path)
+    if slider == nil then
+        return
+    end
+    local behaviour = panel.transform.GameObject:GetComponent("LuaBehaviour")
+    behaviour:AddSliderValueChanged(slider.GameObject, handler)
 end
 
 -- Shows `text` in the Text component of the control at `path`.

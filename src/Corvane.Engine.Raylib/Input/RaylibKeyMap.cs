@@ -35,6 +35,7 @@ public static class RaylibKeyMap
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => KeyboardKey.Zero + (key - KeyCode.Alpha0),
         >= KeyCode.A and <= KeyCode.Z => KeyboardKey.A + (key - KeyCode.A),
         >= KeyCode.F1 and <= KeyCode.F12 => KeyboardKey.F1 + (key - KeyCode.F1),
+        KeyCode.BackQuote => KeyboardKey.Grave,
         _ => throw new ArgumentOutOfRangeException(nameof(key), key, "no Raylib key for this key code"),
     };
 }

@@ -6,7 +6,12 @@ namespace Corvane.Engine;
 /// <summary>What the running application knows about itself: platform, identity, locations, frame rate, quitting.</summary>
 public static class Application
 {
+    private static readonly Action<FocusCallback, bool> s_invokeFocus = static (callback, focused) => callback(focused);
     private static int s_targetFrameRate = -1;
+    private static FocusCallback? s_focusChanged;
+
+    /// <summary>Told that the application gained (true) or lost (false) the input focus.</summary>
+    public delegate void FocusCallback(bool hasFocus);
 
     public static RuntimePlatform Platform { get; private set; }
 
@@ -35,6 +40,16 @@ public static class Application
     public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ViaLocalAreaNetwork;
 
     public static bool IsQuitting { get; private set; }
+
+    /// <summary>Whether the window has the input focus, as the platform reported it at the start of this frame.</summary>
+    public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>Runs on the main thread at the start of the frame in which the focus was gained or lost; one callback, replaced when set.</summary>
+    public static FocusCallback? FocusChanged
+    {
+        get => s_focusChanged;
+        set => s_focusChanged = value;
+    }
 
     /// <summary>The profile last applied, or null before any.</summary>
     public static DeviceProfile? Profile { get; private set; }
@@ -75,6 +90,14 @@ public static class Application
 
     internal static void MarkQuitting() => IsQuitting = true;
 
+    internal static void SetFocused(bool focused)
+    {
+        if (focused == IsFocused)
+            return;
+        IsFocused = focused;
+        CallbackGuard.Run(ref s_focusChanged, focused, s_invokeFocus, "application focus callback");
+    }
+
     internal static void Reset()
     {
         Profile = null;
@@ -88,6 +111,8 @@ public static class Application
         PackagePath = "";
         InternetReachability = NetworkReachability.ViaLocalAreaNetwork;
         IsQuitting = false;
+        IsFocused = true;
+        s_focusChanged = null;
         s_targetFrameRate = -1;
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class DeviceProfile
     private readonly string _versionText = DefaultVersionText;
     private readonly int _versionCode = DefaultVersionCode;
     private readonly int _processBits = 64;
+    private readonly int _dpi = 320;
 
     public DeviceProfile(string rootDirectory, RuntimePlatform platform = RuntimePlatform.Android)
     {
@@ -64,6 +65,13 @@ public sealed partial class DeviceProfile
     public int ScreenWidth { get; init; } = 720;
 
     public int ScreenHeight { get; init; } = 1280;
+
+    /// <summary>Pixels per inch of the emulated screen (a 720×1280 phone's 320 by default).</summary>
+    public int Dpi
+    {
+        get => _dpi;
+        init => _dpi = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(Dpi), value, "a screen has a positive density");
+    }
 
     /// <summary>How the emulated phone reaches the network; applied to the application with the profile.</summary>
     public NetworkReachability Reachability { get; init; } = NetworkReachability.ViaLocalAreaNetwork;

@@ -27,6 +27,14 @@ public static class Input
 
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
 
+    /// <summary>-1, 0 or 1 along an axis from the arrow keys and W, A, S, D; opposite keys held together cancel out.</summary>
+    public static float GetAxis(InputAxis axis) => axis switch
+    {
+        InputAxis.Horizontal => Direction(KeyCode.LeftArrow, KeyCode.A, KeyCode.RightArrow, KeyCode.D),
+        InputAxis.Vertical => Direction(KeyCode.DownArrow, KeyCode.S, KeyCode.UpArrow, KeyCode.W),
+        _ => 0f,
+    };
+
     public static bool GetMouseButton(int button) => State.GetMouseButton(button);
 
     public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
@@ -39,6 +47,9 @@ public static class Input
             throw new ArgumentOutOfRangeException(nameof(index), index, $"{TouchCount} touches this frame");
         return State.GetTouch(index);
     }
+
+    private static float Direction(KeyCode negative, KeyCode otherNegative, KeyCode positive, KeyCode otherPositive) =>
+        (GetKey(positive) || GetKey(otherPositive) ? 1f : 0f) - (GetKey(negative) || GetKey(otherNegative) ? 1f : 0f);
 
     internal static void Reset() => MultiTouchEnabled = true;
 }

@@ -120,11 +120,12 @@ public sealed class InputState
 
     public void AddText(string text) => _typed.Append(text);
 
-    public bool GetKey(KeyCode key) => _held[(int)key];
+    // A code no key has (a script may pass any number) is a key never pressed.
+    public bool GetKey(KeyCode key) => (uint)key < (uint)s_keyCount && _held[(int)key];
 
-    public bool GetKeyDown(KeyCode key) => _down[(int)key];
+    public bool GetKeyDown(KeyCode key) => (uint)key < (uint)s_keyCount && _down[(int)key];
 
-    public bool GetKeyUp(KeyCode key) => _up[(int)key];
+    public bool GetKeyUp(KeyCode key) => (uint)key < (uint)s_keyCount && _up[(int)key];
 
     public bool GetMouseButton(int button) => (uint)button < MouseButtonCount && _mouseHeld[button];
 

@@ -73,4 +73,6 @@ public enum KeyCode
     F10,
     F11,
     F12,
+    /// <summary>The key left of 1 that types ` (and ~ with Shift).</summary>
+    BackQuote,
 }

@@ -82,6 +82,7 @@ public sealed class EngineLoop
         routines.Phase = FramePhase.Input;
         Input.BeginFrame();
         Platform.PollInput(Input);
+        Application.SetFocused(Platform.IsFocused);
         MainThread.Drain();
 
         world.RunPendingStarts();

@@ -18,6 +18,8 @@ public sealed class HeadlessPlatform(int screenWidth = 720, int screenHeight = 1
 
     public bool CloseRequested { get; set; }
 
+    public bool IsFocused { get; set; } = true;
+
     public int TargetFrameRate { get; private set; } = -1;
 
     public int PresentedFrames { get; private set; }

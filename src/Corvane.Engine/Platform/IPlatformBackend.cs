@@ -11,6 +11,9 @@ public interface IPlatformBackend : IDisposable
 
     bool CloseRequested { get; }
 
+    /// <summary>Whether the window has the input focus (on a phone: the game is in front); a platform that cannot tell is always focused.</summary>
+    bool IsFocused => true;
+
     /// <summary>Writes this frame's held keys, buttons, pointer and touches into <paramref name="input"/>.</summary>
     void PollInput(InputState input);
 

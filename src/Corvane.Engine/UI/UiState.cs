@@ -6,12 +6,13 @@ namespace Corvane.Engine.UI;
 internal static class UiState
 {
     internal static void Register() => ProcessState.Register(StateLifetime.Process, Reset,
-        typeof(CanvasUpdateRegistry), typeof(LayoutRebuilder), typeof(EventSystem), typeof(BaseRaycaster),
+        typeof(CanvasUpdateRegistry), typeof(Canvas), typeof(LayoutRebuilder), typeof(EventSystem), typeof(BaseRaycaster),
         typeof(ExecuteEvents), typeof(TouchScreenKeyboard), typeof(StencilMaterials), typeof(Selectable));
 
     private static void Reset()
     {
         CanvasUpdateRegistry.Reset();
+        Canvas.ResetCallbacks();
         LayoutRebuilder.Reset();
         EventSystem.Reset();
         BaseRaycaster.Reset();

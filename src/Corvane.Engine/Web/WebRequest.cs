@@ -17,6 +17,7 @@ public class WebRequest : IPendingOperation, IDisposable
     private bool _sent;
     private bool _disposed;
     private string? _text;
+    private DownloadHandler? _downloadHandler;
 
     public WebRequest(string url)
     {
@@ -86,6 +87,9 @@ public class WebRequest : IPendingOperation, IDisposable
 
     /// <summary>The body as UTF-8 text, without a byte-order mark.</summary>
     public string Text => _text ??= DecodeText(Data);
+
+    /// <summary>The body seen on its own, for code that hands the download on without the request.</summary>
+    public DownloadHandler DownloadHandler => _downloadHandler ??= new DownloadHandler(this);
 
     public WebRequest Send()
     {

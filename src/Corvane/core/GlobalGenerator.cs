@@ -9,6 +9,7 @@ public sealed class GlobalGenerator : Behaviour
     protected override void Awake()
     {
         InitUniform();
+        DebugConsole.Install();
         InitGameManager();
     }
 

@@ -25,5 +25,6 @@ internal static class HostProcessState
         ProcessState.Register(StateLifetime.Process, FogMaterials.Forget, typeof(FogMaterials));
         ChatState.Register();
         ProcessState.Register(StateLifetime.Process, SpineController.ResetMaterialMap, typeof(SpineController));
+        ProcessState.Register(StateLifetime.Process, DebugConsole.Reset, typeof(DebugConsole));
     }
 }

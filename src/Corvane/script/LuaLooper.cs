@@ -47,8 +47,10 @@ public sealed class LuaLooper : Behaviour
     {
         var lua = luaState;
         if (lua == null || UpdateEvent == null) return;
-        if (InputState.GetKeyUp(KeyCode.Escape) && !ScriptFunction.IsNullOrDead(_onEscape)) _onEscape!.Call();
-        if (InputState.GetMouseButtonUp(0) && !ScriptFunction.IsNullOrDead(_onTouch))
+        // Keys and clicks meant for the debug console are not the game's.
+        var gameInput = !DebugConsole.HoldsInput;
+        if (gameInput && InputState.GetKeyUp(KeyCode.Escape) && !ScriptFunction.IsNullOrDead(_onEscape)) _onEscape!.Call();
+        if (gameInput && InputState.GetMouseButtonUp(0) && !ScriptFunction.IsNullOrDead(_onTouch))
         {
             var position = InputState.MousePosition;
             _onTouch!.Call(position.X, position.Y);

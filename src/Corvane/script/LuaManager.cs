@@ -30,6 +30,7 @@ public sealed partial class LuaManager : Manager, IDisposable
     {
         _lua = new ScriptState();
         _lua.Register(ScriptBindings.RegisterAll);
+        DebugConsole.Attach(_lua);
         _routines = new ScriptRoutines(_lua);
         StartRoutine(StepEndOfFrame());
     }

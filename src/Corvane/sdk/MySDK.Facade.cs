@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Runtimes.ChannelSdk;
 using Corvane.Scripting;
 
 namespace Corvane;
@@ -29,6 +30,16 @@ public sealed partial class MySDK
         }
         _sdkBase = go.AddComponent<MyQuick>();
         return true;
+    }
+
+    /// <summary>
+    /// The account the channel logs in next: the player's --login names the first, a game's own login window
+    /// the next ones. Empty or null lets the channel ask with its own prompt where it has one.
+    /// </summary>
+    public static string? Account
+    {
+        get => ChannelSdkSettings.UserName;
+        set => ChannelSdkSettings.UserName = value;
     }
 
     public static void InitSDK() => Bound?.InitSDK();

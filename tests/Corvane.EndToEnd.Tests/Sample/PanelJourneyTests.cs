@@ -11,11 +11,11 @@ using Corvane.Runtimes.TileMaps;
 namespace Corvane.EndToEnd.Tests.Sample;
 
 /// <summary>
-/// The sample's first playable slice on a fresh device against the dev server: the login window the
-/// scripts open after "Game.OnInitOK", a login through the dev channel SDK, the lobby and its chat under the
-/// first login's guide (only the bag button can be touched), the bag stacked over the lobby and closed back,
-/// the notice pop-up that leaves the lobby current, and the map window the lobby opens; the lobby's chat
-/// with the server's animated emoji and links, and a line typed with an emoticon and sent.
+/// The sample's panels one by one on a fresh device against the dev server: the login window the scripts
+/// open after "Game.OnInitOK" and why it refuses a name, a login through the dev channel SDK, the lobby under
+/// the first login's guide (only the bag button can be touched), the bag stacked over the lobby and closed
+/// back, the notice pop-up that leaves the lobby current, the map window the lobby opens, and the chat pop-up
+/// with the server's animated emoji and links and a line typed with an emoticon and sent.
 /// </summary>
 public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<SampleBuild>
 {
@@ -33,126 +33,140 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
     [InlineData(Press.Handler)]
     public void LoggingInOpensTheLobbyTheBagStacksOverItTheNoticeLiesOnTopAndTheMapOpensAndCloses(Press press)
     {
-        using var host = StartSample(Account);
-        var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
-        var pointer = new PointerInjector(host.Engine.Platform, host.StepWithSockets);
-        var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
+        using var play = SamplePlay.StartAtLogin(builds, Account);
+        var host = play.Host;
+        var panels = SamplePlay.Panels;
+        var lua = SamplePlay.Lua;
         void Push(string control, string handler)
         {
             if (press == Press.Click)
-                pointer.Click(Control(panels, control));
+                play.Click(control);
             else
                 lua.CallFunction(handler);
         }
 
-        host.StepUntil(() => CurrentName(panels) == "LoginPanel");
+        play.WaitForWindow("LoginPanel");
         Assert.Equal(LayerMask.NameToLayer("UI"), panels.Current!.GameObject.Layer);
         // Every button's click sound comes from the primary bundle "sounds".
         Assert.IsType<AudioClip>(lua.CallFunction("UI.ClickSound")?[0]);
+        // The account the player was started with stands in the name field.
+        Assert.Equal(Account, SamplePlay.Control<InputField>("Name").Text);
 
         Push("LoginBtn", "LoginPanel.OnLoginClick");
-        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
-        Assert.False(Panel("LoginPanel").ActiveSelf);
+        play.WaitForWindow("LobbyPanel");
+        Assert.False(SamplePlay.Window("LoginPanel").ActiveSelf);
         host.StepUntil(() => AppFacade.Me.GetManager<NetworkManager>(ManagerName.Network)!.IsConnected());
-        // The lobby greets once connected; the server sends the line back under the account's name.
-        host.StepUntil(() => ChatLines().Contains(Account + ": 大家好!"));
+        // The game greets once connected; the server sends the line back under the account's name.
+        host.StepUntil(() => SamplePlay.ChatLines().Contains(Account + ": 大家好!"));
         // The first login's tutorial dims the lobby but for the bag button: a click elsewhere reaches nothing.
-        host.StepUntil(() => panels.Pops?.Find("GuideExPanel") is { GameObject.ActiveSelf: true });
+        play.WaitForPopup("GuideExPanel");
         if (press == Press.Click)
         {
-            pointer.Click(Control(panels, "NoticeBtn"));
+            play.Click("NoticeBtn");
             host.Engine.Step(10);
             Assert.Null(panels.Pops?.Find("NoticeExPanel"));
         }
 
         Push("BagBtn", "LobbyPanel.OnBagClick");
-        host.StepUntil(() => CurrentName(panels) == "BagPanel");
-        Assert.False(Panel("LobbyPanel").ActiveSelf);
-        host.StepUntil(() => panels.Pops!.Find("GuideExPanel") is { GameObject.ActiveSelf: false });
-        AssertTheBagListsItsItems(host, lua);
+        play.WaitForWindow("BagPanel");
+        Assert.False(SamplePlay.Window("LobbyPanel").ActiveSelf);
+        play.WaitForPopup("GuideExPanel", shown: false);
+        SampleChecks.AssertTheBagListsItsItems(play);
         Push("CloseBtn", "BagPanel.OnCloseClick");
-        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
-        Assert.True(Panel("LobbyPanel").ActiveSelf);
-        Assert.False(Panel("BagPanel").ActiveSelf);
+        play.WaitForWindow("LobbyPanel");
+        Assert.True(SamplePlay.Window("LobbyPanel").ActiveSelf);
+        Assert.False(SamplePlay.Window("BagPanel").ActiveSelf);
 
         Push("NoticeBtn", "LobbyPanel.OnNoticeClick");
-        host.StepUntil(() => GameObject.Find("Canvas/Pops/NoticeExPanel") is not null);
-        Assert.Equal("LobbyPanel", CurrentName(panels));
-        Assert.True(Panel("LobbyPanel").ActiveSelf);
+        play.WaitForPopup("NoticeExPanel");
+        Assert.Equal("LobbyPanel", SamplePlay.CurrentName);
+        Assert.True(SamplePlay.Window("LobbyPanel").ActiveSelf);
         var notice = GameObject.Find("Canvas/Pops/NoticeExPanel")!;
         // The notices scroll in a list that fades out at its top and bottom edges.
         host.StepUntil(() => notice.Transform.Find("Box/Notices/Content/Line1")!.GameObject.GetComponent<Engine.UI.Text>()!.Material.Shader.Name == "MyShader-UI-UIGradient");
-        Push("Box/CloseBtn", "NoticeExPanel.OnCloseClick");
+        Push("NoticeExPanel/Box/CloseBtn", "NoticeExPanel.OnCloseClick");
         Assert.False(notice.ActiveSelf);
-        Assert.Equal("LobbyPanel", CurrentName(panels));
+        Assert.Equal("LobbyPanel", SamplePlay.CurrentName);
 
         Push("MapBtn", "LobbyPanel.OnMapClick");
-        host.StepUntil(() => CurrentName(panels) == "MapPanel");
-        Assert.False(Panel("LobbyPanel").ActiveSelf);
+        play.WaitForWindow("MapPanel");
+        Assert.False(SamplePlay.Window("LobbyPanel").ActiveSelf);
         Push("CloseBtn", "MapPanel.OnCloseClick");
-        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
+        play.WaitForWindow("LobbyPanel");
 
-        Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
+        play.AssertNoScriptError();
         // The login token goes to the game server and nowhere else.
         var token = ChannelSdk.Instance.CurrentUser!.Token;
         Assert.DoesNotContain(host.Engine.Logs, l => l.Contains(token, StringComparison.Ordinal));
     }
 
-    // 10 000 items in a recycling list: only the rows in view exist, the first row shows the first item and a
-    // jump to the end shows the last.
-    private static void AssertTheBagListsItsItems(PipelineHost host, LuaManager lua)
+    // What the login window says: an empty name is refused before anything is sent, a name the account
+    // service refuses shows the service's own reason.
+    [Theory]
+    [InlineData("", "请输入账号名")]
+    [InlineData("  ", "请输入账号名")]
+    [InlineData("no such name", "登录失败: login refused (400): user must be 1 to 32 letters, digits, '.', '_' or '-'")]
+    public void ARefusedNameKeepsTheLoginWindowSaysWhyAndTheNextNameGetsThrough(string typed, string status)
     {
-        var items = Panel("BagPanel").Transform.Find("Items")!;
-        var content = items.Find("Content")!;
-        string RowName(int row) => content.GetChild(row).Find("Name")!.GameObject.GetComponent<Engine.UI.Text>()!.Value;
-        var scroller = items.GameObject.GetComponent<Runtimes.RecyclingList.RecyclingScroller>()!;
-        // The bag starts its list in its "Start", before its first frame.
-        host.StepUntil(() => scroller.DataCount > 0);
-        Assert.Equal(10_000, scroller.DataCount);
-        Assert.InRange(content.ChildCount, 6, 9);
-        Assert.Equal("剑 #1", RowName(0));
+        using var play = SamplePlay.StartAtLogin(builds, Account);
+        var host = play.Host;
+        play.WaitForWindow("LoginPanel");
 
-        lua.DoString("BagPanel.list:JumpTo(10000)");
-        host.Engine.Step();
-
-        Assert.InRange(content.ChildCount, 6, 9);
-        var names = Enumerable.Range(0, content.ChildCount).Where(i => content.GetChild(i).GameObject.ActiveSelf).Select(RowName).ToList();
-        Assert.Contains("宝石 #10000", names);
-        lua.DoString("BagPanel.list:JumpTo(1)");
-    }
-
-    [Fact]
-    public void ARefusedLoginKeepsTheLoginWindowAndTheNextLoginGetsThrough()
-    {
-        // The account service refuses names with spaces.
-        using var host = StartSample("no such name");
-        var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
-        var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
-        host.StepUntil(() => CurrentName(panels) == "LoginPanel");
-
-        lua.CallFunction("LoginPanel.OnLoginClick");
-        host.StepUntil(() => host.LogCount("quick onLoginFailed") == 1);
-        Assert.Equal("LoginPanel", CurrentName(panels));
-        Assert.Null(lua.GetTable("Game")!["user"]);
+        play.Type("Name", typed);
+        play.Click("LoginBtn");
+        host.StepUntil(() => SamplePlay.Control<Engine.UI.Text>("Status").Value == status);
+        host.Engine.Step(5);
+        Assert.Equal("LoginPanel", SamplePlay.CurrentName);
+        Assert.Null(SamplePlay.Lua.GetTable("Game")!["user"]);
         Assert.False(AppFacade.Me.GetManager<NetworkManager>(ManagerName.Network)!.IsConnected());
 
+        play.Type("Name", Account);
+        play.Click("LoginBtn");
+        play.WaitForWindow("LobbyPanel");
+        Assert.Equal(Account, ChannelSdk.Instance.CurrentUser!.UserName);
+    }
+
+    // The account service is out of reach at first: the SDK's toasts tell the player so, over the login window,
+    // until it answers; then the toast goes after a while and the login gets through.
+    [Fact]
+    public void TheChannelsToastsShowOverTheGameUntilTheAccountServiceAnswers()
+    {
+        var build = builds.Build(SampleBuild.SampleSource, "Android", resVersion: 1);
+        using var play = SamplePlay.Start(build, build, account: null);
+        var host = play.Host;
+        // The player's --login, without the service to log it in.
         ChannelSdkSettings.UserName = Account;
-        lua.CallFunction("LoginPanel.OnLoginClick");
-        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
+        UiLayers.AddToScene();
+        host.RunUntilSettled();
+        play.WaitForWindow("LoginPanel");
+        string Toast() => SamplePlay.Control<Engine.UI.Text>("AuxExPanel/Box/Text").Value;
+
+        play.WaitForPopup("AuxExPanel");
+        Assert.Equal("游戏初始化失败，请退出游戏重新尝试", Toast());
+        play.Click("LoginBtn");
+        Assert.Equal("正在初始化,请稍候再试!", Toast());
+        Assert.Equal("LoginPanel", SamplePlay.CurrentName);
+
+        ChannelSdkSettings.LoginUrl = host.Server.LoginUrl;
+        play.WaitForTheSdk(expectFailures: true);
+        host.Engine.Step(3 * 30);
+        Assert.False(SamplePlay.PopupShown("AuxExPanel"));
+        play.Click("LoginBtn");
+        play.WaitForWindow("LobbyPanel");
+        play.AssertNoScriptError();
     }
 
     [Fact]
     public void TheMapWindowWalksTheHeroUnderTheFogAndClearsItAroundHim()
     {
-        using var host = StartSample(Account);
-        var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
-        var pointer = new PointerInjector(host.Engine.Platform, host.StepWithSockets);
-        var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
-        host.StepUntil(() => CurrentName(panels) == "LoginPanel");
+        using var play = SamplePlay.StartAtLogin(builds, Account);
+        var host = play.Host;
+        var lua = SamplePlay.Lua;
+        play.WaitForWindow("LoginPanel");
 
         // What the lobby's map button runs; the map needs no login, so the window opens over the login one.
         lua.CallFunction("LobbyPanel.OnMapClick");
-        host.StepUntil(() => CurrentName(panels) == "MapPanel");
+        play.WaitForWindow("MapPanel");
 
         var map = GameObject.Find("village(Clone)") ?? throw new InvalidOperationException("the map window built no map:\n" + string.Join("\n", host.Engine.Logs.TakeLast(15)));
         var root = map.GetComponent<TileMapRoot>()!;
@@ -242,8 +256,8 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         Assert.Equal(0, strays);
         Assert.Equal(0, units.TileCount);
 
-        pointer.Click(Control(panels, "CloseBtn"));
-        host.StepUntil(() => CurrentName(panels) == "LoginPanel");
+        play.Click("CloseBtn");
+        play.WaitForWindow("LoginPanel");
         Assert.False(map.ActiveSelf);
 
         // Closed, he goes no further than the cell he was walking into; opened again, he walks on from there.
@@ -251,87 +265,42 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
         host.Engine.Step(60);
         Assert.Equal(closedIn, Cell());
         lua.CallFunction("LobbyPanel.OnMapClick");
-        host.StepUntil(() => CurrentName(panels) == "MapPanel");
+        play.WaitForWindow("MapPanel");
         Assert.Same(map, GameObject.Find("village(Clone)"));
         host.StepUntil(() => Watch(() => Cell() != closedIn));
         Assert.Equal(0, strays);
 
-        Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
+        play.AssertNoScriptError();
         Assert.DoesNotContain(host.Engine.Logs, l => l.Contains("invalid layer", StringComparison.Ordinal) || l.Contains("invalid fog", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void TheLobbyChatAnimatesTheServersEmojiOpensItsLinksAndSendsATypedEmoticon()
+    public void TheChatPopupAnimatesTheServersEmojiOpensItsLinksAndSendsATypedEmoticon()
     {
-        using var host = StartSample(Account);
-        var panels = AppFacade.Me.GetManager<PanelManager>(ManagerName.Panel)!;
-        var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!;
-        var pointer = new PointerInjector(host.Engine.Platform, host.StepWithSockets);
-        host.StepUntil(() => CurrentName(panels) == "LoginPanel");
+        using var play = SamplePlay.StartAtLogin(builds, Account);
+        var host = play.Host;
+        var lua = SamplePlay.Lua;
+        play.WaitForWindow("LoginPanel");
         lua.CallFunction("LoginPanel.OnLoginClick");
-        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
-        host.StepUntil(() => ChatLines().Exists(l => l.Contains("<a>公告</a>", StringComparison.Ordinal)));
+        play.WaitForWindow("LobbyPanel");
+        host.StepUntil(() => SamplePlay.ChatLines().Exists(l => l.Contains("<a>公告</a>", StringComparison.Ordinal)));
         // The first login's guide lets only the bag button be touched; visiting the bag ends it.
-        host.StepUntil(() => panels.Pops?.Find("GuideExPanel") is { GameObject.ActiveSelf: true });
+        play.WaitForPopup("GuideExPanel");
         lua.CallFunction("LobbyPanel.OnBagClick");
-        host.StepUntil(() => CurrentName(panels) == "BagPanel");
+        play.WaitForWindow("BagPanel");
         lua.CallFunction("BagPanel.OnCloseClick");
-        host.StepUntil(() => CurrentName(panels) == "LobbyPanel");
+        play.WaitForWindow("LobbyPanel");
+        // The lobby shows the newest lines (the text as shown, emoji and links rewritten); a tap on them opens
+        // the chat over the lobby.
+        var preview = SamplePlay.Control<FrameChatText>("ChatBtn/Preview");
+        host.StepUntil(() => preview.text.StartsWith(Account + ": 大家好!\n", StringComparison.Ordinal) && preview.Links is { Count: 2 });
+        play.Click("ChatBtn");
+        play.WaitForPopup("ChatExPanel");
+        Assert.Equal("LobbyPanel", SamplePlay.CurrentName);
 
-        // The message of the day: emoji 3 and 4 (animated) and 1, and two links.
-        var chat = Panel("LobbyPanel").Transform.Find("Chat/Text")!.GameObject.GetComponent<FrameChatText>()!;
-        host.StepUntil(() => chat.Emojis is { Count: 3 } emojis && emojis.All(e => e.Node is not null));
-        Assert.Equal([3, 4, 1], chat.Emojis!.Select(e => e.Id));
-        Assert.Equal(["公告", "背包"], chat.Links!.Select(l => l.Text));
-        Assert.All(chat.Links!, l => Assert.Equal(l.Rects.Count, l.Nodes.Count));
-        var heart = chat.Emojis![0].Node!.Image;
-        var shown = new HashSet<string>();
-        for (var i = 0; i < 12; i++)
-        {
-            host.StepWithSockets();
-            shown.Add(heart.Sprite!.Name);
-        }
-        Assert.Equal(["heart_0", "heart_1", "heart_2"], shown.Order(StringComparer.Ordinal));
-
-        pointer.Click(RectTransformUtility.WorldToScreenPoint(null, chat.RectTransform.TransformPoint(ToVector3(chat.Links![0].Rects[0].Center))));
-        host.StepUntil(() => GameObject.Find("Canvas/Pops/NoticeExPanel") is { ActiveSelf: true });
-        lua.CallFunction("NoticeExPanel.OnCloseClick");
-
-        pointer.Click(Control(panels, "Input"));
-        host.StepWithSockets();
-        var keyboard = Assert.IsType<TouchScreenKeyboard>(TouchScreenKeyboard.Current);
-        keyboard.Text = "\U0001F601 你好";
-        keyboard.Done();
-        host.StepWithSockets();
-        var input = Control(panels, "Input").GetComponent<ChatInputField>()!;
-        Assert.Equal("<e=>1</e> 你好", input.Text);
-        Assert.Equal(1, input.Label!.GetComponent<ChatText>()!.Emojis![0].Id);
-
-        pointer.Click(Control(panels, "SendBtn"));
-        host.StepUntil(() => ChatLines().Contains(Account + ": <e>1</e> 你好"));
-        Assert.Equal("", input.Text);
-        host.StepUntil(() => chat.Emojis is { Count: 4 } emojis && emojis.All(e => e.Node is not null));
-        Assert.DoesNotContain(host.Engine.LogEntries, e => e.Level == LogLevel.Error && e.Text.Contains("stack traceback", StringComparison.Ordinal));
-    }
-
-    private static System.Numerics.Vector3 ToVector3(System.Numerics.Vector2 point) => new(point, 0f);
-
-    /// <summary>A fresh device with the sample's package, started against the dev server serving the same build.</summary>
-    private PipelineHost StartSample(string account)
-    {
-        var host = new PipelineHost { ChannelAccount = account };
-        var build = builds.Build(SampleBuild.SampleSource, host.SubPath, resVersion: 1);
-        SampleBuild.CopyPlatformFolder(build, host.SubPath, host.ServerContent);
-        host.Device.Install(Path.Combine(build, host.SubPath, "package", "package.zip"));
-        host.Start();
-        UiLayers.AddToScene();
-        host.RunUntilSettled();
-        // A login pressed before the account service answered the SDK's initialisation is refused with a toast
-        // and a player presses again; the journey presses once, when the SDK is ready.
-        host.StepUntil(MySDK.IsInitSuccessful);
-        // Its first ask found the account service, as in the player: no retry a second later.
-        Assert.Equal(0, host.LogCount("quick onInitFailed"));
-        return host;
+        SampleChecks.AssertTheChatShowsTheMotdAndItsLinksOpen(play);
+        SampleChecks.AssertATypedEmoticonIsSentAndComesBack(play, Account);
+        play.AssertNoScriptError();
     }
 
     /// <summary>How tall the skeleton's mesh stands, in its own units.</summary>
@@ -339,25 +308,5 @@ public sealed class PanelJourneyTests(SampleBuild builds) : IClassFixture<Sample
     {
         var vertices = skeleton.GetComponent<MeshFilter>()!.SharedMesh!.DrawVertices;
         return vertices.Max(v => v.Position.Y) - vertices.Min(v => v.Position.Y);
-    }
-
-    private static string? CurrentName(PanelManager panels) => panels.Current?.GameObject.Name;
-
-    // Hidden windows too, which GameObject.Find does not see.
-    private static GameObject Panel(string name) =>
-        GameObject.FindWithTag("Windows")?.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException($"no window {name} under Windows");
-
-    // The pop-up's controls lie under the pop-up layer, a window's under the current window.
-    private static GameObject Control(PanelManager panels, string path) =>
-        (panels.Current?.Find(path) ?? panels.Pops?.Find("NoticeExPanel/" + path))?.GameObject
-        ?? throw new InvalidOperationException($"neither the current window {CurrentName(panels)} nor the notice has {path}");
-
-    private static List<string> ChatLines()
-    {
-        using var lobby = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)!.GetTable("LobbyPanel.lines");
-        var lines = new List<string>();
-        for (var i = 1; lobby?[i] is string line; i++)
-            lines.Add(line);
-        return lines;
     }
 }

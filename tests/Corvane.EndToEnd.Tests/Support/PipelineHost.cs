@@ -76,6 +76,12 @@ public sealed class PipelineHost : IDisposable
     /// </summary>
     public string? ChannelAccount { get; set; }
 
+    /// <summary>Set before each start: the first scene (build index 0), loaded again by a restart.</summary>
+    public string Scene { get; set; } = FirstScene;
+
+    /// <summary>Set before each start: registers the scene's components beyond the host's own.</summary>
+    public Action? RegisterSceneComponents { get; set; }
+
     public GameContent NewContent(long resVersion = 1) => new(SubPath, resVersion, JournalPath);
 
     /// <summary>
@@ -116,9 +122,10 @@ public sealed class PipelineHost : IDisposable
         PointConstantsAtTheServer();
         AppDataUtil.RootDir = AppDataUtil.DefaultRootDir();
         HostComponents.Register();
+        RegisterSceneComponents?.Invoke();
         Notifications = new NotificationLog();
         Controller.Instance.RegisterViewCommand(Notifications, NotificationLog.AllKinds);
-        _engine.LoadScene(FirstScene);
+        _engine.LoadScene(Scene);
     }
 
     /// <summary>Steps frames (real sockets answer in wall-clock time) until the scripts started or an error stopped the start.</summary>

@@ -25,6 +25,7 @@ public class RaylibKeyMapTests
     [InlineData(KeyCode.Return, KeyboardKey.Enter)]
     [InlineData(KeyCode.Escape, KeyboardKey.Escape)]
     [InlineData(KeyCode.UpArrow, KeyboardKey.Up)]
+    [InlineData(KeyCode.BackQuote, KeyboardKey.Grave)]
     public void RangesAndRenamedKeysLineUp(KeyCode key, KeyboardKey expected)
         => Assert.Equal(expected, RaylibKeyMap.ToRaylib(key));
 }

@@ -27,6 +27,24 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
+    public void TheFocusCallbackHearsEachChangeOnceAtTheStartOfItsFrame()
+    {
+        var heard = new List<bool>();
+        Application.FocusChanged = focused => heard.Add(focused);
+        _host.Step();
+        Assert.Empty(heard);
+
+        _host.Platform.IsFocused = false;
+        _host.Step(2);
+        Assert.False(Application.IsFocused);
+        _host.Platform.IsFocused = true;
+        _host.Step();
+
+        Assert.Equal([false, true], heard);
+        Assert.True(Application.IsFocused);
+    }
+
+    [Fact]
     public void ScreenAndClipboardReflectThePlatform()
     {
         Assert.Equal((540, 960), (Screen.Width, Screen.Height));

@@ -59,6 +59,24 @@ public sealed class DeviceProfileTests : IDisposable
         Assert.Throws<ArgumentException>(() => new DeviceProfile(_root) { PackageId = id });
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-160)]
+    public void AScreenDensityMustBePositive(int dpi)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new DeviceProfile(_root) { Dpi = dpi });
+    }
+
+    [Fact]
+    public void TheScreenReportsTheDensityOfTheAppliedDevice()
+    {
+        Assert.Equal(0f, Screen.Dpi);
+
+        Application.ApplyProfile(new DeviceProfile(_root) { Dpi = 480 });
+
+        Assert.Equal(480f, Screen.Dpi);
+    }
+
     [Fact]
     public void InstallWithoutAPackageCreatesAValidEmptyArchiveAndTheFolders()
     {

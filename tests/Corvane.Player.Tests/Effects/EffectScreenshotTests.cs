@@ -132,6 +132,66 @@ public sealed class EffectScreenshotTests(WindowThread window, BuiltSample sampl
             "the sides, given no fade, are not white to the edge", new Expected(side, (255, 255, 255)));
     });
 
+    [DisplayFact]
+    public void A_half_filled_sliced_bar_keeps_its_borders_and_gradients_shade_across_their_graphics() => window.Run(Width, Height, w =>
+    {
+        using var stage = new EffectsWindowStage(w, sample);
+        // A 30 x 30 texel frame: a 10 texel white border round a leaf-green centre, one texel a canvas pixel.
+        var texture = new Texture2D(30, 30);
+        for (var x = 0; x < 30; x++)
+        {
+            for (var y = 0; y < 30; y++)
+                texture.SetPixel(x, y, x is >= 10 and < 20 && y is >= 10 and < 20 ? new Color32(0x4C, 0xC3, 0x8A, 255) : Color32.White);
+        }
+        texture.Apply();
+        var bar = stage.Rect("Bar", new Vector2(200, 60), new Vector2(0, 180)).GameObject.AddComponent<SlicedImage>();
+        bar.Sprite = Sprite.Create(texture, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100f, new Vector4(10, 10, 10, 10));
+        bar.FillAmount = 0.5f;
+        var ramp = stage.Fill("Ramp", "#FFFFFF", new Vector2(200, 60), new Vector2(0, 20));
+        ramp.GameObject.AddComponent<ColorGradient>().Colors = [Color.Red, Color.Green, Color.Blue];
+        var fade = stage.Fill("Fade", "#FFFFFF", new Vector2(200, 60), new Vector2(0, -140));
+        fade.GameObject.AddComponent<AlphaGradient>().FadeStart = 0.5f;
+        stage.Step(3);
+
+        var shot = stage.Screenshot("fills");
+        var white = (byte.MaxValue, byte.MaxValue, byte.MaxValue);
+        var (_, barRow) = stage.Pixel(new Vector2(0, 180));
+        var left = stage.Pixel(new Vector2(-100, 180)).X;
+        var cut = stage.Pixel(Vector2.Zero).X;
+        shot.Require(shot.Extent(barRow, p => !Near(p, (0, 0, 0), Tolerance)) is { } drawn && Math.Abs(drawn.First - left) <= 1 && Math.Abs(drawn.Last - (cut - 1)) <= 1,
+            $"the half-filled bar does not run from x {left} to the middle {cut}", new Expected(new PixelRect(left, barRow, cut - left, 1), Leaf));
+        var leftBorder = new PixelRect(left + 2, barRow - 5, 6, 10);
+        shot.Require(shot.Count(leftBorder, p => Near(p, white, Tolerance)) == leftBorder.Width * leftBorder.Height,
+            "the bar's left border is not its 10 white texels", new Expected(leftBorder, white));
+        var (_, top) = stage.Pixel(new Vector2(0, 210));
+        var topBorder = new PixelRect(left + 30, top + 2, 60, 6);
+        shot.Require(shot.Count(topBorder, p => Near(p, white, Tolerance)) == topBorder.Width * topBorder.Height,
+            "the bar's top border is not 10 pixels thick", new Expected(topBorder, white));
+        // Clear of where a smoothed texture blends the border into the centre, 18 pixels a texel across.
+        var centre = new PixelRect(left + 24, top + 14, cut - left - 30, 32);
+        shot.Require(shot.Count(centre, p => Near(p, Leaf, Tolerance)) == centre.Width * centre.Height,
+            "the bar's stretched centre is not green up to the cut", new Expected(centre, Leaf));
+        var unfilled = new PixelRect(cut + 3, top + 2, 90, 56);
+        shot.Require(shot.Count(unfilled, p => Near(p, (0, 0, 0), Tolerance)) == unfilled.Width * unfilled.Height,
+            "the unfilled half of the bar is drawn", new Expected(unfilled, (0, 0, 0)));
+
+        var (_, rampRow) = stage.Pixel(new Vector2(0, 20));
+        foreach (var (x, colour) in ((float, (byte, byte, byte))[])[(-97, (250, 4, 0)), (-50, (128, 128, 0)), (0, (0, 255, 0)), (50, (0, 128, 128)), (97, (0, 4, 250))])
+        {
+            var at = new PixelRect(stage.Pixel(new Vector2(x, 0)).X - 1, rampRow - 20, 3, 40);
+            shot.Require(shot.Count(at, p => Near(p, colour, Tolerance)) == at.Width * at.Height,
+                $"the gradient at x {x} is not {colour}", new Expected(at, colour));
+        }
+
+        var (_, fadeRow) = stage.Pixel(new Vector2(0, -140));
+        foreach (var (x, level) in ((float, byte)[])[(-80, 255), (-10, 255), (25, 191), (50, 128), (75, 64)])
+        {
+            var at = new PixelRect(stage.Pixel(new Vector2(x, 0)).X - 1, fadeRow - 20, 3, 40);
+            shot.Require(shot.Count(at, p => Near(p, (level, level, level), Tolerance)) == at.Width * at.Height,
+                $"the fade at x {x} is not {level} bright", new Expected(at, (level, level, level)));
+        }
+    });
+
     /// <summary>A red spark fountain at the rectangle's centre, fast enough to leave it well within the frames stepped.</summary>
     private static void Sparks(RectTransform at, Material? material)
     {

@@ -44,15 +44,15 @@ public sealed class HostComponentsTests : IDisposable
     {
         string[] names =
         [
-            "AnimationClipTriggerListener", "Animator", "BoneFollower", "Button", "Camera", "Canvas", "CanvasGroup",
-            "CanvasReceiver", "CanvasRenderer", "CanvasScaler", "CanvasTransition", "CellView", "ChatInputField",
-            "ChatText", "ContentSizeFitter", "EventSystem", "FrameChatText", "GlobalGenerator", "GradientMask",
+            "AlphaGradient", "AnimationClipTriggerListener", "Animator", "BoneFollower", "Button", "Camera", "Canvas",
+            "CanvasGroup", "CanvasReceiver", "CanvasRenderer", "CanvasScaler", "CanvasTransition", "CellView",
+            "ChatInputField", "ChatText", "ColorGradient", "ContentSizeFitter", "EventSystem", "FrameChatText", "GlobalGenerator", "GradientMask",
             "GraphicRaycaster", "Grid", "GridLayoutGroup", "GuiderImage", "HorizontalLayoutGroup", "Image",
             "InputField", "LayoutElement", "LuaBehaviour", "Mask", "MaskExtension", "MeshFilter", "MeshRenderer",
             "NonDrawingGraphic", "ParticleController", "ParticleSystem", "ParticleSystemRenderer", "PolygonBoundImage",
             "PolygonCollider2D", "RawImage", "RectMask2D", "RectTransform", "RecyclingScroller", "SceneFixer",
             "SceneText", "SceneTracker", "ScrollController", "ScrollRect", "Scrollbar", "SkeletonAnimation",
-            "SkeletonRenderSeparator", "Slider", "Slope", "SpineController",
+            "SkeletonRenderSeparator", "SlicedImage", "Slider", "Slope", "SpineController",
             "SpriteRenderer", "StandaloneInputModule", "Text", "TextMesh", "TextSpacing", "TileLayer",
             "TileLayerRenderer", "TileMap", "TileMapController", "TileMapRoot", "Toggle", "ToggleGroup",
             "UIRendererCtrl", "Underline", "VerticalLayoutGroup",

@@ -68,6 +68,18 @@ public sealed class MyQuickTests(GameServerFixture server) : IClassFixture<GameS
     }
 
     [Fact]
+    public void A_script_names_the_account_of_the_next_login()
+    {
+        Host.BindAndInit();
+        Assert.Equal("ann", Host.Run("return MySDK.Account"));
+        Host.Run("MySDK.Account = 'bob' MySDK.DoLogin(OnLogin)");
+        Host.StepUntil(() => Host.Calls().Count == 1);
+
+        Assert.Equal(["login true bob with token"], Host.Calls());
+        Assert.Equal("bob", ClaimedName(LastToken));
+    }
+
+    [Fact]
     public void A_second_login_while_one_runs_is_dropped_with_a_toast()
     {
         Host.BindAndInit();

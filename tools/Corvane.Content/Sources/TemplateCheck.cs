@@ -21,6 +21,7 @@ internal static class TemplateCheck
         "GlobalGenerator", "LuaBehaviour", "CanvasReceiver", "AnimationClipTriggerListener", "GuiderImage",
         "SceneText", "SceneTracker", "SceneFixer", "ParticleController", "MaskExtension", "GradientMask",
         "PolygonBoundImage", "NonDrawingGraphic", "Slope", "TextSpacing", "UIRendererCtrl", "CanvasTransition",
+        "ColorGradient", "AlphaGradient",
         "Grid", "TileMap", "TileLayer", "TileLayerRenderer", "TileMapRoot", "TileMapController",
         "ChatText", "FrameChatText", "ChatInputField", "Underline",
         "SpineController", "SkeletonAnimation", "SkeletonRenderSeparator", "BoneFollower",

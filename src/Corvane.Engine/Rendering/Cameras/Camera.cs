@@ -13,7 +13,27 @@ public sealed partial class Camera : Behaviour
     public const string MainCameraTag = "MainCamera";
 
     private static readonly List<Camera> s_all = [];
+    private static readonly Action<CameraCallback, Camera> s_invoke = static (callback, camera) => callback(camera);
+    private static CameraCallback? s_preRender;
+    private static CameraCallback? s_postRender;
     private RenderTexture? _targetTexture;
+
+    /// <summary>Told about one camera as it draws.</summary>
+    public delegate void CameraCallback(Camera camera);
+
+    /// <summary>Runs on the main thread just before each camera draws; one callback, replaced when set.</summary>
+    public static CameraCallback? OnPreRender
+    {
+        get => s_preRender;
+        set => s_preRender = value;
+    }
+
+    /// <summary>Runs on the main thread once each camera has drawn.</summary>
+    public static CameraCallback? OnPostRender
+    {
+        get => s_postRender;
+        set => s_postRender = value;
+    }
 
     public bool Orthographic { get; set; }
 
@@ -134,5 +154,14 @@ public sealed partial class Camera : Behaviour
 
     protected override void OnDestroy() => s_all.Remove(this);
 
-    internal static void ResetAll() => s_all.Clear();
+    internal static void NotifyPreRender(Camera camera) => CallbackGuard.Run(ref s_preRender, camera, s_invoke, "camera pre-render callback");
+
+    internal static void NotifyPostRender(Camera camera) => CallbackGuard.Run(ref s_postRender, camera, s_invoke, "camera post-render callback");
+
+    internal static void ResetAll()
+    {
+        s_all.Clear();
+        s_preRender = null;
+        s_postRender = null;
+    }
 }

@@ -58,7 +58,11 @@ public sealed class RenderQueue
         Camera.GetAllCameras(_cameras);
         SortCamerasByDepth();
         for (var c = 0; c < _cameras.Count; c++)
+        {
+            Camera.NotifyPreRender(_cameras[c]);
             RenderCamera(backend, _cameras[c], c);
+            Camera.NotifyPostRender(_cameras[c]);
+        }
         RenderOverlay(backend, screenWidth, screenHeight);
         backend.EndFrame();
         _cameras.Clear();

@@ -25,7 +25,22 @@ public sealed class Canvas : Behaviour
     private bool _overrideSorting;
     private int _sortingLayerId;
     private float _scaleFactor = 1f;
+    private static readonly Action<WillRenderCanvasesCallback, Canvas?> s_invoke = static (callback, _) => callback();
+    private static WillRenderCanvasesCallback? s_willRender;
     private CanvasBatches? _batches;
+
+    /// <summary>A frame's last word on the UI before it is laid out and drawn.</summary>
+    public delegate void WillRenderCanvasesCallback();
+
+    /// <summary>
+    /// Runs on the main thread once a frame with canvases, before their layouts and graphics rebuild, so
+    /// changes made there show in the same frame; one callback, replaced when set.
+    /// </summary>
+    public static WillRenderCanvasesCallback? WillRenderCanvases
+    {
+        get => s_willRender;
+        set => s_willRender = value;
+    }
 
     public RenderMode RenderMode
     {
@@ -102,6 +117,10 @@ public sealed class Canvas : Behaviour
     internal CanvasBatches Batches => _batches ??= new CanvasBatches(this);
 
     /// <summary>The nearest enabled canvas on <paramref name="transform"/> or above it.</summary>
+    internal static void NotifyWillRender() => CallbackGuard.Run(ref s_willRender, null, s_invoke, "canvas pre-render callback");
+
+    internal static void ResetCallbacks() => s_willRender = null;
+
     internal static Canvas? FindFor(Transform? transform)
     {
         for (var t = transform; t is not null; t = t.Parent)

@@ -34,6 +34,7 @@ public static class CanvasUpdateRegistry
     public static void PerformUpdate()
     {
         TouchScreenKeyboard.PumpDeviceInput();
+        Canvas.NotifyWillRender();
         var width = Screen.Width;
         var height = Screen.Height;
         for (var i = 0; i < s_canvases.Count; i++)

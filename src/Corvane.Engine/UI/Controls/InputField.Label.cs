@@ -25,13 +25,25 @@ public partial class InputField
     private string Accept(string value)
     {
         var text = value;
-        if (ContentType is not (ContentType.Standard or ContentType.Autocorrected or ContentType.Password) || !MultiLine)
+        var filtered = ContentType is not (ContentType.Standard or ContentType.Autocorrected or ContentType.Password) || !MultiLine;
+        var validate = OnValidateInput;
+        if (filtered || validate is not null)
         {
             var builder = new StringBuilder(value.Length);
-            foreach (var c in value)
+            for (var i = 0; i < value.Length; i++)
             {
-                if (IsValid(builder, c))
+                var c = value[i];
+                if (filtered && !IsValid(builder, c))
+                    continue;
+                if (validate is null)
+                {
                     builder.Append(c);
+                    continue;
+                }
+                var pair = char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]);
+                builder.Append(validate(builder.ToString(), builder.Length, value.Substring(i, pair ? 2 : 1)));
+                if (pair)
+                    i++;
             }
             text = builder.ToString();
         }

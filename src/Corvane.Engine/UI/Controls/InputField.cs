@@ -24,7 +24,16 @@ public partial class InputField : Selectable, IPointerClickHandler, IUpdateSelec
     private bool _preventCallback;
     private TextGenerator? _inputGenerator;
 
+    /// <summary>
+    /// Decides what a character added to the text becomes, given the text accepted before it and its index:
+    /// returns the text to insert in its place, "" or null to drop it. A surrogate pair comes as one text.
+    /// </summary>
+    public delegate string? ValidateInput(string text, int charIndex, string addedChar);
+
     public UIEvent<string> OnValueChanged { get; private set; } = new();
+
+    /// <summary>Checks every character the text takes, after the content type's own rule; null for none.</summary>
+    public ValidateInput? OnValidateInput { get; set; }
 
     /// <summary>Raised when an edit ends (done, focus lost, or cancelled) with the text then.</summary>
     public UIEvent<string> OnEndEdit { get; private set; } = new();
@@ -290,6 +299,8 @@ public partial class InputField : Selectable, IPointerClickHandler, IUpdateSelec
         var copy = (InputField)base.Clone();
         copy.OnValueChanged = OnValueChanged.CopyPersistent();
         copy.OnEndEdit = OnEndEdit.CopyPersistent();
+        // Set by code at run time, like run-time listeners, so no part of the template.
+        copy.OnValidateInput = null;
         copy._allowInput = false;
         copy._inputGenerator = null;
         copy.Keyboard = null;

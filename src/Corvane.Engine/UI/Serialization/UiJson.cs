@@ -78,19 +78,32 @@ public static class UiJson
     /// <summary>A colour as "#RRGGBB(AA)" or a colour name, or as [r, g, b(, a)] in 0..1.</summary>
     public static void Color(JsonElement e, string key, Action<Color> set)
     {
+        if (e.TryGetProperty(key, out var v))
+            set(ColorOf(v, key));
+    }
+
+    /// <summary>An array of colours, each as <see cref="Color"/> takes one.</summary>
+    public static void Colors(JsonElement e, string key, Action<Color[]> set)
+    {
         if (!e.TryGetProperty(key, out var v))
             return;
+        if (v.ValueKind != JsonValueKind.Array)
+            throw Wrong(key, "an array of colours", v);
+        set([.. v.EnumerateArray().Select(c => ColorOf(c, key))]);
+    }
+
+    private static Color ColorOf(JsonElement v, string key)
+    {
         if (v.ValueKind == JsonValueKind.String)
         {
             if (!ColorUtility.TryParseHtmlString(v.GetString(), out Color parsed))
                 throw new FormatException($"\"{key}\": '{v.GetString()}' is not a colour");
-            set(parsed);
-            return;
+            return parsed;
         }
         if (v.ValueKind != JsonValueKind.Array)
             throw Wrong(key, "a colour text or an array of 3 or 4 numbers", v);
         var n = Numbers(v, key, 3, 4);
-        set(new Color(n[0].GetSingle(), n[1].GetSingle(), n[2].GetSingle(), n.Length == 4 ? n[3].GetSingle() : 1f));
+        return new Color(n[0].GetSingle(), n[1].GetSingle(), n[2].GetSingle(), n.Length == 4 ? n[3].GetSingle() : 1f);
     }
 
     /// <summary>An asset of a loaded bundle named "bundle/asset"; a broken reference is logged and skipped.</summary>

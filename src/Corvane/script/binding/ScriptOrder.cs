@@ -4,8 +4,10 @@ namespace Corvane;
 internal static class ScriptOrder
 {
     public const int Global = 100;
+    public const int DebugConsole = 150;
     public const int Tweening = 200;
     public const int Engine = 300;
+    public const int UIEffects = 400;
     public const int Chat = 500;
     public const int Corvane = 600;
     public const int Skeleton = 700;

@@ -7,7 +7,7 @@ namespace Corvane;
 
 /// <summary>
 /// Reads the settings of the UI effects in scene and template files, under the names the effects give
-/// them ("angle", "textSpacing", "thick"); "rects" are paths to other objects, as the engine's references.
+/// them ("angle", "textSpacing", "colors", ...); "rects" are paths to other objects, as the engine's references.
 /// </summary>
 internal static class EffectSettings
 {
@@ -15,8 +15,29 @@ internal static class EffectSettings
 
     internal static void ReadTextSpacing(TextSpacing spacing, JsonElement e) => UiJson.Float(e, "textSpacing", v => spacing.textSpacing = v);
 
+    internal static void ReadColorGradient(ColorGradient gradient, JsonElement e)
+    {
+        ReadGradient(gradient, e);
+        UiJson.Colors(e, "colors", v => gradient.Colors = v);
+    }
+
+    internal static void ReadAlphaGradient(AlphaGradient gradient, JsonElement e)
+    {
+        ReadGradient(gradient, e);
+        UiJson.Float(e, "startAlpha", v => gradient.StartAlpha = v);
+        UiJson.Float(e, "endAlpha", v => gradient.EndAlpha = v);
+        UiJson.Float(e, "fadeStart", v => gradient.FadeStart = v);
+        UiJson.Float(e, "fadeEnd", v => gradient.FadeEnd = v);
+    }
+
     internal static void ReadGradientMask(GradientMask mask, JsonElement e)
         => UiJson.Floats(e, "thick", 4, v => mask.Thick = new Vector4(v[0], v[1], v[2], v[3]));
+
+    private static void ReadGradient(GradientEffect gradient, JsonElement e)
+    {
+        UiJson.Enum<GradientDirection>(e, "direction", v => gradient.Direction = v);
+        UiJson.Float(e, "angle", v => gradient.Angle = v);
+    }
 
     internal static void ReadCanvasTransition(CanvasTransition transition, JsonElement e)
     {

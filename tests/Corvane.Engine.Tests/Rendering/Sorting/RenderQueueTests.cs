@@ -173,6 +173,36 @@ public sealed class RenderQueueTests : IDisposable
         Assert.Equal(7, draw.SortKey.SortingOrder);
     }
 
+    [Fact]
+    public void Camera_callbacks_run_around_each_cameras_draw_in_depth_order()
+    {
+        var back = MakeCamera(depth: 0);
+        back.GameObject.Name = "back";
+        var front = MakeCamera(depth: 1);
+        front.GameObject.Name = "front";
+        Sprite("s", "Default", 0);
+        var calls = new List<string>();
+        Camera.OnPreRender = c => calls.Add($"pre {c.GameObject.Name} {_backend.Draws.Count()}");
+        Camera.OnPostRender = c => calls.Add($"post {c.GameObject.Name} {_backend.Draws.Count()}");
+
+        _host.Step();
+
+        Assert.Equal(["pre back 0", "post back 1", "pre front 1", "post front 2"], calls);
+    }
+
+    [Fact]
+    public void A_failing_camera_callback_is_logged_and_the_frame_still_draws()
+    {
+        MakeCamera();
+        Sprite("s", "Default", 0);
+        Camera.OnPreRender = _ => throw new InvalidOperationException("broken pre-render");
+
+        _host.Step();
+
+        Assert.Single(_backend.Draws);
+        Assert.Contains(_host.Logs, l => l.Contains("broken pre-render", StringComparison.Ordinal));
+    }
+
     private static SpriteRenderer Sprite(string name, string layer, int order)
     {
         var renderer = new GameObject(name).AddComponent<SpriteRenderer>();

@@ -57,6 +57,27 @@ public sealed class CanvasRenderingTests : IDisposable
     }
 
     [Fact]
+    public void ChangesMadeBeforeTheCanvasesRenderShowInTheSameFrame()
+    {
+        var text = UiBuilder.Add<Engine.UI.Text>(_canvas.Transform, "label", new Vector2(300, 60));
+        text.Font = Font.Default;
+        text.FontSize = 24;
+        text.Value = "a";
+        Draws();
+        var calls = 0;
+        Engine.UI.Canvas.WillRenderCanvases = () =>
+        {
+            calls++;
+            text.Value = "late";
+        };
+
+        var draws = Draws();
+
+        Assert.Equal(1, calls);
+        Assert.Equal(4 * "late".Length, Assert.Single(draws).VertexCount);
+    }
+
+    [Fact]
     public void ColourAlphaAndCanvasGroupsTintTheVerticesAndCanvasOrderSortsTheBatches()
     {
         var image = UiBuilder.Add<Image>(_canvas.Transform, "image", new Vector2(10, 10));

@@ -120,6 +120,35 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void AValidatorDecidesWhatEachTypedCharacterBecomesAndSeesAPairWhole()
+    {
+        var seen = new List<string>();
+        _field.OnValidateInput = (text, index, added) =>
+        {
+            seen.Add($"{text}|{index}|{added}");
+            return char.IsAsciiDigit(added[0]) ? null : added.ToUpperInvariant();
+        };
+        var keyboard = OpenKeyboard();
+        keyboard.Text = "a1b😀";
+        _host.Step();
+
+        Assert.Equal("AB😀", _field.Text);
+        Assert.Equal("AB😀", keyboard.Text);
+        Assert.Equal(["|0|a", "A|1|1", "A|1|b", "AB|2|😀"], seen);
+    }
+
+    [Fact]
+    public void ACopiedFieldLeavesTheValidatorBehind()
+    {
+        _field.OnValidateInput = (_, _, _) => "";
+        var copy = GameObject.Instantiate(_field.GameObject).GetComponent<InputField>()!;
+
+        copy.Text = "kept";
+
+        Assert.Equal("kept", copy.Text);
+    }
+
+    [Fact]
     public void LongSingleLineTextShowsTheEndAroundTheCaret()
     {
         var keyboard = OpenKeyboard();

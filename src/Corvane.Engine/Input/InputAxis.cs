@@ -1,0 +1,7 @@
+namespace Corvane.Engine.Input;
+
+public enum InputAxis
+{
+    Horizontal,
+    Vertical,
+}

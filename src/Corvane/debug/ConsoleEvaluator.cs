@@ -1,0 +1,94 @@
+using Corvane.Engine;
+using Corvane.Scripting;
+
+namespace Corvane;
+
+/// <summary>
+/// Runs what the developer typed in the game's script state and writes the outcome to the console's log:
+/// the line itself, then every value it gave back (through the scripts' own tostring), or the script's
+/// error text. An expression needs no "return". Main thread only.
+/// </summary>
+internal sealed class ConsoleEvaluator(ConsoleLog log, ConsoleCommands commands)
+{
+    public const string Echo = "> ";
+
+    // Values are shown as the scripts would print them; a line that is no expression runs as statements.
+    // Typed code is named "console" and never called in a tail position, so errors point at "console:1:".
+    private const string Helpers = """
+        local loadstring, select, tostring, error, concat = loadstring, select, tostring, error, table.concat
+        local function pack(...)
+            return select("#", ...), { ... }
+        end
+        local function show(n, values)
+            if n == 0 then return nil end
+            local parts = {}
+            for i = 1, n do parts[i] = tostring(values[i]) end
+            return concat(parts, "\t")
+        end
+        local function run(source)
+            local chunk = loadstring("local pack = ... return pack(" .. source .. "\n)", "=console")
+            if chunk then return show(chunk(pack)) end
+            local err
+            chunk, err = loadstring(source, "=console")
+            if not chunk then error(err, 0) end
+            return show(pack(chunk()))
+        end
+        local function call(command, arguments)
+            return show(pack(command(arguments)))
+        end
+        return run, call
+        """;
+
+    private ScriptState? _state;
+    private ScriptFunction? _run;
+    private ScriptFunction? _call;
+
+    public void Submit(ScriptState? state, string line)
+    {
+        log.Add(LogLevel.Info, Echo + line, ConsoleLineKind.Input);
+        if (state is null || state.IsClosed)
+        {
+            log.Add(LogLevel.Error, "no script state: the game's scripts are not running", ConsoleLineKind.Result);
+            return;
+        }
+        try
+        {
+            Bind(state);
+            var results = ConsoleCommands.TryParse(line, out var name, out var arguments)
+                ? RunCommand(name, arguments)
+                : _run!.Invoke(line);
+            if (results is [string shown, ..])
+                log.Add(LogLevel.Info, shown, ConsoleLineKind.Result);
+        }
+        catch (ScriptException e)
+        {
+            log.Add(LogLevel.Error, e.Message, ConsoleLineKind.Result);
+        }
+    }
+
+    private object?[]? RunCommand(string name, string arguments)
+    {
+        if (commands.Find(name) is { } command)
+            return _call!.Invoke(command, arguments);
+        var known = string.Join(", ", commands.Names);
+        if (known.Length == 0)
+            known = "none";
+        log.Add(LogLevel.Error, $"unknown command /{name} (commands: {known})", ConsoleLineKind.Result);
+        return null;
+    }
+
+    // The helpers belong to one state: a restart opens a new one, and the old references die with the old.
+    private void Bind(ScriptState state)
+    {
+        if (ReferenceEquals(state, _state) && !ScriptFunction.IsNullOrDead(_run) && !ScriptFunction.IsNullOrDead(_call))
+            return;
+        _run?.Release();
+        _call?.Release();
+        _run = _call = null;
+        if (state.DoString(Helpers, "console helpers") is not [ScriptFunction run, ScriptFunction call, ..])
+            throw new InvalidOperationException("the console's helpers gave back no functions");
+        _state = state;
+        _run = run;
+        _call = call;
+    }
+}
