@@ -8,8 +8,9 @@ namespace Corvane.Scripting.Generator;
 internal sealed class BindingTarget : IEquatable<BindingTarget>
 {
     public BindingTarget(string module, int order, string fullName, string registerCall, string hintName, string source,
-        IReadOnlyList<BindingReport>? reports = null)
+        IReadOnlyList<BindingReport>? reports = null, string? lazyName = null)
     {
+        LazyName = lazyName;
         Module = module;
         Order = order;
         FullName = fullName;
@@ -30,6 +31,9 @@ internal sealed class BindingTarget : IEquatable<BindingTarget>
 
     public string HintName { get; }
 
+    /// <summary>The script-side name of a class registered on first use; null for one registered with the rest.</summary>
+    public string? LazyName { get; }
+
     /// <summary>Empty when nothing is written for the type.</summary>
     public string Source { get; }
 
@@ -41,7 +45,7 @@ internal sealed class BindingTarget : IEquatable<BindingTarget>
 
     public bool Equals(BindingTarget? other) =>
         other is not null && Module == other.Module && Order == other.Order && FullName == other.FullName
-        && RegisterCall == other.RegisterCall && HintName == other.HintName && Source == other.Source
+        && RegisterCall == other.RegisterCall && LazyName == other.LazyName && HintName == other.HintName && Source == other.Source
         && Reports.SequenceEqual(other.Reports);
 
     public override bool Equals(object? obj) => Equals(obj as BindingTarget);

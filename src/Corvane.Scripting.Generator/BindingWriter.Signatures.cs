@@ -22,6 +22,8 @@ internal sealed partial class BindingWriter
             results.Add(_names.Of(method.ReturnType));
         foreach (var parameter in variant.Used)
         {
+            if (Variant.IsCaller(parameter))
+                continue;
             if (parameter.IsParams)
                 parameters.Add("...: " + _names.Of(((IArrayTypeSymbol)parameter.Type).ElementType));
             else if (parameter.RefKind != RefKind.Out)

@@ -23,12 +23,15 @@ internal sealed partial class BindingWriter
     private readonly ScriptNames _names;
     private readonly Location? _origin;
     private readonly List<BindingReport> _reports = new();
+    private readonly string? _summary;
 
     /// <param name="names">Tells which base types have a binding of their own (their members then come from there)
     /// and how types read in the signatures the registration carries.</param>
     /// <param name="origin">Where reports about members declared in another assembly point.</param>
-    public BindingWriter(INamedTypeSymbol type, string module, string luaName, ScriptNames names, Location? origin)
+    /// <param name="summary">What the class is for, for the scripting reference; null for nothing said.</param>
+    public BindingWriter(INamedTypeSymbol type, string module, string luaName, ScriptNames names, Location? origin, string? summary)
     {
+        _summary = summary;
         _type = type;
         _origin = origin;
         _names = names;
@@ -36,11 +39,11 @@ internal sealed partial class BindingWriter
         _typeName = TypeMapping.Name(type);
         _luaName = luaName;
         _path = module.Length == 0 ? luaName : module + "." + luaName;
-        // Closed generic types of one definition (an event of float, one of bool) each get a class of their own.
-        BindingClass = type.Name + string.Concat(type.TypeArguments.Select(a => "_" + a.Name)) + "Binding";
+        // Closed generic types (Action<int>, Action<bool>) need a binding class each.
+        BindingClass = string.Concat(new[] { type.Name }.Concat(type.TypeArguments.Select(a => "_" + a.Name))) + "Binding";
         for (var outer = type.ContainingType; outer is not null; outer = outer.ContainingType)
             BindingClass = outer.Name + "_" + BindingClass;
-        Namespace = type.ContainingNamespace.IsGlobalNamespace ? "Corvane.Scripting.Generated" : type.ContainingNamespace.ToDisplayString();
+        Namespace = BindingNamespace(type.ContainingNamespace);
     }
 
     public string BindingClass { get; }
@@ -52,10 +55,17 @@ internal sealed partial class BindingWriter
 
     public string Write()
     {
-        WriteConstructors();
-        WriteMethods();
-        WriteProperties();
-        ReportUnboundKinds();
+        if (_type.TypeKind == TypeKind.Delegate)
+        {
+            WriteDelegate();
+        }
+        else
+        {
+            WriteConstructors();
+            WriteMethods();
+            WriteProperties();
+            ReportUnboundKinds();
+        }
         if (IsComponent(_type))
             _register.AppendLine("        registrar.ComponentEquality();");
 
@@ -71,6 +81,8 @@ internal sealed partial class BindingWriter
         source.AppendLine("    public static void Register(global::Corvane.Scripting.ScriptRegistrar registrar)");
         source.AppendLine("    {");
         source.AppendLine("        registrar.BeginClass(typeof(" + _typeName + "), \"" + _luaName + "\");");
+        if (_summary is not null)
+            source.AppendLine("        registrar.Describe(@\"" + _summary.Replace("\"", "\"\"") + "\");");
         source.Append(_register);
         source.AppendLine("        registrar.EndClass();");
         source.AppendLine("    }");
@@ -88,6 +100,40 @@ internal sealed partial class BindingWriter
             .ToList();
         if (ctors.Count > 0)
             WriteFunction("New", ctors, "NoCtorMatch");
+    }
+
+    // A delegate type is what scripts make from a function (New) and call (Invoke, or the object itself); members taking the type
+    // accept either the made delegate or a plain function. The rest of a delegate's members are runtime machinery.
+    private void WriteDelegate()
+    {
+        var invoke = _type.DelegateInvokeMethod;
+        var wrap = TypeMapping.DelegateWrap(_type);
+        if (invoke is null || wrap is null || Variant.Unsupported(invoke) is not null)
+        {
+            _reports.Add(new BindingReport(BindingDiagnostics.UnusableClass, _origin, _type.ToDisplayString(),
+                "a delegate with ref, out or unbindable parameters cannot wrap a script function"));
+            return;
+        }
+        _register.AppendLine("        registrar.Function(\"New\", &F_New, 1, 1, false, \".(f: function) -> " + _path + "\");");
+        var body = new StringBuilder();
+        body.AppendLine("        if (global::Corvane.Scripting.ScriptArgs.IsScriptFunction(L, 1))");
+        body.AppendLine("        {");
+        body.AppendLine("            global::Corvane.Scripting.ScriptResults.Object(L, global::Corvane.Scripting.ScriptArgs.ToDelegate<" + _typeName + ">(L, 1, " + wrap + "));");
+        body.AppendLine("            return 1;");
+        body.AppendLine("        }");
+        body.AppendLine("        return global::Corvane.Scripting.ScriptEntry.NoCtorMatch(L, \"" + _path + ".New\");");
+        WriteEntry("F_New", body.ToString());
+        WriteFunction("Invoke", Variant.Of(invoke).ToList(), "NoMatch");
+        _register.AppendLine("        registrar.CallsInvoke();");
+    }
+
+    // Bindings of types in the runtime's own namespaces stay out of them.
+    private static string BindingNamespace(INamespaceSymbol ns)
+    {
+        if (ns.IsGlobalNamespace)
+            return "Corvane.Scripting.Generated";
+        var name = ns.ToDisplayString();
+        return name == "System" || name.StartsWith("System.", System.StringComparison.Ordinal) ? "Corvane.Scripting.Generated." + name : name;
     }
 
     // Object's own members (and their overrides) are hidden; a host method that merely shares a name,
@@ -156,6 +202,11 @@ internal sealed partial class BindingWriter
         {
             var parameter = variant.Used[p];
             var local = "a" + p;
+            if (Variant.IsCaller(parameter))
+            {
+                arguments.Add("global::Corvane.Scripting.ScriptCaller.Of(L)");
+                continue;
+            }
             if (parameter.IsParams)
             {
                 var element = TypeMapping.Name(((IArrayTypeSymbol)parameter.Type).ElementType);
@@ -278,9 +329,10 @@ internal sealed partial class BindingWriter
     private static bool Has(ISymbol symbol, string attribute) =>
         symbol.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == attribute);
 
+    // Component itself too: scripts holding a plain Engine.Component compare it with nil the same way.
     private static bool IsComponent(INamedTypeSymbol type)
     {
-        for (var t = type.BaseType; t is not null; t = t.BaseType)
+        for (INamedTypeSymbol? t = type; t is not null; t = t.BaseType)
         {
             if (t.ToDisplayString() == "Corvane.Engine.Component")
                 return true;

@@ -56,11 +56,12 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
             return BindingTarget.Rejected(fullName, new BindingReport(BindingDiagnostics.UnusableClass, origin, fullName, reason));
         var type = (INamedTypeSymbol)symbol!;
         var name = ScriptNames.NameOf(attribute, type);
-        var writer = new BindingWriter(type, module!, name, new ScriptNames(compilation), origin);
+        var writer = new BindingWriter(type, module!, name, new ScriptNames(compilation), origin, ScriptNames.Named(attribute, "Summary") as string);
         var source = writer.Write();
         var qualified = "global::" + writer.Namespace + "." + writer.BindingClass;
         return new BindingTarget(module!, ScriptNames.Named(attribute, "Order") as int? ?? 0, fullName,
-            qualified + ".Register(registrar);", writer.Namespace + "." + writer.BindingClass + ".g.cs", source, writer.Reports);
+            qualified + ".Register(registrar);", writer.Namespace + "." + writer.BindingClass + ".g.cs", source, writer.Reports,
+            ScriptNames.Named(attribute, "Lazy") as bool? == true ? name : null);
     }
 
     private static BindingTarget ForEnum(INamedTypeSymbol type, string module, AttributeData attribute)
@@ -105,6 +106,8 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         code.AppendLine("{");
         code.AppendLine("    public static void RegisterAll(global::Corvane.Scripting.ScriptRegistrar registrar)");
         code.AppendLine("    {");
+        var groups = new List<List<BindingTarget>>();
+        List<BindingTarget>? group = null;
         string? open = null;
         foreach (var target in ordered.Where(t => t.RegisterCall.Length > 0))
         {
@@ -114,12 +117,43 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
                     code.AppendLine("        registrar.EndModule();");
                 code.AppendLine("        registrar.BeginModule(\"" + target.Module + "\");");
                 open = target.Module;
+                group = null;
             }
-            code.AppendLine("        " + target.RegisterCall);
+            if (target.LazyName is null)
+            {
+                code.AppendLine("        " + target.RegisterCall);
+                group = null;
+            }
+            else if (group is not null && group[0].Order == target.Order)
+            {
+                // Lazy classes of one order and module register together, on the first use of any of them.
+                group.Add(target);
+            }
+            else
+            {
+                group = new List<BindingTarget> { target };
+                groups.Add(group);
+                var n = groups.Count - 1;
+                code.AppendLine("        registrar.Lazy(Lazy" + n + "Names(), Lazy" + n + "Types(), Lazy" + n + ");");
+            }
         }
         if (open is not null)
             code.AppendLine("        registrar.EndModule();");
         code.AppendLine("    }");
+        for (var i = 0; i < groups.Count; i++)
+        {
+            code.AppendLine();
+            code.AppendLine("    private static string[] Lazy" + i + "Names() => new string[] { " + string.Join(", ", groups[i].Select(t => "\"" + t.LazyName + "\"")) + " };");
+            code.AppendLine();
+            code.AppendLine("    private static global::System.Type[] Lazy" + i + "Types() => new global::System.Type[] { "
+                + string.Join(", ", groups[i].Select(t => "typeof(global::" + t.FullName + ")")) + " };");
+            code.AppendLine();
+            code.AppendLine("    private static void Lazy" + i + "(global::Corvane.Scripting.ScriptRegistrar registrar)");
+            code.AppendLine("    {");
+            foreach (var target in groups[i])
+                code.AppendLine("        " + target.RegisterCall);
+            code.AppendLine("    }");
+        }
         code.AppendLine("}");
         return code.ToString();
     }

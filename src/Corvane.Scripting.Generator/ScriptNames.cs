@@ -65,8 +65,9 @@ internal sealed class ScriptNames
         }
         if (type is IArrayTypeSymbol array)
             return array.ElementType.SpecialType == SpecialType.System_Byte ? "string" : Of(array.ElementType) + "[]";
+        // A bound delegate type takes what scripts made with its New as well as a plain function.
         if (type.TypeKind == TypeKind.Delegate)
-            return "function";
+            return type is INamedTypeSymbol bound && PathOf(bound) is { } made ? "function or " + made : "function";
         switch (TypeMapping.Name(type))
         {
             case "global::Corvane.Scripting.ScriptFunction":

@@ -70,7 +70,7 @@ internal sealed class TypeMapping
                 return new TypeMapping(Args + "IsTable(L, $i)", Args + "ToTable(L, $i)", Results + "Any(L, $v)");
         }
         if (type.TypeKind == TypeKind.Delegate && DelegateWrap(type) is { } wrap)
-            return new TypeMapping(Args + "IsFunction(L, $i)", Args + "ToDelegate<" + name + ">(L, $i, " + wrap + ")", Results + "Object(L, $v)");
+            return new TypeMapping(Args + "IsDelegate<" + name + ">(L, $i)", Args + "ToDelegate<" + name + ">(L, $i, " + wrap + ")", Results + "Object(L, $v)");
         if (type.IsValueType)
             return new TypeMapping(Args + "IsValue<" + name + ">(L, $i)", Args + "ToValue<" + name + ">(L, $i)", Results + "Object(L, $v)");
         return new TypeMapping(null, null, Results + "Object(L, $v)", Args + "TryObject<" + name + ">(L, $i, out var $o)");
@@ -86,7 +86,7 @@ internal sealed class TypeMapping
     };
 
     /// <summary>A lambda that wraps a script function in the delegate type; null when its signature cannot be wrapped.</summary>
-    private static string? DelegateWrap(ITypeSymbol type)
+    public static string? DelegateWrap(ITypeSymbol type)
     {
         var invoke = ((INamedTypeSymbol)type).DelegateInvokeMethod;
         if (invoke is null || invoke.Parameters.Any(p => p.RefKind != RefKind.None) || invoke.ReturnsByRef)

@@ -25,8 +25,11 @@ internal sealed class Variant
 
     public bool HasParams => Used.Count > 0 && Used[Used.Count - 1].IsParams;
 
-    /// <summary>Lua arguments the variant reads (receiver included, out parameters and the params tail excluded).</summary>
-    public int Arity => (IsInstance ? 1 : 0) + Used.Count(p => p.RefKind != RefKind.Out) - (HasParams ? 1 : 0);
+    /// <summary>Lua arguments the variant reads (receiver included; out parameters, the caller and the params tail excluded).</summary>
+    public int Arity => (IsInstance ? 1 : 0) + Used.Count(p => p.RefKind != RefKind.Out && !IsCaller(p)) - (HasParams ? 1 : 0);
+
+    /// <summary>A parameter the binding fills with the calling script thread; scripts do not pass it.</summary>
+    public static bool IsCaller(IParameterSymbol parameter) => TypeMapping.Name(parameter.Type) == "global::Corvane.Scripting.ScriptCaller";
 
     public int Results =>
         (Method.ReturnsVoid || Method.MethodKind == MethodKind.Constructor ? 0 : 1)

@@ -12,16 +12,18 @@ public sealed unsafe partial class ScriptState
     /// reached from the globals, the last field is read raw. Null (and logged, when asked) if it is missing
     /// or not a function. The caller owns one count of the result.
     /// </summary>
-    public ScriptFunction? GetFunction(string dottedName, bool logMissing = true) =>
+    public ScriptFunction? GetFunction(string? dottedName, bool logMissing = true) =>
         (ScriptFunction?)Lookup(dottedName, Lua.TFunction, logMissing);
 
     /// <summary>The script table named by a dotted path, by the same rules as <see cref="GetFunction"/>.</summary>
-    public ScriptTable? GetTable(string dottedName, bool logMissing = true) =>
+    public ScriptTable? GetTable(string? dottedName, bool logMissing = true) =>
         (ScriptTable?)Lookup(dottedName, Lua.TTable, logMissing);
 
-    private ScriptReference? Lookup(string name, int type, bool logMissing)
+    private ScriptReference? Lookup(string? name, int type, bool logMissing)
     {
         ThrowIfClosed();
+        // A script may pass nil for the name: no value has that name.
+        name ??= "";
         var handler = Kernel.PushHandler(L);
         Kernel.PushHelper(L, KernelFunction.Lookup);
         LuaStrings.Push(L, name);

@@ -62,6 +62,9 @@ public sealed unsafe partial class ScriptState : IDisposable
 
     internal StringCache Strings { get; } = new();
 
+    /// <summary>Where the scripts' breakpoints stop; null sends them to the log.</summary>
+    internal ScriptFunction? BreakHandler { get; set; }
+
     /// <summary>True once <see cref="Close"/> was called; every reference made from the state is dead from then on.</summary>
     public bool IsClosed => _closed;
 

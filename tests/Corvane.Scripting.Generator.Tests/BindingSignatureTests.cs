@@ -9,6 +9,7 @@ public sealed class BindingSignatureTests
         using Corvane.Scripting;
 
         [assembly: ScriptExport(typeof(Sample.Outside), "Ext", Name = "Out")]
+        [assembly: ScriptExport(typeof(System.Action<string>), "Ext", Name = "Fn")]
 
         namespace Sample;
 
@@ -45,6 +46,7 @@ public sealed class BindingSignatureTests
         { "Plain", "Plain" },
         { "Spot", "Spot" },
         { "System.Action<int>", "function" },
+        { "System.Action<string>", "function or Ext.Fn" },
         { "ScriptFunction", "function" },
         { "ScriptTable", "table" },
         { "System.Collections.Generic.List<int>", "List<int>" },

@@ -1,6 +1,6 @@
 -- The long run `./corvane soak` makes: the player logs in, then opens and closes every panel, loads and
 -- unloads a bundle, sends chat and reconnects the socket, over and over for CORVANE_SOAK_FRAMES frames.
--- It prints the figures after a full collection at the start (after one warm-up round) and at the end.
+-- It prints the figures after a full collection at the start (after the warm-up below) and at the end.
 
 local frames = tonumber(os.getenv("CORVANE_SOAK_FRAMES") or "") or error("CORVANE_SOAK_FRAMES is not a number of frames")
 local counted = 0
@@ -53,6 +53,10 @@ local function round(index)
     NoticeExPanel.OnCloseClick() gone("NoticeExPanel")
     LobbyPanel.OnMapClick() shown("MapPanel")
     UI.Close("Map") gone("MapPanel")
+    LobbyPanel.OnChatClick() shown("ChatExPanel")
+    ChatExPanel.OnCloseClick() gone("ChatExPanel")
+    LobbyPanel.OnSettingsClick() shown("SettingsExPanel")
+    SettingsExPanel.OnCloseClick() gone("SettingsExPanel")
     local resources = Corvane.LuaHelper.GetResManager()
     resources:LoadAssetBundleSync("guideex")
     step()
@@ -61,6 +65,26 @@ local function round(index)
     step()
     if index % 10 == 0 then
         reconnect()
+    end
+end
+
+-- Sends a last chat line and waits for the server's echo of it: the frames sent before it have arrived by then
+-- (the server answers in order), so none is still on its way while the figures are taken.
+local marks = 0
+local function settled()
+    marks = marks + 1
+    local mark = "soak settled " .. marks
+    Network.Send("chat", mark)
+    local function arrived()
+        for _, line in ipairs(ChatLog.lines) do
+            if string.sub(line, -#mark) == mark then
+                return true
+            end
+        end
+        return false
+    end
+    while not arrived() do
+        step()
     end
 end
 
@@ -87,18 +111,37 @@ end
 LoginPanel.OnLoginClick()
 shown("LobbyPanel")
 connected()
-round(0)
 
+-- The first rounds fill what is bounded by design: the game's chat log, whose line list and the chat boxes
+-- showing it (text, mesh) grow with each chat line until it holds the game's most lines, and the socket's
+-- buffers of a first reconnect. The start figures come once ten rounds of chat left the log's line count as
+-- it was (so it is full). Two bounded stores still fill after that: LuaJIT's trace cache (its traces count as
+-- Lua memory; its trace limit bounds them) and the in-game console's log of the last 1000 lines (about 100
+-- bytes of managed heap a line; a round logs one or two).
+local rounds = 0
+local lines
+round(rounds)
+repeat
+    local before = lines
+    for _ = 1, 10 do
+        rounds = rounds + 1
+        round(rounds)
+    end
+    lines = #ChatLog.lines
+until lines == before
+local warmup = rounds
+
+settled()
 local start = figures()
 counted = 0
-local rounds = 0
 while counted < frames do
     rounds = rounds + 1
     round(rounds)
 end
+settled()
 local finish = figures()
 
-print(string.format("soak rounds=%d frames=%d", rounds, counted))
+print(string.format("soak warmup_rounds=%d rounds=%d frames=%d", warmup, rounds - warmup, counted))
 print(string.format(
     "soak objects_start=%d objects_end=%d bundles_start=%d bundles_end=%d lua_kb_start=%d lua_kb_end=%d heap_mb_start=%.1f heap_mb_end=%.1f",
     start.objects, finish.objects, start.bundles, finish.bundles, start.lua_kb, finish.lua_kb, start.heap_mb, finish.heap_mb))

@@ -13,7 +13,23 @@ internal static class GlContext
     [ProcessWide("set and cleared by the backend drawing in the context")]
     public static int Current { get; private set; }
 
-    public static void Begin() => Current = ++s_last;
+    /// <summary>Textures and render targets alive in the current context; a closed context takes its own along.</summary>
+    [ProcessWide("counts what the backend drawing in the context made and freed")]
+    public static int LiveTextures { get; private set; }
 
-    public static void End() => Current = 0;
+    public static void Begin()
+    {
+        Current = ++s_last;
+        LiveTextures = 0;
+    }
+
+    public static void End()
+    {
+        Current = 0;
+        LiveTextures = 0;
+    }
+
+    public static void TextureMade() => LiveTextures++;
+
+    public static void TextureFreed() => LiveTextures--;
 }

@@ -11,10 +11,12 @@ internal sealed unsafe class GpuTexture : IDisposable
 {
     private readonly int _context = GlContext.Current;
     private uint _depthStencil;
+    private bool _freed;
 
     private GpuTexture(uint id, int width, int height)
     {
         (Id, Width, Height) = (id, width, height);
+        GlContext.TextureMade();
     }
 
     public uint Id { get; private set; }
@@ -109,6 +111,8 @@ internal sealed unsafe class GpuTexture : IDisposable
             Rlgl.UnloadFramebuffer(Framebuffer);
         if (Id != 0)
             Rlgl.UnloadTexture(Id);
-        (Framebuffer, _depthStencil, Id) = (0, 0, 0);
+        if (!_freed)
+            GlContext.TextureFreed();
+        (Framebuffer, _depthStencil, Id, _freed) = (0, 0, 0, true);
     }
 }

@@ -13,7 +13,7 @@ namespace Corvane.Engine.Raylib.Rendering;
 /// of textures and programs live in their assets' backend handles. Main thread only; needs the window.
 /// As the window's render pass it draws <see cref="RenderQueue.Current"/> between the clear and the swap.
 /// </summary>
-public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IRaylibRenderPass
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IRaylibRenderPass, IGpuTextureCount
 {
     private readonly VertexStream _stream = new();
     private GpuProgram? _fallback;
@@ -24,6 +24,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IRaylib
 
     /// <summary>Made once the window is open; disposed before it closes.</summary>
     public RaylibRenderBackend() => GlContext.Begin();
+
+    public int LiveTextureCount => GlContext.LiveTextures;
 
     public void Render(int screenWidth, int screenHeight) => RenderQueue.Current.Render(this, screenWidth, screenHeight);
 

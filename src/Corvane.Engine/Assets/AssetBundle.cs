@@ -150,7 +150,11 @@ public sealed partial class AssetBundle : EngineObject
             if (unloadAllLoadedObjects)
                 DestroyImmediate(_assets[i]);
             else if (_assets[i] is { IsAlive: true } kept)
+            {
+                // A template the world kept among its roots would never go, nor the textures it shows.
+                (kept as GameObject)?.LeaveWorldRoots();
                 LooseAssets.Adopt(kept);
+            }
         }
         Array.Clear(_assets);
         MarkDestroyed();

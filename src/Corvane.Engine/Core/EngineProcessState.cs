@@ -19,6 +19,7 @@ internal static class EngineProcessState
         ProcessState.Register(StateLifetime.Process, EngineLoop.ResetCurrent, typeof(EngineLoop), typeof(World));
         ProcessState.Register(StateLifetime.Process, SceneManager.Reset, typeof(SceneManager));
         ProcessState.Register(StateLifetime.Process, Application.Reset, typeof(Application));
+        ProcessState.Register(StateLifetime.Process, Physics2D.Physics2DQuery.ResetGravity, typeof(Physics2D.Physics2DQuery));
         ProcessState.Register(StateLifetime.Process, TagRegistry.Reset, typeof(TagRegistry));
         ProcessState.Register(StateLifetime.Process, LayerRegistry.Reset, typeof(LayerRegistry));
         ProcessState.Register(StateLifetime.Process, Input.Input.Reset, typeof(Input.Input));

@@ -100,6 +100,16 @@ public sealed partial class GameObject : EngineObject
             children[i].Owner?.RefreshActiveInHierarchy();
     }
 
+    /// <summary>
+    /// Takes a root out of the world's roots, so that only what holds it keeps it: for a template whose bundle
+    /// let go of it. It is still copied as before, and found by no search.
+    /// </summary>
+    internal void LeaveWorldRoots()
+    {
+        if (_transform.Parent is null)
+            World.Current.Roots.Remove(_transform);
+    }
+
     private protected override void DestroyCore()
     {
         if (_destroying || !IsAlive)

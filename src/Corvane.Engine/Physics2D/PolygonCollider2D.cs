@@ -2,13 +2,9 @@ using System.Numerics;
 
 namespace Corvane.Engine.Physics2D;
 
-/// <summary>
-/// A closed polygon in its object's XY plane that answers whether a world point lies inside it. The points
-/// are in the object's local space, shifted by <see cref="Offset"/>, so the shape moves, turns and scales
-/// with the object. A disabled collider, or one with fewer than three points, overlaps nothing.
-/// </summary>
+/// <summary>A closed polygon; one with fewer than three points has no area and is never crossed.</summary>
 [SceneComponent("PolygonCollider2D", typeof(Physics2DComponents), nameof(Physics2DComponents.ReadPolygonCollider))]
-public sealed class PolygonCollider2D : Behaviour
+public sealed class PolygonCollider2D : Collider2D
 {
     private Vector2[] _points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
 
@@ -21,8 +17,6 @@ public sealed class PolygonCollider2D : Behaviour
 
     public int PointCount => _points.Length;
 
-    public Vector2 Offset { get; set; }
-
     /// <summary>Replaces the corners, reusing the kept array when the count stays the same.</summary>
     public void SetPoints(ReadOnlySpan<Vector2> points)
     {
@@ -31,28 +25,13 @@ public sealed class PolygonCollider2D : Behaviour
         points.CopyTo(_points);
     }
 
-    /// <summary>Whether <paramref name="worldPoint"/>, seen along the object's own Z axis, falls inside the polygon.</summary>
-    public bool OverlapPoint(Vector2 worldPoint)
-    {
-        if (!IsActiveAndEnabled || _points.Length < 3)
-            return false;
-        var local = Transform.InverseTransformPoint(new Vector3(worldPoint, Transform.Position.Z));
-        return Contains(_points, new Vector2(local.X, local.Y) - Offset);
-    }
+    internal override bool ContainsLocal(Vector2 point) => _points.Length >= 3 && Outline.Contains(_points, point);
 
-    /// <summary>Even-odd rule: a ray to the right crosses the outline an odd number of times from inside.</summary>
-    internal static bool Contains(ReadOnlySpan<Vector2> polygon, Vector2 point)
+    internal override bool CrossLocal(Vector2 from, Vector2 to, out float fraction, out Vector2 normal)
     {
-        var inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > point.Y) != (b.Y > point.Y)
-                && point.X < (b.X - a.X) * (point.Y - a.Y) / (b.Y - a.Y) + a.X)
-                inside = !inside;
-        }
-        return inside;
+        fraction = 0;
+        normal = default;
+        return _points.Length >= 3 && Outline.CrossPolyline(_points, closed: true, from, to, out fraction, out normal);
     }
 
     protected override Component Clone()

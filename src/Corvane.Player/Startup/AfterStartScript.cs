@@ -8,7 +8,9 @@ namespace Corvane.Player.Startup;
 /// <summary>
 /// Runs a developer's Lua file as a coroutine once the game's scripts have started, so it can wait for
 /// frames, seconds or screens like game code; when it returns the run ends (the last frame is the
-/// screenshot, when one was asked for). Lives on its own object that survives scene loads; runs once per run.
+/// screenshot, when one was asked for). A restart of the game takes the file's script state with it: the
+/// file then runs again once the game has started anew, given the number of that start (1 for the first)
+/// as its argument. Lives on its own object that survives scene loads.
 /// </summary>
 public sealed class AfterStartScript : Behaviour
 {
@@ -16,17 +18,22 @@ public sealed class AfterStartScript : Behaviour
     // the host reports it as any routine's error and the run still ends.
     private const string Runner = """
         local steps = assert(loadfile(%PATH%))
-        local finished = false
-        coroutine.start(function()
-            local ok, err = pcall(steps)
-            finished = true
-            if not ok then error(err, 0) end
-        end)
-        return function() return finished end
+        return function(start)
+            local finished = false
+            coroutine.start(function()
+                local ok, err = pcall(steps, start)
+                finished = true
+                if not ok then error(err, 0) end
+            end)
+            return function() return finished end
+        end
         """;
 
     private string _path = "";
     private ScriptFunction? _finished;
+    // Weak: a closed state still holds the host objects its scripts had, which a restart lets go.
+    private readonly WeakReference<ScriptState?> _startedIn = new(null);
+    private int _starts;
 
     public static void Attach(string path)
     {
@@ -37,27 +44,49 @@ public sealed class AfterStartScript : Behaviour
 
     protected override void Update()
     {
-        if (_finished is null)
+        if (_finished is not null)
         {
-            if (GameManager.Started)
-                Begin();
+            if (ScriptFunction.IsNullOrDead(_finished))
+                _finished = null;
+            else if (_finished.Invoke() is [true, ..])
+                End();
             return;
         }
-        if (ScriptFunction.IsNullOrDead(_finished) || _finished.Invoke() is [true, ..])
-        {
-            _finished.Release();
-            Enabled = false;
-            Application.Quit();
-        }
+        // A new start is a new script state; the one the file last ran in is gone or still the same.
+        if (GameManager.Started && AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)?.GetLuaState() is { } state
+            && !(_startedIn.TryGetTarget(out var last) && last == state))
+            Begin(state);
     }
 
-    private void Begin()
+    private void Begin(ScriptState state)
     {
-        var state = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua)?.GetLuaState()
-            ?? throw new InvalidOperationException("the scripts started without a script state");
-        _finished = state.DoString(Runner.Replace("%PATH%", LuaQuoted(_path), StringComparison.Ordinal), "after-start") is [ScriptFunction finished, ..]
+        _startedIn.SetTarget(state);
+        _starts++;
+        object?[]? begun;
+        try
+        {
+            using var run = state.DoString(Runner.Replace("%PATH%", LuaQuoted(_path), StringComparison.Ordinal), "after-start") is [ScriptFunction runner, ..]
+                ? runner
+                : throw new InvalidOperationException("the after-start runner gave back no function");
+            begun = run.Invoke(_starts);
+        }
+        catch
+        {
+            // The file failed before its first wait: the loop reports the error, and the run ends as after any end.
+            End();
+            throw;
+        }
+        _finished = begun is [ScriptFunction finished, ..]
             ? finished
             : throw new InvalidOperationException("the after-start runner gave back no function");
+    }
+
+    private void End()
+    {
+        _finished?.Release();
+        _finished = null;
+        Enabled = false;
+        Application.Quit();
     }
 
     // Any path as a Lua string literal: quotes, backslashes and control characters as decimal escapes.

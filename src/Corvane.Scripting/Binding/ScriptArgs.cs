@@ -23,6 +23,18 @@ public static unsafe class ScriptArgs
 
     public static bool IsFunction(IntPtr L, int i) => LuaApi.lua_type(L, i) is Lua.TFunction or Lua.TNil;
 
+    /// <summary>A function, nil excluded.</summary>
+    public static bool IsScriptFunction(IntPtr L, int i) => LuaApi.lua_type(L, i) == Lua.TFunction;
+
+    /// <summary>A delegate parameter: a script function, a delegate of that type scripts made or got, or nil.</summary>
+    public static bool IsDelegate<TDelegate>(IntPtr L, int i) where TDelegate : Delegate =>
+        LuaApi.lua_type(L, i) switch
+        {
+            Lua.TFunction or Lua.TNil => true,
+            Lua.TUserdata => ObjectMarshal.Get(L, i) is TDelegate,
+            _ => false,
+        };
+
     public static bool IsTable(IntPtr L, int i) => LuaApi.lua_type(L, i) is Lua.TTable or Lua.TNil;
 
     /// <summary>Any value: parameters typed object accept everything.</summary>
@@ -107,11 +119,14 @@ public static unsafe class ScriptArgs
     public static ScriptTable? ToTable(IntPtr L, int i) =>
         LuaApi.lua_type(L, i) == Lua.TTable ? new ScriptTable(ScriptState.Of(L), ValueMarshal.NewReference(L, i)) : null;
 
-    /// <summary>A script function wrapped in a delegate (made by the generated <paramref name="wrap"/>); null for nil.</summary>
+    /// <summary>
+    /// A script function wrapped in a delegate (made by the generated <paramref name="wrap"/>), a host delegate as
+    /// itself; null for nil.
+    /// </summary>
     public static TDelegate? ToDelegate<TDelegate>(IntPtr L, int i, Func<ScriptFunction, TDelegate> wrap) where TDelegate : Delegate
     {
         if (LuaApi.lua_type(L, i) != Lua.TFunction)
-            return null;
+            return ObjectMarshal.Get(L, i) as TDelegate;
         var state = ScriptState.Of(L);
         var identity = LuaApi.lua_topointer(L, i);
         if (state.Delegates.TryGet(identity, out TDelegate? cached))

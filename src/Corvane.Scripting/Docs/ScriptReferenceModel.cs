@@ -18,6 +18,9 @@ internal sealed class ClassDoc(string path)
     /// <summary>The registered class whose members this one takes; null for none.</summary>
     public string? Base { get; set; }
 
+    /// <summary>What the class is for, as its registration says; null for nothing said.</summary>
+    public string? Summary { get; set; }
+
     public List<FunctionDoc> Functions { get; } = [];
 
     public List<PropertyDoc> Properties { get; } = [];

@@ -13,14 +13,20 @@ internal sealed class ScriptReferenceRecorder
     /// <summary>In the order the pass first opened them.</summary>
     public List<ModuleDoc> Modules { get; } = [];
 
+    /// <summary>The path of every class and enum, in the order the pass registered them, with the host type of a class.</summary>
+    public List<(string Path, Type? Type)> Registered { get; } = [];
+
     public void Module(string path) => ModuleAt(path);
 
     public void Class(Type type, string module, string path)
     {
         _class = new ClassDoc(path);
+        Registered.Add((path, type));
         _classes[type] = _class;
         ModuleAt(module).Classes.Add(_class);
     }
+
+    public void Describe(string summary) => Current().Summary = summary;
 
     public void Function(string name, string signatures) =>
         Current().Functions.Add(new FunctionDoc(name, signatures.Split('\n').Select(OverloadDoc.Parse).ToList()));
@@ -28,8 +34,11 @@ internal sealed class ScriptReferenceRecorder
     public void Property(string name, string type, bool canRead, bool canWrite, bool isStatic) =>
         Current().Properties.Add(new PropertyDoc(name, type, canRead, canWrite, isStatic));
 
-    public void Enum(string module, string path, string[] names, double[] values) =>
+    public void Enum(string module, string path, string[] names, double[] values)
+    {
+        Registered.Add((path, null));
         ModuleAt(module).Enums.Add(new EnumDoc(path, names.Zip(values).ToList()));
+    }
 
     /// <summary>The registrar's choice of the base class a class's table takes members from.</summary>
     public void Base(Type type, Type? nearest)

@@ -105,6 +105,8 @@ internal sealed class ScriptReferenceWriter
     private void Class(ClassDoc doc)
     {
         Heading("### " + doc.Path);
+        if (doc.Summary is not null)
+            Paragraph(doc.Summary);
         if (doc.Base is not null)
             Paragraph("Also has the functions and the object properties of " + Link(doc.Base, "`" + doc.Base + "`") + ".");
         if (doc.Functions.Count > 0)

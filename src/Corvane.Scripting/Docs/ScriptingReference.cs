@@ -18,19 +18,29 @@ public static class ScriptingReference
     }
 
     /// <summary>Runs the registration pass into <paramref name="state"/> and returns what it registered, module by module.</summary>
-    internal static List<ModuleDoc> Record(ScriptState state, Action<ScriptRegistrar> register)
+    internal static List<ModuleDoc> Record(ScriptState state, Action<ScriptRegistrar> register) => Recording(state, register).Modules;
+
+    /// <summary>
+    /// Runs the registration pass into <paramref name="state"/>, then every lazy group, and returns the path of every
+    /// class and enum in registration order, with the host type of each class.
+    /// </summary>
+    internal static List<(string Path, Type? Type)> RegistrationOrder(ScriptState state, Action<ScriptRegistrar> register) => Recording(state, register).Registered;
+
+    private static ScriptReferenceRecorder Recording(ScriptState state, Action<ScriptRegistrar> register)
     {
         var recorder = new ScriptReferenceRecorder();
         state.Registrar.Recorder = recorder;
         try
         {
             state.Register(register);
+            // The reference shows the classes scripts register by first use too.
+            state.Registrar.RegisterAllLazy();
         }
         finally
         {
             state.Registrar.Recorder = null;
         }
-        return recorder.Modules;
+        return recorder;
     }
 
     // The embedded Lua files that document themselves, by file name.

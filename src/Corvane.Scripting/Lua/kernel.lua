@@ -7,9 +7,9 @@ local type, error, tostring, pcall = type, error, tostring, pcall
 local rawget = rawget
 local loadstring, open = loadstring, io.open
 local find, sub, gsub, format = string.find, string.sub, string.gsub, string.format
-local traceback = debug.traceback
+local traceback, getinfo, getlocal = debug.traceback, debug.getinfo, debug.getlocal
 -- Generated wrappers are compiled under the kernel's own chunk name: they are the binding's own code.
-local source = debug.getinfo(1, "S").source
+local source = getinfo(1, "S").source
 
 local K = {}
 
@@ -49,6 +49,54 @@ end
 
 function K.tostring(v)
     return tostring(v)
+end
+
+-- The script code that called the host: levels counted from the helper asking (level 1), past the host
+-- entry and the binding's wrapper, to the first frame that is neither C nor the binding's own.
+local function scriptlevel()
+    -- +1: this function's own frame.
+    local level = 2
+    while true do
+        local info = getinfo(level + 1, "S")
+        if info == nil then
+            return nil
+        end
+        if info.what ~= "C" and info.source ~= source then
+            return level
+        end
+        level = level + 1
+    end
+end
+
+function K.callerstack(msg)
+    local level = scriptlevel()
+    if level == nil then
+        return msg
+    end
+    -- Not a tail call: that would take this frame off the stack the level counts.
+    local text = traceback(msg, level)
+    return text
+end
+
+-- The calling script function's named locals (temporaries left out).
+function K.callerlocals()
+    local level = scriptlevel()
+    local t = {}
+    if level == nil then
+        return t
+    end
+    local i = 1
+    while true do
+        local name, value = getlocal(level, i)
+        if name == nil then
+            break
+        end
+        if sub(name, 1, 1) ~= "(" then
+            t[name] = value
+        end
+        i = i + 1
+    end
+    return t
 end
 
 -- Module search in the host's script directories: "a.b" is "<dir>/a/b.lua".

@@ -100,7 +100,11 @@ internal sealed unsafe class Kernel
         if (LuaApi.lua_pcall(L, arguments, results, handler) == Lua.Ok)
             return;
         var text = LuaStrings.ToString(L, -1) ?? "(error object is not a string)";
-        _state.End(handler - 1);
+        // A call made on a coroutine (for the script thread that called the host) cleans that thread's stack.
+        if (L == _state.L)
+            _state.End(handler - 1);
+        else
+            LuaApi.lua_settop(L, handler - 1);
         throw ScriptException.FromHandlerText(text);
     }
 
@@ -137,5 +141,13 @@ internal enum KernelFunction
     Property,
     Finish,
     Enum,
+    Lazy,
+    Callable,
+    Inject,
+    Restore,
+    Injected,
+    RestoreAll,
+    CallerStack,
+    CallerLocals,
     Wrap,
 }

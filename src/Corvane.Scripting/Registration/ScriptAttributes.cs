@@ -13,6 +13,15 @@ public sealed class ScriptClassAttribute(string module) : Attribute
     public string? Name { get; set; }
 
     public int Order { get; set; }
+
+    /// <summary>
+    /// Registered on the first index of its name (or of another lazy class of the same order and module) in its
+    /// module, rather than with the rest.
+    /// </summary>
+    public bool Lazy { get; set; }
+
+    /// <summary>What the class is for, one or two sentences the scripting reference shows under its name.</summary>
+    public string? Summary { get; set; }
 }
 
 /// <summary>Exposes an enum to scripts: a table of its members plus Push, CheckType and IntToEnum.</summary>
@@ -37,6 +46,15 @@ public sealed class ScriptExportAttribute(Type type, string module) : Attribute
     public string? Name { get; set; }
 
     public int Order { get; set; }
+
+    /// <summary>
+    /// Registered on the first index of its name (or of another lazy class of the same order and module) in its
+    /// module, rather than with the rest.
+    /// </summary>
+    public bool Lazy { get; set; }
+
+    /// <summary>What the class is for, one or two sentences the scripting reference shows under its name.</summary>
+    public string? Summary { get; set; }
 }
 
 /// <summary>A property or field scripts may read but not write.</summary>

@@ -9,7 +9,7 @@ namespace Corvane.Scripting;
 /// opened into the module open at that moment, and their metatables are finished (bases flattened in)
 /// when the registration pass ends.
 /// </summary>
-public sealed unsafe class ScriptRegistrar
+public sealed unsafe partial class ScriptRegistrar
 {
     private readonly ScriptState _state;
     private readonly Stack<(int Reference, string Path)> _modules = new();
@@ -20,6 +20,7 @@ public sealed unsafe class ScriptRegistrar
     internal ScriptRegistrar(ScriptState state)
     {
         _state = state;
+        _state.Classes.RegisterOnFirstUse = RegisterLazyFor;
         BeginClass(typeof(object), "object", hidden: true);
         EndClass();
         Finish();
@@ -62,6 +63,13 @@ public sealed unsafe class ScriptRegistrar
     /// the nearest registered base class is flattened into it when the pass ends.
     /// </summary>
     public void BeginClass(Type type, string name) => BeginClass(type, name, hidden: false);
+
+    /// <summary>The current class's summary, for the scripting reference only.</summary>
+    public void Describe(string summary)
+    {
+        CurrentClass();
+        Recorder?.Describe(summary);
+    }
 
     /// <summary>
     /// A function entry. Scripts call it through a wrapper that passes <paramref name="arity"/> arguments
@@ -117,6 +125,17 @@ public sealed unsafe class ScriptRegistrar
         LuaStrings.Push(L, "op_Equality");
         LuaApi.lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostMetamethods.OpEquality, 0);
         _state.Kernel.Call(L, handler, 3, 0);
+        _state.End(handler - 1);
+    }
+
+    /// <summary>Calling an object of the current class, obj(...), runs its Invoke function (delegate types).</summary>
+    public void CallsInvoke()
+    {
+        var (_, record, _) = CurrentClass();
+        var handler = _state.Kernel.PushHandler(L);
+        _state.Kernel.PushHelper(L, KernelFunction.Callable);
+        LuaApi.lua_rawgeti(L, Lua.RegistryIndex, record);
+        _state.Kernel.Call(L, handler, 1, 0);
         _state.End(handler - 1);
     }
 

@@ -8,15 +8,15 @@ namespace Corvane;
 /// with numbers instead of vector values. A missing or destroyed object is traced with the script stack and
 /// the call changes nothing; out values are 0 then.
 /// </summary>
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.LuaTools)]
 public static partial class LuaTools
 {
     /// <summary>The descendant of <paramref name="tr"/>'s parent at the path <paramref name="subNode"/>.</summary>
-    public static Transform? GetPeer(Transform? tr, string subNode)
+    public static Transform? GetPeer(Transform? tr, string? subNode)
     {
         if (IsMissing(tr, "LuaTools.GetPeer Exception, expected transform is null"))
             return null;
-        return tr!.Parent?.Find(subNode);
+        return subNode is null ? null : tr!.Parent?.Find(subNode);
     }
 
     /// <summary>The ancestor <paramref name="grade"/> levels up (the transform itself for 0 or less), or null above the root.</summary>
@@ -74,6 +74,11 @@ public static partial class LuaTools
     {
         if (EngineObject.IsNullOrDead(root))
             return;
+        if (layer is < 0 or >= LayerRegistry.Count)
+        {
+            Util.OutputTrace("LuaTools.ChangeLayer failed, layer is out of range:" + layer);
+            return;
+        }
         root!.Layer = layer;
         var transform = root.Transform;
         for (var i = 0; i < transform.ChildCount; i++)

@@ -14,7 +14,7 @@ namespace Corvane;
 /// (null when its object is missing), which scripts control further through the tweening binding; a live
 /// function is called with no arguments when the tween completes. Nothing is kept here.
 /// </summary>
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.LuaTween)]
 public static class LuaTween
 {
     /// <summary>Moves the local position to <paramref name="target"/> after <paramref name="delay"/> seconds.</summary>

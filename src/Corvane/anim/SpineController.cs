@@ -14,7 +14,7 @@ namespace Corvane;
 /// blending out calls no script.
 /// </summary>
 [SceneComponent("SpineController")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.SpineController)]
 [SuppressMessage("Design", "CA1001", Justification = "A component ends in OnDestroy, which releases the listeners.")]
 public sealed partial class SpineController : Behaviour
 {

@@ -9,7 +9,7 @@ namespace Corvane;
 /// kept in the default data file. Clips come from the scripts; nothing is loaded here. Main thread only.
 /// </summary>
 [NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
-[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+[ScriptClass("Corvane", Order = ScriptOrder.SoundManager)]
 public sealed partial class SoundManager : Manager
 {
     [ScriptIgnore]

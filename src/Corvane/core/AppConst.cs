@@ -5,7 +5,7 @@ using Corvane.Scripting;
 namespace Corvane;
 
 /// <summary>Fixed constants, the values the version check fills in, and the platform's locations.</summary>
-[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+[ScriptClass("Corvane", Order = ScriptOrder.AppConst)]
 public static class AppConst
 {
     public const bool DebugMode = false;

@@ -5,7 +5,7 @@ namespace Corvane;
 
 /// <summary>Base of every manager and view: cached access to the facade and the managers.</summary>
 [NotSceneComponent("a base of the managers and views, never placed on its own")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.BaseManager)]
 public class BaseManager : Behaviour
 {
     private AppFacade? _facade;
@@ -47,14 +47,14 @@ public class BaseManager : Behaviour
 
 /// <summary>Base of the six managers.</summary>
 [NotSceneComponent("a base of the managers and views, never placed on its own")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.Manager)]
 public class Manager : BaseManager, IManager
 {
 }
 
 /// <summary>Base of views that receive loading notifications.</summary>
 [NotSceneComponent("a base of the managers and views, never placed on its own")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.View)]
 public class View : BaseManager, IView
 {
     public virtual void OnMessage(IMessage message) { }

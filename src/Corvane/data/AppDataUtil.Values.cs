@@ -8,7 +8,7 @@ namespace Corvane;
 public static partial class AppDataUtil
 {
     [ScriptIgnore]
-    public static bool GetData<T>(string? path, string key, [MaybeNullWhen(false)] out T value)
+    public static bool GetData<T>(string? path, string? key, [MaybeNullWhen(false)] out T value)
     {
         value = default;
         var data = LoadData(path);
@@ -19,7 +19,8 @@ public static partial class AppDataUtil
             Log.Error("GetData Exception, invalid data format, path:" + path);
             return false;
         }
-        if (!map.TryGetValue(key, out var stored))
+        // A script may hand over nil for the key: no map holds that key.
+        if (key is null || !map.TryGetValue(key, out var stored))
         {
             Log.Info("GetData failed, invalid key:" + key);
             return false;
@@ -31,7 +32,7 @@ public static partial class AppDataUtil
     }
 
     [ScriptIgnore]
-    public static void SetData<T>(string? path, string key, T value)
+    public static void SetData<T>(string? path, string? key, T value)
     {
         var data = LoadData(path);
         if (data is null)
@@ -41,10 +42,15 @@ public static partial class AppDataUtil
             Log.Error("SetData Exception, invalid data format, path:" + path);
             return;
         }
+        if (key is null)
+        {
+            Log.Error("SetData failed, key is null, path:" + path);
+            return;
+        }
         map[key] = value;
     }
 
-    public static void DeleteData(string? path, string key)
+    public static void DeleteData(string? path, string? key)
     {
         var data = LoadData(path);
         if (data is null)
@@ -54,29 +60,30 @@ public static partial class AppDataUtil
             Log.Error("DeleteData Exception, invalid data format, path:" + path);
             return;
         }
-        map.Remove(key);
+        if (key is not null)
+            map.Remove(key);
     }
 
-    public static int GetInt(string? path, string key) => GetInt(path, key, 0);
+    public static int GetInt(string? path, string? key) => GetInt(path, key, 0);
 
-    public static int GetInt(string? path, string key, int defaultValue) =>
+    public static int GetInt(string? path, string? key, int defaultValue) =>
         GetData<int>(path, key, out var value) ? value : defaultValue;
 
-    public static float GetFloat(string? path, string key) => GetFloat(path, key, 0f);
+    public static float GetFloat(string? path, string? key) => GetFloat(path, key, 0f);
 
-    public static float GetFloat(string? path, string key, float defaultValue) =>
+    public static float GetFloat(string? path, string? key, float defaultValue) =>
         GetData<float>(path, key, out var value) ? value : defaultValue;
 
-    public static string? GetString(string? path, string key) => GetString(path, key, null);
+    public static string? GetString(string? path, string? key) => GetString(path, key, null);
 
-    public static string? GetString(string? path, string key, string? defaultValue) =>
+    public static string? GetString(string? path, string? key, string? defaultValue) =>
         GetData<string>(path, key, out var value) ? value : defaultValue;
 
-    public static void SetInt(string? path, string key, int value) => SetData(path, key, value);
+    public static void SetInt(string? path, string? key, int value) => SetData(path, key, value);
 
-    public static void SetFloat(string? path, string key, float value) => SetData(path, key, value);
+    public static void SetFloat(string? path, string? key, float value) => SetData(path, key, value);
 
-    public static void SetString(string? path, string key, string? value) => SetData(path, key, value);
+    public static void SetString(string? path, string? key, string? value) => SetData(path, key, value);
 
     /// <summary>The stored map itself (changes to it are in the cache at once); a new unstored map or null when absent.</summary>
     [ScriptIgnore]

@@ -7,7 +7,7 @@ namespace Corvane;
 /// Small typed key-value files under the data folder: loaded into memory on first use, changed there, and
 /// written back only by <see cref="SaveData(string?)"/>. Main thread only.
 /// </summary>
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.AppDataUtil)]
 public static partial class AppDataUtil
 {
     [ScriptIgnore]

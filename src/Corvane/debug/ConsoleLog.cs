@@ -14,6 +14,7 @@ internal sealed class ConsoleLog : ILogSink
     private readonly object _gate = new();
     private readonly ConsoleLine[] _lines;
     private readonly int[] _perLevel = new int[3];
+    private readonly long[] _arrivedPerLevel = new long[3];
     private int _first;
     private int _count;
     private int _version;
@@ -44,6 +45,21 @@ internal sealed class ConsoleLog : ILogSink
     {
         lock (_gate)
             return _perLevel[(int)level];
+    }
+
+    /// <summary>Lines of the levels <paramref name="shown"/> lets through that ever arrived, clearing or not.</summary>
+    public long Arrived(LevelMask shown)
+    {
+        long arrived = 0;
+        lock (_gate)
+        {
+            for (var level = LogLevel.Info; level <= LogLevel.Error; level++)
+            {
+                if (shown.Shows(level))
+                    arrived += _arrivedPerLevel[(int)level];
+            }
+        }
+        return arrived;
     }
 
     public void Write(LogLevel level, string text)
@@ -131,6 +147,7 @@ internal sealed class ConsoleLog : ILogSink
             _count++;
         }
         _lines[at] = line;
+        _arrivedPerLevel[(int)line.Level]++;
         if (!line.Continuation)
             _perLevel[(int)line.Level]++;
         _version++;

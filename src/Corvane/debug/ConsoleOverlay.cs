@@ -7,7 +7,8 @@ namespace Corvane;
 
 /// <summary>
 /// The console on screen: watches the toggle keys (backquote without Shift, or F1), builds its view on the
-/// first open, and while open keeps the keyboard in its prompt, scrolls, recalls history and redraws only
+/// first open, and while open keeps the keyboard in its prompt, scrolls, recalls history, completes names
+/// (Tab) and redraws only
 /// when lines arrived or the filter or scroll changed. Closed, a frame costs two key reads. Lives on an
 /// object of its own that survives scene loads; main thread only.
 /// </summary>
@@ -25,6 +26,8 @@ internal sealed class ConsoleOverlay : Behaviour
     private LevelMask _filter = LevelMask.All;
     private int _scroll;
     private int _drawnVersion = -1;
+    private int _drawnRows;
+    private long _arrivedAtDraw;
     private bool _dirty;
     private int _closedOnFrame = -1;
 
@@ -101,6 +104,8 @@ internal sealed class ConsoleOverlay : Behaviour
         }
         Scroll();
         Recall();
+        if (InputState.GetKeyDown(KeyCode.Tab))
+            Complete();
         FocusPrompt();
         Redraw();
     }
@@ -134,6 +139,18 @@ internal sealed class ConsoleOverlay : Behaviour
             _view!.Prompt.Recall(recalled);
     }
 
+    private void Complete()
+    {
+        var prompt = _view!.Prompt;
+        var (line, candidates) = _evaluator.Complete(GameState(), prompt.Text);
+        if (candidates is not null)
+            _log.Add(LogLevel.Info, candidates, ConsoleLineKind.Result);
+        prompt.Recall(line);
+    }
+
+    private static Scripting.ScriptState? GameState() =>
+        AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua) is { IsAlive: true } lua ? lua.GetLuaState() : null;
+
     private void FocusPrompt()
     {
         if (_view is { } view && IsOpen && !view.Prompt.IsFocused)
@@ -144,19 +161,28 @@ internal sealed class ConsoleOverlay : Behaviour
     {
         var view = _view!;
         var version = _log.Version;
-        if (!_dirty && version == _drawnVersion)
+        // The rows the log area holds change with the screen size (and are known from the first layout on).
+        var rows = view.VisibleRows;
+        if (!_dirty && version == _drawnVersion && rows == _drawnRows)
             return;
         _dirty = false;
         _drawnVersion = version;
+        _drawnRows = rows;
+        // Scrolled back, the view stays on the lines being read while new ones arrive below.
+        var arrived = _log.Arrived(_filter);
+        if (_scroll > 0)
+            _scroll += (int)(arrived - _arrivedAtDraw);
+        _arrivedAtDraw = arrived;
         var filled = _log.Tail(_filter, _scroll, _shown, out var matching);
         // Scrolled past the oldest line: stop with the oldest at the top of the log area.
-        var furthest = Math.Max(0, matching - view.VisibleRows);
+        var furthest = Math.Max(0, matching - rows);
         if (_scroll > furthest)
         {
             _scroll = furthest;
             filled = _log.Tail(_filter, _scroll, _shown, out _);
         }
-        view.ShowRows(_shown.AsSpan(0, filled));
+        // Rows above the log area would be clipped: they stay blank rather than lay out text no one sees.
+        view.ShowRows(_shown.AsSpan(0, Math.Min(filled, rows)));
         view.ShowFilters(_filter, _log);
     }
 
@@ -164,8 +190,7 @@ internal sealed class ConsoleOverlay : Behaviour
     {
         _history.Push(line);
         _scroll = 0;
-        var lua = AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua);
-        _evaluator.Submit(lua is { IsAlive: true } ? lua.GetLuaState() : null, line);
+        _evaluator.Submit(GameState(), line);
         // The prompt hands lines over in its late update: drawn now, the answer shows in this frame.
         if (IsOpen)
             Redraw();

@@ -10,7 +10,7 @@ namespace Corvane;
 /// tiles and hands them to the <see cref="TileMapRoot"/> of the same object.
 /// </summary>
 [SceneComponent("TileMapController")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.TileMapController)]
 public sealed class TileMapController : Behaviour
 {
     private TileMapRoot? _root;
@@ -30,10 +30,15 @@ public sealed class TileMapController : Behaviour
     }
 
     /// <summary>Puts tiles[i] at cell number indices[i], cells counted row by row in rows of <paramref name="col"/>.</summary>
-    public void SetLayerTiles(int layer, int[] indices, int col, int[] tiles)
+    public void SetLayerTiles(int layer, int[]? indices, int col, int[]? tiles)
     {
         if (Root is not { } root)
             return;
+        if (indices is null || tiles is null)
+        {
+            Log.Error("SetLayerTiles failed, indices or tiles is null");
+            return;
+        }
         var positions = new Vector3Int[indices.Length];
         var placed = new Tile?[indices.Length];
         for (var i = 0; i < indices.Length; i++)
@@ -46,10 +51,15 @@ public sealed class TileMapController : Behaviour
     }
 
     /// <summary>Puts tiles[i] at cell number i + 1, cells counted row by row in rows of <paramref name="col"/>.</summary>
-    public void SetLayerAllTiles(int layer, int col, int[] tiles)
+    public void SetLayerAllTiles(int layer, int col, int[]? tiles)
     {
         if (Root is not { } root)
             return;
+        if (tiles is null)
+        {
+            Log.Error("SetLayerAllTiles failed, tiles is null");
+            return;
+        }
         var positions = new Vector3Int[tiles.Length];
         var placed = new Tile?[tiles.Length];
         for (var i = 0; i < tiles.Length; i++)
@@ -62,7 +72,15 @@ public sealed class TileMapController : Behaviour
 
     public void GenFog(int layer, Color color) => Root?.GenFog(layer, color);
 
-    public void SetFog(int[] indices, int[] fogs) => Root?.SetFog(indices, fogs);
+    public void SetFog(int[]? indices, int[]? fogs)
+    {
+        if (indices is null || fogs is null)
+        {
+            Log.Error("SetFog failed, indices or fogs is null");
+            return;
+        }
+        Root?.SetFog(indices, fogs);
+    }
 
     public void FillFog() => Root?.FillFog();
 

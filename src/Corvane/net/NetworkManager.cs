@@ -8,7 +8,7 @@ namespace Corvane;
 /// that is handed to "Network.OnSocket" once per frame, in arrival order. Main thread only.
 /// </summary>
 [NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
-[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+[ScriptClass("Corvane", Order = ScriptOrder.NetworkManager)]
 public sealed partial class NetworkManager : Manager
 {
     // One queue per application, shared by every network manager; filled by the socket's notifications.

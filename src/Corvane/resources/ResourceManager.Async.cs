@@ -60,8 +60,7 @@ public sealed partial class ResourceManager
     [ScriptIgnore]
     public void LoadAssetBundleAsync(string abName, ScriptFunction? func, Action<object?>? action)
     {
-        abName = WithExtension(abName);
-        if (!Admit(abName, true, out var bundleInfo, out _))
+        if (!TryBundleName(abName, out abName) || !Admit(abName, true, out var bundleInfo, out _))
         {
             func?.Release();
             return;

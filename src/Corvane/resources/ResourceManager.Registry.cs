@@ -67,12 +67,20 @@ public sealed partial class ResourceManager
         }
     }
 
-    public void LoadAssetBundleSync(string abName) => LoadAssetBundleDirect(WithExtension(abName), true);
+    public void LoadAssetBundleSync(string? abName)
+    {
+        if (TryBundleName(abName, out var name))
+            LoadAssetBundleDirect(name, true);
+    }
 
-    public void UnloadAssetBundle(string abName) => UnloadAssetBundle(abName, false);
+    public void UnloadAssetBundle(string? abName) => UnloadAssetBundle(abName, false);
 
     /// <summary>Gives back one reference for <paramref name="abName"/>; with <paramref name="force"/> a bundle that goes also destroys its assets.</summary>
-    public void UnloadAssetBundle(string abName, bool force) => UnloadAssetBundleDirect(WithExtension(abName), force);
+    public void UnloadAssetBundle(string? abName, bool force)
+    {
+        if (TryBundleName(abName, out var name))
+            UnloadAssetBundleDirect(name, force);
+    }
 
     public void UnloadAsset(EngineObject? obj)
     {

@@ -9,34 +9,28 @@ public sealed partial class ResourceManager
     /// <summary>Checks the names of a single-asset load and gives the bundle name its extension.</summary>
     private static bool DiagnoseAsset(ref string abName, string? assetName)
     {
-        if (string.IsNullOrEmpty(abName))
-        {
-            Report("'abName' is null or empty");
+        if (!TryBundleName(abName, out var name))
             return false;
-        }
         if (string.IsNullOrEmpty(assetName))
         {
             Report("'assetName' is null or empty");
             return false;
         }
-        abName = WithExtension(abName);
+        abName = name;
         return true;
     }
 
     /// <summary>Checks the names of a several-asset load; an empty array passes.</summary>
     private static bool DiagnoseAssets(ref string abName, string[]? assetNames)
     {
-        if (string.IsNullOrEmpty(abName))
-        {
-            Report("'abName' is null or empty");
+        if (!TryBundleName(abName, out var name))
             return false;
-        }
         if (assetNames == null)
         {
             Report("'assetNames' is either null or invalid length");
             return false;
         }
-        abName = WithExtension(abName);
+        abName = name;
         return true;
     }
 

@@ -11,7 +11,7 @@ namespace Corvane;
 /// run on this component and end with it.
 /// </summary>
 [NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
-[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+[ScriptClass("Corvane", Order = ScriptOrder.ResourceManager)]
 public sealed partial class ResourceManager : Manager
 {
     private readonly Dictionary<string, string[]> _dependencies = new(StringComparer.Ordinal);
@@ -42,6 +42,19 @@ public sealed partial class ResourceManager : Manager
 
     private static string WithExtension(string abName) =>
         abName.EndsWith(AppConst.ExtName, StringComparison.Ordinal) ? abName : abName + AppConst.ExtName;
+
+    /// <summary>The bundle name a script gave, with its extension; false, after reporting, when it gave none.</summary>
+    private static bool TryBundleName(string? abName, out string name)
+    {
+        if (string.IsNullOrEmpty(abName))
+        {
+            Report("'abName' is null or empty");
+            name = "";
+            return false;
+        }
+        name = WithExtension(abName);
+        return true;
+    }
 
     /// <summary>A failure of a call the scripts made: logged with the script stack.</summary>
     private static void Report(string message) => Util.OutputTrace(message);

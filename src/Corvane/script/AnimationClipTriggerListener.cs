@@ -9,15 +9,22 @@ namespace Corvane;
 /// and hands them to one script callback.
 /// </summary>
 [SceneComponent("AnimationClipTriggerListener")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.AnimationClipTriggerListener)]
 [SuppressMessage("Naming", "CA1707", Justification = "Clip events call these functions by name.")]
 public sealed class AnimationClipTriggerListener : Behaviour
 {
     private LuaCallback? _eventListener;
 
     /// <summary>The listener on <paramref name="go"/>, added first when it has none.</summary>
-    public static AnimationClipTriggerListener GetListener(GameObject go) =>
-        go.GetComponent<AnimationClipTriggerListener>() ?? go.AddComponent<AnimationClipTriggerListener>();
+    public static AnimationClipTriggerListener? GetListener(GameObject? go)
+    {
+        if (EngineObject.IsNullOrDead(go))
+        {
+            Util.OutputTrace("AnimationClipTriggerListener GetListener failed, go is null");
+            return null;
+        }
+        return go!.GetComponent<AnimationClipTriggerListener>() ?? go.AddComponent<AnimationClipTriggerListener>();
+    }
 
     public void AddEventListener(ScriptFunction? func, object? obj = null) =>
         CallbackSlot.Set(ref _eventListener, func, obj, "AnimationClipTriggerListener AddEventListener Exception,func is null");

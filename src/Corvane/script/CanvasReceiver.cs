@@ -7,7 +7,7 @@ namespace Corvane;
 
 /// <summary>A UI object's pointer events handed to script callbacks that scripts set and clear directly.</summary>
 [SceneComponent("CanvasReceiver")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.CanvasReceiver)]
 public sealed class CanvasReceiver : Behaviour, IPointerClickHandler, IPointerUpHandler, IPointerDownHandler,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {

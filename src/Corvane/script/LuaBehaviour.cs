@@ -10,7 +10,7 @@ namespace Corvane;
 /// controls (see the other parts of this class). Main thread only.
 /// </summary>
 [SceneComponent("LuaBehaviour")]
-[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+[ScriptClass("Corvane", Order = ScriptOrder.LuaBehaviour)]
 public sealed partial class LuaBehaviour : View
 {
     private const int PanelSuffixLength = 5;

@@ -4,12 +4,13 @@ using Corvane.Scripting;
 namespace Corvane;
 
 /// <summary>Script helpers: host types by name, the managers, and calls of script functions with received data.</summary>
-[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+[ScriptClass("Corvane", Order = ScriptOrder.LuaHelper)]
 public static class LuaHelper
 {
     /// <summary>The host type of that full name in any loaded assembly, or null.</summary>
-    public static Type? GetType(string classname)
+    public static Type? GetType(string? classname)
     {
+        if (string.IsNullOrEmpty(classname)) return null;
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
             var type = assembly.GetType(classname, throwOnError: false);

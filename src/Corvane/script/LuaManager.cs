@@ -10,7 +10,7 @@ namespace Corvane;
 /// forwarding of scene loads, pause and quit to the scripts. Main thread only.
 /// </summary>
 [NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
-[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+[ScriptClass("Corvane", Order = ScriptOrder.LuaManager)]
 public sealed partial class LuaManager : Manager, IDisposable
 {
     private const string EntryScript = "Main";
@@ -54,9 +54,25 @@ public sealed partial class LuaManager : Manager, IDisposable
         _loop.luaState = lua;
     }
 
-    public void DoFile(string filename) => State("DoFile").DoFile(filename);
+    public void DoFile(string? filename)
+    {
+        if (string.IsNullOrEmpty(filename))
+        {
+            Util.OutputTrace("LuaManager.DoFile failed, filename is null or empty");
+            return;
+        }
+        State("DoFile").DoFile(filename);
+    }
 
-    public void DoString(string str, string chunkName = ScriptState.DefaultChunkName) => State("DoString").DoString(str, chunkName);
+    public void DoString(string? str, string chunkName = ScriptState.DefaultChunkName)
+    {
+        if (str is null)
+        {
+            Util.OutputTrace("LuaManager.DoString failed, str is null");
+            return;
+        }
+        State("DoString").DoString(str, chunkName);
+    }
 
     /// <summary>Calls a script function by dotted name; all its results, or null for none or when it is missing.</summary>
     public object?[]? CallFunction(string funcName, params object?[] args)

@@ -8,7 +8,7 @@ namespace Corvane;
 /// (without arguments) as the object comes to life, is enabled, disabled and destroyed. Main thread only.
 /// </summary>
 [NotSceneComponent("scripts bind it to their own table with AddView")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.LuaView)]
 public sealed class LuaView : Behaviour
 {
     /// <summary>Tables handed over by <see cref="AddView"/> whose view has not come to life yet.</summary>

@@ -7,7 +7,7 @@ using Corvane.Scripting;
 namespace Corvane;
 
 /// <summary>Script-facing helpers: calls by module and name, the error log with the script stack, small utilities.</summary>
-[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+[ScriptClass("Corvane", Order = ScriptOrder.Util)]
 public sealed partial class Util
 {
     private static LuaManager? Lua => AppFacade.Me.GetManager<LuaManager>(ManagerName.Lua);

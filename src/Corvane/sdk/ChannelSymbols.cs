@@ -3,14 +3,14 @@ using Corvane.Scripting;
 
 namespace Corvane;
 
-[ScriptEnum("", Order = ScriptOrder.Global)]
+[ScriptEnum("", Order = ScriptOrder.PublishSymbol)]
 public enum PublishSymbol
 {
     Release = 0,
     LocalDebug = 1,
 }
 
-[ScriptEnum("", Order = ScriptOrder.Global)]
+[ScriptEnum("", Order = ScriptOrder.BTSymbol)]
 [SuppressMessage("Naming", "CA1707", Justification = "Scripts name these values.")]
 public enum BTSymbol
 {
@@ -18,21 +18,21 @@ public enum BTSymbol
     BT_100 = 100,
 }
 
-[ScriptEnum("", Order = ScriptOrder.Global)]
+[ScriptEnum("", Order = ScriptOrder.AreaSymbol)]
 public enum AreaSymbol
 {
     Inland = 0,
     Outland = 1,
 }
 
-[ScriptEnum("", Order = ScriptOrder.Global)]
+[ScriptEnum("", Order = ScriptOrder.CashSymbol)]
 public enum CashSymbol
 {
     Rmb = 0,
     Dollar = 1,
 }
 
-[ScriptEnum("", Order = ScriptOrder.Global)]
+[ScriptEnum("", Order = ScriptOrder.SDKSymbol)]
 public enum SDKSymbol
 {
     Default = 0,
@@ -41,7 +41,7 @@ public enum SDKSymbol
     Yougu = 3,
 }
 
-[ScriptEnum("", Order = ScriptOrder.Global)]
+[ScriptEnum("", Order = ScriptOrder.NodeSymbol)]
 public enum NodeSymbol
 {
     Local = 0,

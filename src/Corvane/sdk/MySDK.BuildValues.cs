@@ -3,7 +3,7 @@ using Corvane.Scripting;
 namespace Corvane;
 
 /// <summary>The channel and publishing choices this build was made for.</summary>
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.MySDK)]
 public sealed partial class MySDK
 {
     public static PublishSymbol Publish => PublishSymbol.Release;

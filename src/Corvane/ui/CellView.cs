@@ -10,7 +10,7 @@ namespace Corvane;
 /// Main thread only.
 /// </summary>
 [SceneComponent("CellView", typeof(ScrollSettings), nameof(ScrollSettings.ReadCellView))]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.CellView)]
 public sealed class CellView : RecyclingCell
 {
     private ScriptTable? _table;

@@ -9,7 +9,7 @@ namespace Corvane;
 /// Pop-ups (short names ending in "Ex") lie over the windows and never take part in that. Main thread only.
 /// </summary>
 [NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
-[ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+[ScriptClass("Corvane", Order = ScriptOrder.PanelManager)]
 public sealed partial class PanelManager : Manager
 {
     private const string PanelSuffix = "Panel";

@@ -12,7 +12,7 @@ namespace Corvane;
 /// <see cref="StartDataIndex"/> and <see cref="EndDataIndex"/>. Main thread only.
 /// </summary>
 [SceneComponent("ScrollController", typeof(ScrollSettings), nameof(ScrollSettings.ReadController))]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.ScrollController)]
 public sealed partial class ScrollController : Behaviour, IRecyclingDataSource
 {
     private RecyclingScroller? _scroller;

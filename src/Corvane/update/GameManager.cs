@@ -9,7 +9,7 @@ namespace Corvane;
 /// first-run extraction, configuration refresh, asset update, then the hand-over to the scripts.
 /// </summary>
 [NotSceneComponent("a manager: the facade adds it to \"GameRoot\" at start")]
-[Scripting.ScriptClass("Corvane", Order = ScriptOrder.Corvane)]
+[Scripting.ScriptClass("Corvane", Order = ScriptOrder.GameManager)]
 public sealed partial class GameManager : Manager
 {
     private bool _failed;

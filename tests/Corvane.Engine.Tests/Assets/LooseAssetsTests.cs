@@ -111,4 +111,50 @@ public sealed class LooseAssetsTests : IDisposable
         Assert.Equal(0, LooseAssets.UnloadUnreferenced());
         Assert.Equal(0, LooseAssets.Count);
     }
+
+    /// <summary>Reads the panel template and draws the texture it shows; nothing of it stays on this frame.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Resource PanelShowing(string bundleName)
+    {
+        var writer = new BundleWriter(bundleName + ".assetbundle");
+        writer.Add("icons", AssetKind.Texture2D, PngFile.RedOverBlue);
+        writer.Add("Panel", AssetKind.GameObject, BundleFixtures.Text(
+            $$"""{ "name": "Panel", "components": [ { "type": "RawImage", "texture": "{{bundleName}}/icons" } ] }"""));
+        var bundle = AssetBundle.LoadFromFile(_files.Write(writer))!;
+        var template = bundle.LoadAsset<GameObject>("Panel")!;
+        var resource = new Resource();
+        template.GetComponent<UI.RawImage>()!.Texture!.BackendHandle = resource;
+        bundle.Unload(false);
+        return resource;
+    }
+
+    [Fact]
+    public void A_template_of_an_unloaded_bundle_goes_once_nothing_holds_it_and_frees_what_it_showed()
+    {
+        var shown = PanelShowing("bag");
+        // A frame, as in a game: graphics queued for a refill are let go of when the UI update ran.
+        _host.Step();
+
+        Assert.Equal(2, LooseAssets.UnloadUnreferenced());
+        Assert.True(shown.Disposed);
+        Assert.Equal(0, LooseAssets.Count);
+    }
+
+    [Fact]
+    public void A_held_template_of_an_unloaded_bundle_still_makes_copies_that_show_its_texture()
+    {
+        var writer = new BundleWriter("map.assetbundle");
+        writer.Add("tiles", AssetKind.Texture2D, PngFile.RedOverBlue);
+        writer.Add("Panel", AssetKind.GameObject, BundleFixtures.Text(
+            """{ "name": "Panel", "components": [ { "type": "RawImage", "texture": "map/tiles" } ] }"""));
+        var bundle = AssetBundle.LoadFromFile(_files.Write(writer))!;
+        var template = bundle.LoadAsset<GameObject>("Panel")!;
+        bundle.Unload(false);
+
+        Assert.Equal(0, LooseAssets.UnloadUnreferenced());
+        var copy = GameObject.Instantiate(template);
+
+        Assert.True(copy.IsAlive && copy.ActiveInHierarchy);
+        Assert.True(copy.GetComponent<UI.RawImage>()!.Texture is { IsAlive: true, Width: 4, Height: 2 });
+    }
 }

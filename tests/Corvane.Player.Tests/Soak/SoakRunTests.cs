@@ -21,11 +21,11 @@ public sealed partial class SoakRunTests : IDisposable
     private static partial Regex FiguresLine();
 
     [Fact]
-    public void A_short_soak_ends_with_its_figures_and_keeps_them_near_the_start_ones()
+    public void A_short_soak_past_its_warm_up_ends_within_five_percent_of_its_start_figures()
     {
         var result = PlayerProcess.Run(
             ["--headless", "--content", _sample.Content, "--device", _temp.Combine("device"), "--reset-device", "--login", "demo",
-             "--after-start", Repository.Path("tools", "soak", "soak.lua"), "--frames", "8000", "--quiet"],
+             "--after-start", Repository.Path("tools", "soak", "soak.lua"), "--frames", "400000", "--uncapped", "--quiet"],
             new Dictionary<string, string?> { ["CORVANE_SOAK_FRAMES"] = "2000" }, timeout: TimeSpan.FromMinutes(5));
 
         Assert.True(result.ExitCode == 0, result.Output + result.Error);
@@ -34,8 +34,12 @@ public sealed partial class SoakRunTests : IDisposable
         Assert.Equal(figures.Value.Trim(), result.Output.TrimEnd().Split('\n')[^1].Trim());
         double Figure(int group) => double.Parse(figures.Groups[group].Value, CultureInfo.InvariantCulture);
         Assert.True(Figure(1) > 0 && Figure(3) > 0 && Figure(5) > 0 && Figure(7) > 0, figures.Value);
-        // Generous: a short run only has to show nothing piles up round after round.
-        for (var start = 1; start <= 7; start += 2)
-            Assert.True(Figure(start + 1) <= Figure(start) * 1.25 + 1, figures.Value);
+        // Past the warm-up nothing may pile up: each end figure within 5 % of its start, plus the last printed digit.
+        double[] printedStep = [1, 1, 1, 0.1];
+        for (var figure = 0; figure < 4; figure++)
+        {
+            var start = Figure(1 + figure * 2);
+            Assert.True(Figure(2 + figure * 2) <= start * 1.05 + printedStep[figure], figures.Value);
+        }
     }
 }

@@ -20,9 +20,9 @@ public sealed class AfterStartScriptTests : IAsyncLifetime, IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    // No frame limit: only the file's end can end these runs.
-    private ProcessResult Run(string afterStart) => PlayerProcess.Run(
-        ["--headless", "--device", _temp.Combine("dev"), "--package", _game!.Package, "--server", _game.Server.CheckUrl, "--after-start", afterStart]);
+    // No frame limit unless given: only the file's end can end these runs.
+    private ProcessResult Run(string afterStart, params string[] more) => PlayerProcess.Run(
+        ["--headless", "--device", _temp.Combine("dev"), "--package", _game!.Package, "--server", _game.Server.CheckUrl, "--after-start", afterStart, .. more]);
 
     private string Write(string name, string lua)
     {
@@ -50,6 +50,34 @@ public sealed class AfterStartScriptTests : IAsyncLifetime, IDisposable
 
         Assert.True(result.ExitCode == 0, result.Output + result.Error);
         Assert.Contains("broken.lua:2: no such screen", result.Error);
+    }
+
+    [Fact]
+    public void An_error_before_the_first_wait_is_reported_once_and_ends_the_run()
+    {
+        // The frame limit only ends a run the error did not end, after many reports.
+        var result = Run(Write("early", "error('no screen yet')"), "--frames", "600");
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Error);
+        Assert.Single(result.Error.Split('\n'), line => line.Contains("early.lua:1: no screen yet", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_restart_runs_the_file_again_in_the_new_start_with_its_number()
+    {
+        var result = Run(Write("restarts", """
+            local start = ...
+            print('start ' .. start .. ' ' .. ready)
+            if start < 3 then
+                Corvane.Util.Shutdown()
+                coroutine.step(10)
+                print('the closed start ' .. start .. ' went on')
+            end
+            """), "--frames", "20000");
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Error);
+        var printed = result.Output.Split('\n').Where(line => line.StartsWith("[lua] ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["[lua] start 1 yes", "[lua] start 2 yes", "[lua] start 3 yes"], printed);
     }
 
     [Fact]

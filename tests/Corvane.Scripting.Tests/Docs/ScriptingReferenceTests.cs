@@ -21,7 +21,7 @@ public sealed class ScriptingReferenceTests
     {
         var modules = Lines.Where(l => l.StartsWith("## ", StringComparison.Ordinal)).ToList();
 
-        Assert.Equal(["## Contents", "## Functions the host calls", "## Script libraries", "## Global table", "## Module Test", "## Module Test.Deep", "## Module Engine"], modules);
+        Assert.Equal(["## Contents", "## Functions the host calls", "## Script libraries", "## Global table", "## Module Binding", "## Module Test", "## Module Test.Deep", "## Module Engine", "## Module System"], modules);
     }
 
     [Fact]
@@ -48,10 +48,19 @@ public sealed class ScriptingReferenceTests
         Assert.Contains("| `Add` | `obj:Add(amount: number) -> number`<br>`obj:Add(amount: number, times: number) -> number` |", rows);
         Assert.Contains("| `TryHalf` | `obj:TryHalf() -> boolean, half: number` |", rows);
         Assert.Contains("| `Join` | `Test.Counter.Join(separator: string, ...: any) -> string` |", rows);
-        Assert.Contains("| `Each` | `obj:Each(count: number, visit: function)` |", rows);
+        Assert.Contains("| `Each` | `obj:Each(count: number, visit: function or System.Action_int)` |", rows);
         Assert.Contains("| `Pick` | `obj:Pick(shade: Test.Shade) -> Test.Shade` |", rows);
         Assert.Contains("| `Reverse` | `obj:Reverse(data: string) -> string` |", rows);
         Assert.DoesNotContain(rows, r => r.Contains("Hidden", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_class_section_opens_with_the_summary_its_registration_gives()
+    {
+        var rows = Section("### ScriptDebugger");
+
+        Assert.Equal("Debugging \"from\" the scripts.", rows[0]);
+        Assert.DoesNotContain(Section("### Test.Counter"), r => r.StartsWith("Debugging", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -168,9 +168,34 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal("line 0", ConsoleStage.View.Rows[rows - 1].Value);
         _stage.Tap(KeyCode.End);
         Assert.Equal("line 199", ConsoleStage.Shown[^1]);
+        _stage.Tap(KeyCode.PageUp);
+        Log.Info("a new line");
+        Log.Warning("a new warning\nover two lines");
+        _stage.Step();
+        Assert.Equal("line " + (199 - ConsoleView.RowCount / 2), ConsoleStage.Shown[^1]);
+        _stage.Tap(KeyCode.End);
+        Assert.Equal("over two lines", ConsoleStage.Shown[^1]);
         _stage.Ui.Fixture.Host.Platform.QueueForNextFrame(input => input.MouseScrollDelta = new Vector2(0, 2));
         _stage.Step();
-        Assert.Equal("line 193", ConsoleStage.Shown[^1]);
+        Assert.Equal("line 196", ConsoleStage.Shown[^1]);
+    }
+
+    [Fact]
+    public void The_rows_fill_the_log_area_and_follow_a_change_of_screen_size()
+    {
+        for (var i = 0; i < 200; i++)
+            Log.Info("line " + i);
+        _stage.Open();
+        var tall = ConsoleStage.View.VisibleRows;
+        Assert.Equal(tall, ConsoleStage.Shown.Count);
+
+        _stage.Ui.Fixture.Host.Platform.ScreenHeight = 640;
+        _stage.Step(2);
+
+        var shorter = ConsoleStage.View.VisibleRows;
+        Assert.InRange(shorter, 10, tall - 10);
+        Assert.Equal(shorter, ConsoleStage.Shown.Count);
+        Assert.Equal("line 199", ConsoleStage.Shown[^1]);
     }
 
     [Fact]
@@ -250,6 +275,42 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Empty(Lines());
     }
 
+    [Theory]
+    [InlineData("DebugConsole.Sh", "DebugConsole.Show", null)]
+    [InlineData("print(DebugConsole.To", "print(DebugConsole.Toggle", null)]
+    [InlineData("Debug", "DebugConsole", null)]
+    [InlineData("gam", "game", "game  gamepad")]
+    [InlineData("game.l", "game.level", "level  levels")]
+    [InlineData("game.level.", "game.level.", null)]
+    [InlineData("nothing.he", "nothing.he", null)]
+    [InlineData("x = 1", "x = 1", null)]
+    public void Tab_completes_the_last_name_from_the_script_tables(string typed, string completed, string? candidates)
+    {
+        _stage.Ui.Run("game = { level = 3, levels = {} } gamepad = true");
+        var log = DebugConsole.Lines!;
+        var evaluator = new ConsoleEvaluator(log, new ConsoleCommands());
+
+        Assert.Equal((completed, candidates), evaluator.Complete(_stage.Ui.State, typed));
+    }
+
+    [Fact]
+    public void The_Tab_key_completes_the_prompt_and_lists_the_choices()
+    {
+        _stage.Ui.Run("gamepad = true game = {}");
+        _stage.Open();
+
+        _stage.Type("DebugConsole.Sh");
+        _stage.Tap(KeyCode.Tab);
+        Assert.Equal("DebugConsole.Show", ConsoleStage.View.Prompt.Text);
+
+        _stage.Submit("()");
+        Assert.Equal("> DebugConsole.Show()", Lines()[^1].Text);
+        _stage.Type("gam");
+        _stage.Tap(KeyCode.Tab);
+        Assert.Equal("game", ConsoleStage.View.Prompt.Text);
+        Assert.Equal(new ConsoleLine(LogLevel.Info, "game  gamepad", ConsoleLineKind.Result), Lines()[^1]);
+    }
+
     [Fact]
     public void Up_and_Down_recall_the_typed_lines()
     {
@@ -283,9 +344,12 @@ public sealed class DebugConsoleTests : IDisposable
         var lines = Lines();
         Assert.Equal("now a b", lines[^3].Text);
         Assert.Equal(new ConsoleLine(LogLevel.Error, "unknown command /nope (commands: echo)", ConsoleLineKind.Result), lines[^1]);
+        _stage.Ui.Run("DebugConsole.AddCommand('/broken', function() error('no such thing') end)");
+        _stage.Submit("/broken");
+        Assert.Equal(new ConsoleLine(LogLevel.Error, "[string \"chunk\"]:1: no such thing", ConsoleLineKind.Result), Lines()[^1]);
         _stage.Ui.Run("assert(DebugConsole.RemoveCommand('echo'))");
         _stage.Submit("/echo x");
-        Assert.Equal("unknown command /echo (commands: none)", Lines()[^1].Text);
+        Assert.Equal("unknown command /echo (commands: broken)", Lines()[^1].Text);
     }
 
     [Fact]

@@ -89,7 +89,8 @@ internal sealed class MapStage : IDisposable
 
     public void Dispose() => Resources.Dispose();
 
-    private static byte[] Shader(string name, params string[] passes)
+    /// <summary>A shader file with the named passes, each drawing white.</summary>
+    internal static byte[] Shader(string name, params string[] passes)
     {
         var text = new StringBuilder($"@shader {name}\n");
         foreach (var pass in passes)

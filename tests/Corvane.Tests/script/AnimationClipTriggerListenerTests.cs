@@ -31,7 +31,7 @@ public sealed class AnimationClipTriggerListenerTests : IDisposable
 
     private string Calls() => (string)_ui.Eval("table.concat(calls, '|')")!;
 
-    private AnimationClipTriggerListener Listener => AnimationClipTriggerListener.GetListener(_go);
+    private AnimationClipTriggerListener Listener => AnimationClipTriggerListener.GetListener(_go)!;
 
     [Fact]
     public void GetListener_from_a_script_adds_one_listener_and_then_returns_it()

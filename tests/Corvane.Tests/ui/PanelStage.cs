@@ -12,7 +12,8 @@ namespace Corvane.Tests.UI;
 /// </summary>
 internal sealed class PanelStage : IDisposable
 {
-    private const string Layers = """
+    /// <summary>The first scene's layer objects, tagged as the panel manager finds them.</summary>
+    internal const string Layers = """
         {
           "tags": ["GuiCamera", "Canvas", "Windows", "Pops", "Walls"],
           "objects": [

@@ -182,11 +182,17 @@ internal sealed partial class CanvasBatches
             return batch;
         }
 
+        // A batch the next build does not reuse must not keep the texture and material it drew, nor the group
+        // its canvas: a destroyed panel's would never go.
         public void Clear()
         {
             for (var i = 0; i < Count; i++)
+            {
                 Batches[i].Clear();
+                (Batches[i].Texture, Batches[i].Material) = (null, null);
+            }
             Count = 0;
+            Canvas = null!;
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Corvane;
 
 /// <summary>Plays, stops and re-sorts every particle system of its object and its descendants.</summary>
 [SceneComponent("ParticleController")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.ParticleController)]
 public sealed class ParticleController : Behaviour
 {
     private ParticleSystem[]? _particles;

@@ -12,7 +12,7 @@ namespace Corvane;
 /// sizes that box from the image's rectangle. Without a collider the whole rectangle is clickable.
 /// </summary>
 [SceneComponent("PolygonBoundImage", typeof(UiComponents), nameof(UiComponents.ReadImage))]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.PolygonBoundImage)]
 public sealed class PolygonBoundImage : Image, IRaycastFilter
 {
     [ProcessWide("scratch buffer, filled before each use")]

@@ -6,7 +6,7 @@ namespace Corvane;
 
 /// <summary>Pins its scene object to a world point on the z = 0 plane, whatever moves its parents.</summary>
 [SceneComponent("SceneFixer")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.SceneFixer)]
 public sealed class SceneFixer : Behaviour
 {
     private Vector3 _point;

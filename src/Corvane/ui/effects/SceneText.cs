@@ -10,7 +10,7 @@ namespace Corvane;
 /// shadow or outline copies, which show the bare text and are drawn just behind it.
 /// </summary>
 [SceneComponent("SceneText")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.SceneText)]
 public sealed partial class SceneText : Behaviour
 {
     private TextMesh[]? _textMeshes;

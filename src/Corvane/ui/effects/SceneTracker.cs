@@ -6,7 +6,7 @@ namespace Corvane;
 
 /// <summary>Keeps its scene object on the x and y of a target transform, at z = 0.</summary>
 [SceneComponent("SceneTracker")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.SceneTracker)]
 public sealed class SceneTracker : Behaviour
 {
     private Transform? _target;

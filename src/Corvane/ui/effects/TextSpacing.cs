@@ -10,7 +10,7 @@ namespace Corvane;
 /// every line keeps its first character where the text put it. Lines are the text's line feeds.
 /// </summary>
 [SceneComponent("TextSpacing", typeof(EffectSettings), nameof(EffectSettings.ReadTextSpacing))]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.TextSpacing)]
 public sealed class TextSpacing : BaseMeshEffect
 {
     private const int CornersPerCharacter = 6;

@@ -7,7 +7,7 @@ namespace Corvane;
 
 /// <summary>Lets scripts show, hide, fade and tint a graphic through its canvas renderer without touching the graphic.</summary>
 [SceneComponent("UIRendererCtrl")]
-[ScriptClass("", Order = ScriptOrder.Global)]
+[ScriptClass("", Order = ScriptOrder.UIRendererCtrl)]
 public sealed class UIRendererCtrl : Component
 {
     private CanvasRenderer? _renderer;

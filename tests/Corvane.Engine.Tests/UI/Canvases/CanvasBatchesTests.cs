@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.Testing;
 using Corvane.Engine.Text;
@@ -36,6 +37,31 @@ public sealed class CanvasBatchesTests : IDisposable
     }
 
     public void Dispose() => _host.Dispose();
+
+    // Shown in a batch of its own after everything else, then destroyed; nothing of it stays on this frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference<Texture2D> TextureShownThenDestroyed()
+    {
+        var texture = new Texture2D(2, 2) { Name = "bag icons" };
+        var image = UiBuilder.Add<Image>(_canvas.Transform, "bag icon", new Vector2(20, 20), new Vector2(200, 0));
+        image.Sprite = Sprite.Create(texture);
+        _host.Step();
+        EngineObject.Destroy(image.GameObject);
+        return new(texture);
+    }
+
+    [Fact]
+    public void A_texture_drawn_by_a_destroyed_graphic_is_not_kept_by_the_canvas_batches()
+    {
+        var texture = TextureShownThenDestroyed();
+        // The destruction comes at the end of the first frame, the build without the image in the second.
+        _host.Step(2);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(texture.TryGetTarget(out _));
+    }
 
     public static TheoryData<string, Action<CanvasBatchesTests>, bool> Changes => new()
     {

@@ -38,6 +38,9 @@ public sealed class HostBindingTests : IDisposable
     {
         Assert.Null(Eval("NodeSymbol.St2"));
         Assert.Equal(4.0, Eval("NodeSymbol.IntToEnum(4)"));
+
+        _lua.DoString("function HiddenNode() return NodeSymbol.IntToEnum(4) end");
+        Assert.Equal(NodeSymbol.St2, ScriptConvert.To<NodeSymbol>(_lua.CallFunction("HiddenNode", [])![0]));
     }
 
     [Fact]
