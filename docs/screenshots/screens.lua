@@ -1,6 +1,7 @@
 -- The sample's screens README.md shows, each reached the way a player gets there. `./corvane screenshots`
 -- runs the player once per screen(...) line below, with this file as --after-start and the screen's name
 -- in CORVANE_SCREEN, and keeps the last frame as docs/screenshots/<name>.png. A new screen is one more line.
+-- The loading view (update.png) comes before the scripts run, so the command takes it without this file.
 
 -- Waits until the panel's script table has its transform (its Awake ran), then lets it draw a while.
 local function shown(panel)

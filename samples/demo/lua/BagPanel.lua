@@ -75,7 +75,7 @@ end
 function BagPanel.Start()
     local items = this.transform:Find("Items")
     this.list = items.GameObject:GetComponent("ScrollController")
-    this.list:StartScrollView(this.transform:Find("ItemCell").GameObject, ItemCount)
+    this.list:StartScrollView(this.transform:Find("Items/ItemCell").GameObject, ItemCount)
     Log.Info("BagPanel", "Start, " .. ItemCount .. " items")
 end
 

@@ -35,6 +35,12 @@ public static class Input
         _ => 0f,
     };
 
+    /// <inheritdoc cref="InputState.TakePress"/>
+    public static void TakePress(KeyCode key) => State.TakePress(key);
+
+    /// <inheritdoc cref="InputState.GetGameKeyUp"/>
+    public static bool GetGameKeyUp(KeyCode key) => State.GetGameKeyUp(key);
+
     public static bool GetMouseButton(int button) => State.GetMouseButton(button);
 
     public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);

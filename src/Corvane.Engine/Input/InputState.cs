@@ -17,6 +17,7 @@ public sealed class InputState
     private readonly bool[] _held = new bool[s_keyCount];
     private readonly bool[] _down = new bool[s_keyCount];
     private readonly bool[] _up = new bool[s_keyCount];
+    private readonly bool[] _taken = new bool[s_keyCount];
     private readonly bool[] _mouseHeld = new bool[MouseButtonCount];
     private readonly bool[] _mouseDown = new bool[MouseButtonCount];
     private readonly bool[] _mouseUp = new bool[MouseButtonCount];
@@ -65,7 +66,10 @@ public sealed class InputState
             return;
         _held[i] = held;
         if (held)
+        {
             _down[i] = true;
+            _taken[i] = false;
+        }
         else
             _up[i] = true;
     }
@@ -126,6 +130,19 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => (uint)key < (uint)s_keyCount && _down[(int)key];
 
     public bool GetKeyUp(KeyCode key) => (uint)key < (uint)s_keyCount && _up[(int)key];
+
+    /// <summary>
+    /// Marks the key's current press as the host's own (the on-screen keyboard took it): down to its
+    /// release it is not the game's. The next press is the game's again.
+    /// </summary>
+    public void TakePress(KeyCode key)
+    {
+        if ((uint)key < (uint)s_keyCount)
+            _taken[(int)key] = true;
+    }
+
+    /// <summary>A release the game hears: the key came up this frame and no host control took its press.</summary>
+    public bool GetGameKeyUp(KeyCode key) => GetKeyUp(key) && !_taken[(int)key];
 
     public bool GetMouseButton(int button) => (uint)button < MouseButtonCount && _mouseHeld[button];
 

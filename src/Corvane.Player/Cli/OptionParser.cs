@@ -36,6 +36,7 @@ public static class OptionParser
                 case "--server": options = options with { ServerUrl = ParseHttpUrl(name, Value()) }; break;
                 case "--login": options = options with { Login = ParseAccount(Value()) }; break;
                 case "--until-started": NoValue(); options = options with { UntilStarted = true }; break;
+                case "--until-progress": options = options with { UntilProgress = ParseCount(name, Value(), 100) }; break;
                 case "--log-file": options = options with { LogFile = RequireText(name, Value()) }; break;
                 case "--check": NoValue(); options = options with { CheckOnly = true }; break;
                 case "--verbose": NoValue(); options = options with { Verbose = true }; break;

@@ -46,6 +46,9 @@ public sealed record PlayerOptions
     /// <summary>Quit once the host has handed over to the scripts, or fail with the start's error.</summary>
     public bool UntilStarted { get; init; }
 
+    /// <summary>Quit in the frame the asset update's download reaches this percentage of its bytes; null never.</summary>
+    public int? UntilProgress { get; init; }
+
     /// <summary>A file that also gets the diagnostics printed on standard error, appended to.</summary>
     public string? LogFile { get; init; }
 

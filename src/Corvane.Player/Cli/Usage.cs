@@ -24,6 +24,10 @@ public static class Usage
                                           no login dialog)
           --until-started                 quit once the scripts have started; a start that stops with an error
                                           prints it and exits with 1
+          --until-progress PERCENT        quit in the frame the start's update has downloaded PERCENT (1 to 100) percent
+                                          of its bytes, so --screenshot keeps the loading view with its progress; a
+                                          start that fails, or an update that ends first or never comes, prints why
+                                          and exits with 1
           --log-file FILE                 also append the diagnostics (script errors, content errors, startup
                                           failures; always printed on standard error) to FILE
           --check                         check the command line and exit: 0 when it can run, 2 when not

@@ -55,7 +55,8 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         FirstFrameWatch.Attach();
         if (afterStart is not null)
             AfterStartScript.Attach(afterStart);
-        var watch = StartWatch.Attach(quitOnceSettled: options.UntilStarted);
+        var watch = StartWatch.Attach(quitOnceSettled: options.UntilStarted, quitOnFailure: options.UntilProgress is not null);
+        using var progressStop = options.UntilProgress is { } percent ? UpdateProgressStop.Attach(percent) : null;
         using var reload = options.WatchDirectory is { } sources
             ? LiveReload.Start(Path.GetFullPath(sources, currentDirectory), server.ContentDirectory!, options.Platform)
             : null;
@@ -74,6 +75,13 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         {
             if (watch.Failure is null)
                 Diagnostics.Report("the game did not start: the run ended before the scripts were started");
+            return false;
+        }
+        if (progressStop is { } stop && (watch.Failure ?? stop.Missed) is { } stopped)
+        {
+            // A start that failed has said why already.
+            if (watch.Failure is null)
+                Diagnostics.Report(stopped);
             return false;
         }
 

@@ -5,7 +5,8 @@ namespace Corvane.Player.Startup;
 /// <summary>
 /// Watches the start on its own object that survives scene loads: puts the start-up pipeline's error
 /// notifications on the diagnostics channel, notes the first diagnostic before the hand-over to the scripts
-/// (after it the start cannot complete), and, when asked, ends the run once the start completed or failed.
+/// (after it the start cannot complete), and, when asked, ends the run once the start completed or failed,
+/// or only once it failed.
 /// </summary>
 public sealed class StartWatch : Behaviour, IView, ILogSink
 {
@@ -14,18 +15,20 @@ public sealed class StartWatch : Behaviour, IView, ILogSink
 
     private string? _failure;
     private bool _quitOnceSettled;
+    private bool _quitOnFailure;
 
     /// <summary>The first diagnostic reported before the scripts were started, or null.</summary>
     public string? Failure => Volatile.Read(ref _failure);
 
     public bool Started { get; private set; }
 
-    public static StartWatch Attach(bool quitOnceSettled)
+    public static StartWatch Attach(bool quitOnceSettled, bool quitOnFailure = false)
     {
         var holder = new GameObject(nameof(StartWatch));
         EngineObject.DontDestroyOnLoad(holder);
         var watch = holder.AddComponent<StartWatch>();
         watch._quitOnceSettled = quitOnceSettled;
+        watch._quitOnFailure = quitOnFailure;
         Controller.Instance.RegisterViewCommand(watch, Watched);
         Diagnostics.AddSink(watch);
         return watch;
@@ -56,7 +59,7 @@ public sealed class StartWatch : Behaviour, IView, ILogSink
             return;
         if (Failure is not null)
         {
-            if (_quitOnceSettled)
+            if (_quitOnceSettled || _quitOnFailure)
                 Application.Quit();
             return;
         }

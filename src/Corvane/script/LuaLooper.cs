@@ -49,7 +49,7 @@ public sealed class LuaLooper : Behaviour
         if (lua == null || UpdateEvent == null) return;
         // Keys and clicks meant for the debug console are not the game's.
         var gameInput = !DebugConsole.HoldsInput;
-        if (gameInput && InputState.GetKeyUp(KeyCode.Escape) && !ScriptFunction.IsNullOrDead(_onEscape)) _onEscape!.Call();
+        if (gameInput && InputState.GetGameKeyUp(KeyCode.Escape) && !ScriptFunction.IsNullOrDead(_onEscape)) _onEscape!.Call();
         if (gameInput && InputState.GetMouseButtonUp(0) && !ScriptFunction.IsNullOrDead(_onTouch))
         {
             var position = InputState.MousePosition;

@@ -26,7 +26,7 @@ public static class ScriptEntryPoints
 
     public static ScriptEntryPoint OnApplicationQuit { get; } = new("OnApplicationQuit", "", "When the game quits; optional.");
 
-    public static ScriptEntryPoint OnEscape { get; } = new("OnEscape", "", "In the frame the Escape (back) key is released.");
+    public static ScriptEntryPoint OnEscape { get; } = new("OnEscape", "", "In the frame the Escape (back) key is released, unless its press closed the on-screen keyboard.");
 
     public static ScriptEntryPoint OnTouch { get; } = new("OnTouch", "x: number, y: number",
         "In the frame the primary pointer is released, with its screen position.");

@@ -8,7 +8,8 @@ namespace Corvane.EndToEnd.Tests.Sample;
 internal static class SampleChecks
 {
     // 10 000 items in a recycling list: only the rows in view exist, the first row shows the first item, the
-    // jump to the end shows the last and the jump back the first again.
+    // jump to the end shows the last and the jump back the first again. Every row, the ones made for the jump
+    // included, fades out at the list's top and bottom edges.
     public static void AssertTheBagListsItsItems(SamplePlay play)
     {
         var host = play.Host;
@@ -32,6 +33,13 @@ internal static class SampleChecks
         play.Click("TopBtn");
         Assert.InRange(content.ChildCount, 6, 9);
         Assert.Contains("剑 #1", Shown());
+
+        var fade = items.GameObject.GetComponent<GradientMask>()!.Material;
+        Assert.NotNull(fade);
+        var rows = new List<MaskableGraphic>();
+        content.GameObject.GetComponentsInChildren(rows, includeInactive: true);
+        Assert.NotEmpty(rows);
+        Assert.All(rows, graphic => Assert.Same(fade, graphic.Material));
     }
 
     // The message of the day: emoji 3 and 4 (animated) and 1, and two links; the first, "公告", opens the notice

@@ -92,4 +92,27 @@ public sealed class InputStateTests : IDisposable
 
         Assert.Equal(frames, seen);
     }
+
+    [Fact]
+    public void A_taken_press_comes_up_for_the_host_only_and_leaves_other_keys_and_the_next_press_to_the_game()
+    {
+        var input = new InputState();
+        var seen = new List<string>();
+        void Frame(bool escapeHeld)
+        {
+            input.BeginFrame();
+            input.SetKey(KeyCode.Escape, escapeHeld);
+            input.SetKey(KeyCode.Space, escapeHeld);
+            seen.Add($"{input.GetKeyUp(KeyCode.Escape)}/{input.GetGameKeyUp(KeyCode.Escape)}/{input.GetGameKeyUp(KeyCode.Space)}");
+        }
+
+        Frame(true);
+        input.TakePress(KeyCode.Escape);
+        Frame(true);
+        Frame(false);
+        Frame(true);
+        Frame(false);
+
+        Assert.Equal(["False/False/False", "False/False/False", "True/False/True", "False/False/False", "True/True/True"], seen);
+    }
 }

@@ -25,6 +25,7 @@ public class OptionParserTests
             "--platform", "iOS", "--device", "/tmp/dev", "--reset-device", "--frames", "30", "--screenshot", "shots/a.PNG",
             "--width", "720", "--height=1280", "--bits", "32", "--package", "pkg.zip", "--verbose",
             "--server", "https://check.example.com:8443/check", "--until-started", "--log-file", "logs/run.txt",
+            "--until-progress", "40",
         ]);
 
         Assert.Equal(new PlayerOptions
@@ -41,6 +42,7 @@ public class OptionParserTests
             Verbose = true,
             ServerUrl = "https://check.example.com:8443/check",
             UntilStarted = true,
+            UntilProgress = 40,
             LogFile = "logs/run.txt",
         }, options);
     }
@@ -78,6 +80,9 @@ public class OptionParserTests
     [InlineData("option --headless takes no value", "--headless=yes")]
     [InlineData("option --until-started takes no value", "--until-started=yes")]
     [InlineData("option --server needs a value", "--server")]
+    [InlineData("bad value '0' for --until-progress: expected a whole number from 1 to 100", "--until-progress", "0")]
+    [InlineData("bad value '101' for --until-progress: expected a whole number from 1 to 100", "--until-progress", "101")]
+    [InlineData("bad value '50%' for --until-progress", "--until-progress", "50%")]
     [InlineData("bad value 'check.example.com' for --server: expected an absolute http:// or https:// URL", "--server", "check.example.com")]
     [InlineData("bad value 'ftp://127.0.0.1/check' for --server", "--server", "ftp://127.0.0.1/check")]
     [InlineData("bad value 'file:///tmp/check' for --server", "--server", "file:///tmp/check")]

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Corvane.Engine;
 using Corvane.Engine.Input;
+using Corvane.Engine.UI;
 using Corvane.Scripting;
 
 namespace Corvane.Tests.Script;
@@ -58,6 +59,28 @@ public sealed class LuaManagerTests : IDisposable
         _fixture.Host.Step();
 
         Assert.Equal("escape|touch 12,34|beat", (string)_lua.GetLuaState()!.DoString("return table.concat(order, '|')")![0]!);
+    }
+
+    [Fact]
+    public void An_Escape_that_cancels_typing_does_not_reach_the_escape_hook_and_a_plain_one_does()
+    {
+        _fixture.WriteScript("Main.lua", "escapes = 0 function Main() end function OnEscape() escapes = escapes + 1 end");
+        _lua.InitStart();
+        // The on-screen keyboard reads the desktop keys in the UI's pass, which runs once a canvas exists.
+        new GameObject("Canvas").AddComponent<Canvas>();
+        var keyboard = TouchScreenKeyboard.Open("typing");
+        double Escape()
+        {
+            _fixture.Host.Platform.PressKey(KeyCode.Escape);
+            _fixture.Host.Step();
+            _fixture.Host.Platform.ReleaseKey(KeyCode.Escape);
+            _fixture.Host.Step();
+            return (double)_lua.GetLuaState()!.DoString("return escapes")![0]!;
+        }
+
+        Assert.Equal(0.0, Escape());
+        Assert.Equal(TouchScreenKeyboardStatus.Canceled, keyboard.Status);
+        Assert.Equal(1.0, Escape());
     }
 
     [Fact]

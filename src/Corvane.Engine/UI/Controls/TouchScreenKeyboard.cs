@@ -108,6 +108,8 @@ public sealed class TouchScreenKeyboard
             return;
         if (Input.Input.GetKeyDown(KeyCode.Escape))
         {
+            // On a phone the back key only closes the keyboard: its release must not reach the game.
+            Input.Input.TakePress(KeyCode.Escape);
             keyboard.Cancel();
             return;
         }

@@ -76,6 +76,7 @@ public sealed class EngineFrameBindingTests : IDisposable
         _ui.Step();
 
         Assert.Equal(false, _ui.Eval($"Engine.Input.GetKey({code}) or Engine.Input.GetKeyDown({code}) or Engine.Input.GetKeyUp({code})"));
+        Assert.Equal(false, _ui.Eval($"(function() Engine.Input.TakePress({code}) return Engine.Input.GetGameKeyUp({code}) end)()"));
     }
 
     [Theory]
