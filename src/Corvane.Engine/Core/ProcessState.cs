@@ -69,10 +69,15 @@ public static class ProcessState
     {
         if (s_layers.TryGetValue(assembly, out var layer))
             return layer;
+        var engine = typeof(ProcessState).Assembly;
         var beneath = new HashSet<Assembly>();
         var pending = new Stack<Assembly>([assembly]);
         while (pending.TryPop(out var next))
         {
+            // The engine is the lowest layer: what it refers to (image, font and sound decoders) builds on
+            // nothing here, and loading each to ask would map a library the game may never use at a restart.
+            if (next == engine)
+                continue;
             foreach (var name in next.GetReferencedAssemblies())
             {
                 if (BuildsOnEngine(name) is { } referenced && beneath.Add(referenced))

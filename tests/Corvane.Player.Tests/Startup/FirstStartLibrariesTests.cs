@@ -4,12 +4,12 @@ using Corvane.TestSupport.Processes;
 namespace Corvane.Player.Tests.Startup;
 
 /// <summary>
-/// Libraries the runtime would otherwise map only when a method called often is compiled again, at a later
-/// restart, each holding file handles from then on: a player maps them before its first start.
+/// The libraries a player maps, each holding file handles for good: all it will map late is mapped before its
+/// first start, and a restart maps none the game never used.
 /// </summary>
 public sealed class FirstStartLibrariesTests : IAsyncLifetime, IDisposable
 {
-    // The ones a long run of the sample saw mapped late, by the HTTP, web socket and zip code.
+    // The ones a long run of the sample saw mapped late, when the HTTP, web socket and zip code was compiled again.
     private static readonly string[] s_mappedLate =
         ["System.Net.Quic", "System.Net.WebHeaderCollection", "System.Collections.Specialized", "System.Security.Cryptography.Primitives"];
 
@@ -27,17 +27,23 @@ public sealed class FirstStartLibrariesTests : IAsyncLifetime, IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    [Fact]
-    public void The_first_start_already_maps_the_libraries_a_later_recompile_would_map()
+    // Prints, for each library named, whether this process has it mapped; in the start given, then restarts once.
+    private string[] MappedAfter(int start, params string[] names)
     {
         var script = _temp.Combine("maps.lua");
-        var names = string.Join(", ", s_mappedLate.Select(name => $"\"{name}\""));
+        var listed = string.Join(", ", names.Select(name => $"\"{name}\""));
         File.WriteAllText(script, $$"""
+            local start = ...
+            if start < {{start}} then
+                Corvane.Util.Shutdown()
+                coroutine.step()
+                error("the restart did not happen")
+            end
             local file = assert(io.open("/proc/self/maps"))
             local maps = file:read("*a")
             file:close()
-            for _, name in ipairs({ {{names}} }) do
-                print("mapped " .. name .. " " .. tostring(maps:find("/" .. name .. ".dll", 1, true) ~= nil))
+            for _, name in ipairs({ {{listed}} }) do
+                print("start " .. start .. " mapped " .. name .. " " .. tostring(maps:find("/" .. name .. ".dll", 1, true) ~= nil))
             end
             """);
 
@@ -45,7 +51,23 @@ public sealed class FirstStartLibrariesTests : IAsyncLifetime, IDisposable
             ["--headless", "--device", _temp.Combine("dev"), "--package", _game!.Package, "--server", _game.Server.CheckUrl, "--after-start", script]);
 
         Assert.True(result.ExitCode == 0, result.Output + result.Error);
-        var lines = result.Output.Split('\n').Select(line => line.Trim()).ToArray();
-        Assert.All(s_mappedLate, name => Assert.Contains($"[lua] mapped {name} true", lines));
+        return result.Output.Split('\n').Select(line => line.Trim()).ToArray();
+    }
+
+    [Fact]
+    public void The_first_start_already_maps_the_libraries_a_later_recompile_would_map()
+    {
+        var lines = MappedAfter(1, s_mappedLate);
+
+        Assert.All(s_mappedLate, name => Assert.Contains($"[lua] start 1 mapped {name} true", lines));
+    }
+
+    [Fact]
+    public void A_restart_maps_no_decoder_the_game_never_used()
+    {
+        // The game plays no sound: nothing needs the sound decoder's library.
+        var lines = MappedAfter(2, "NVorbis");
+
+        Assert.Contains("[lua] start 2 mapped NVorbis false", lines);
     }
 }
