@@ -35,7 +35,6 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
 
         // Loads every type of the engine and the host: beside the window's opening, not before the first frame.
         var componentsRead = Task.Run(HostComponents.Prepare);
-        var librariesMapped = Task.Run(ReferencedLibraries.Map);
         using var backend = BackendFactory.Create(options);
         using var audio = BackendFactory.CreateAudio(options);
         Corvane.Engine.Audio.Audio.Backend = audio;
@@ -44,10 +43,14 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         Graphics.Use(loop, renderer, drawnByPlatform: backend is RaylibPlatform);
         // A class that misuses its attribute fails the read: here, on the main thread, with the class named.
         componentsRead.GetAwaiter().GetResult();
-        librariesMapped.GetAwaiter().GetResult();
         HostComponents.Register();
         StartupException? serverFailure = null;
-        AfterFirstFrame.Register(mayStart: () => UseServer(server, out serverFailure));
+        AfterFirstFrame.Register(mayStart: () =>
+        {
+            // Before the first start, not before the first frame: mapping them costs the window nothing then.
+            ReferencedLibraries.Map();
+            return UseServer(server, out serverFailure);
+        });
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, firstScene);
 
         ChannelSdkSettings.UserName = options.Login;
