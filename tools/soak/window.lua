@@ -9,9 +9,7 @@
 -- The warm-up brings the process to its working size, bounded by what the panels need: the collector keeps
 -- the managed heap it committed for the panels' loads (a smaller first generation, DOTNET_GCgen0size, halves
 -- this growth), the JIT compiles each path once, the GL driver fills its pools. Resident memory grows by
--- about a tenth over the first ten rounds and stays flat after. The warm-up ends with one restart that is
--- not counted: the first restart of a process has the runtime load a few of its own libraries (network
--- and collection helpers its finalizers use), each once per process and each holding two file handles.
+-- about a tenth over the first ten rounds and stays flat after.
 
 local start = ...
 local cycles = tonumber(os.getenv("CORVANE_SOAK_CYCLES") or "") or error("CORVANE_SOAK_CYCLES is not a number of cycles")
@@ -115,9 +113,6 @@ local function line(label, f)
     return string.format("%s rss_mb=%.1f textures=%d fds=%d", label, f.rss_kb / 1024, f.textures, f.fds)
 end
 
--- Start 1 is the warm-up, ended by the uncounted restart; start 2 takes the first figures and goes round
--- the cycles; every later start is one counted restart.
-local restart = start - 2
 loggedIn()
 if start == 1 then
     cycle()
@@ -125,8 +120,6 @@ if start == 1 then
     for _ = 2, WarmupCycles do
         cycle()
     end
-elseif start == 2 then
-    cycle()
     local first = figures()
     AppDataUtil.SetInt(DataFile, "rss_kb", first.rss_kb)
     AppDataUtil.SetInt(DataFile, "textures", first.textures)
@@ -139,10 +132,10 @@ elseif start == 2 then
     print(line("window_soak after_cycles=" .. cycles, figures()))
 else
     cycle()
-    print(line("window_soak restart=" .. restart, figures()))
+    print(line("window_soak restart=" .. (start - 1), figures()))
 end
 
-if restart < restarts then
+if start <= restarts then
     Corvane.Util.Shutdown()
     -- The restart closes this state once this call returns; the next start runs the file again.
     step()

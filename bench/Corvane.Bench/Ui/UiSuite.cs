@@ -8,21 +8,21 @@ namespace Corvane.Bench.Ui;
 /// <summary>
 /// CPU per frame of a UI of <see cref="UiScene.Images"/> icons and <see cref="UiScene.Texts"/> labels,
 /// headless: unchanged, every element moved, every label changed; beside a plain loop moving the same
-/// vertices. Then the window draw of the same scene beside raw Raylib-cs quads (<see cref="DrawComparison"/>,
+/// vertices, once the runtime has stopped compiling (<see cref="CompilerQuiet"/>). Then the window draw of the same scene beside raw Raylib-cs quads (<see cref="DrawComparison"/>,
 /// in a child process that has the window to itself). Figures are medians of the runs.
 /// </summary>
 internal static class UiSuite
 {
     private const int Frames = 60;
-    private const int WarmUps = 2;
+    private const int MinimumWarmUps = 2;
     private const int Repetitions = 15;
 
     public static int Run()
     {
-        var (cases, allocated, raw, rawVertices) = MeasureHeadless();
+        var (cases, allocated, raw, rawVertices, warmUp) = MeasureHeadless();
         var draw = DrawComparison.MeasureInChildProcess();
         Console.WriteLine($"{UiScene.Canvases} overlay canvases, {UiScene.Images} images, {UiScene.Texts} texts of {UiScene.TextLength} characters "
-            + $"({UiScene.Vertices} vertices; the plain loop moves {rawVertices}); {Repetitions} runs of {Frames} frames after {WarmUps} warm-ups, {ThreadCpuClock.Kind}");
+            + $"({UiScene.Vertices} vertices; the plain loop moves {rawVertices}); {Repetitions} runs of {Frames} frames after {warmUp.Rounds} warm-ups ({warmUp.Ms / 1000:0.0} s, until the runtime compiled nothing for a second), {ThreadCpuClock.Kind}");
         Console.WriteLine($"{"case",-36} {"median ms",10} {"best ms",10} {"bytes/frame",12}");
         for (var c = 0; c < cases.Length; c++)
             Console.WriteLine($"{CaseNames[c],-36} {Ms(cases[c].MedianMilliseconds),10} {Ms(cases[c].BestMilliseconds),10} {allocated[c],12}");
@@ -36,7 +36,7 @@ internal static class UiSuite
 
     private static readonly string[] CaseNames = ["static: nothing changes", "dynamic: every element moves", "text: every label changes"];
 
-    private static (Timings[] Cases, long[] Allocated, Timings Raw, int RawVertices) MeasureHeadless()
+    private static (Timings[] Cases, long[] Allocated, Timings Raw, int RawVertices, (int Rounds, double Ms) WarmUp) MeasureHeadless()
     {
         using var host = new TestHost(DrawComparison.Width, DrawComparison.Height);
         Graphics.Use(host.Loop, new HeadlessRenderBackend());
@@ -58,26 +58,29 @@ internal static class UiSuite
                 host.Loop.RunFrame();
             },
         ];
+        Action rawStep = () => loop.Frame(++frame);
+        var warmUp = CompilerQuiet.WarmUp(() =>
+        {
+            foreach (var step in steps)
+                Time(step);
+            Time(rawStep);
+        }, MinimumWarmUps);
         var cases = new[] { new Timings(), new Timings(), new Timings() };
         var allocated = new long[steps.Length];
         var raw = new Timings();
-        for (var r = -WarmUps; r < Repetitions; r++)
+        for (var r = 0; r < Repetitions; r++)
         {
             for (var c = 0; c < steps.Length; c++)
             {
                 var (ms, bytes) = Time(steps[c]);
-                if (r < 0)
-                    continue;
                 cases[c].Add(ms);
                 allocated[c] = Math.Max(allocated[c], bytes);
             }
-            var (rawMs, _) = Time(() => loop.Frame(++frame));
-            if (r >= 0)
-                raw.Add(rawMs);
+            raw.Add(Time(rawStep).Ms);
         }
         if (host.Logs.Count > 0)
             throw new InvalidOperationException("the scene logged while it was measured:\n" + string.Join("\n", host.Logs.TakeLast(5)));
-        return (cases, allocated, raw, loop.VertexCount);
+        return (cases, allocated, raw, loop.VertexCount, warmUp);
     }
 
     /// <summary>Milliseconds of this thread's CPU time and managed bytes per frame over <see cref="Frames"/> frames.</summary>

@@ -15,8 +15,10 @@ public static class ProcessState
     private static readonly List<Entry> s_entries = [];
     [ProcessWide("where each assembly sits among the layers; fixed once found")]
     private static readonly Dictionary<Assembly, int> s_layers = [];
-    [ProcessWide("the resets themselves, in the order they run")]
-    private static Entry[] s_ordered = [];
+    [ProcessWide("the resets themselves, in the order they run; null until a reset needs them")]
+    private static Entry[]? s_ordered;
+    // Where the runtime's own assemblies lie; empty when they are bundled into one file.
+    private static readonly string s_frameworkDirectory = Path.GetDirectoryName(typeof(object).Assembly.Location) ?? "";
 
     /// <summary>Joins <paramref name="owners"/>' statics to the reset of <paramref name="lifetime"/>.</summary>
     public static void Register(StateLifetime lifetime, Action reset, params Type[] owners)
@@ -26,8 +28,8 @@ public static class ProcessState
             throw new ArgumentException("name the types whose statics the reset puts back", nameof(owners));
         lock (s_entries)
         {
-            s_entries.Add(new Entry(lifetime, reset, owners, Layer(owners[0].Assembly), s_entries.Count));
-            s_ordered = [.. s_entries.OrderBy(e => e.Lifetime == StateLifetime.Run ? 0 : 1).ThenBy(e => e.Layer).ThenBy(e => e.Index)];
+            s_entries.Add(new Entry(lifetime, reset, owners, s_entries.Count));
+            s_ordered = null;
         }
     }
 
@@ -48,7 +50,7 @@ public static class ProcessState
     {
         Entry[] entries;
         lock (s_entries)
-            entries = s_ordered;
+            entries = s_ordered ??= Ordered();
         foreach (var entry in entries)
         {
             if (only is null || entry.Lifetime == only)
@@ -56,16 +58,26 @@ public static class ProcessState
         }
     }
 
+    // Ordered when a reset first needs it, not as each assembly registers: finding the layers reads the
+    // assemblies each one builds on, which a start would otherwise load before its first frame.
+    private static Entry[] Ordered()
+        => [.. s_entries.OrderBy(e => e.Lifetime == StateLifetime.Run ? 0 : 1).ThenBy(e => Layer(e.Owners[0].Assembly)).ThenBy(e => e.Index)];
+
     // How many product assemblies (the engine and what builds on it) this one builds on, directly or not:
     // a layer always counts more than every layer beneath it.
     private static int Layer(Assembly assembly)
     {
         if (s_layers.TryGetValue(assembly, out var layer))
             return layer;
+        var engine = typeof(ProcessState).Assembly;
         var beneath = new HashSet<Assembly>();
         var pending = new Stack<Assembly>([assembly]);
         while (pending.TryPop(out var next))
         {
+            // The engine is the lowest layer: what it refers to (image, font and sound decoders) builds on
+            // nothing here, and loading each to ask would map a library the game may never use at a restart.
+            if (next == engine)
+                continue;
             foreach (var name in next.GetReferencedAssemblies())
             {
                 if (BuildsOnEngine(name) is { } referenced && beneath.Add(referenced))
@@ -80,6 +92,10 @@ public static class ProcessState
         var engine = typeof(ProcessState).Assembly;
         if (AssemblyName.ReferenceMatchesDefinition(name, engine.GetName()))
             return engine;
+        // The runtime's own assemblies never build on the engine: loading each to ask would load the whole
+        // framework the engine refers to (its HTTP stack, JSON, regular expressions) before the first frame.
+        if (IsFramework(name))
+            return null;
         Assembly referenced;
         try
         {
@@ -94,5 +110,8 @@ public static class ProcessState
         return referenced.GetReferencedAssemblies().Any(r => AssemblyName.ReferenceMatchesDefinition(r, engineName)) ? referenced : null;
     }
 
-    private sealed record Entry(StateLifetime Lifetime, Action Reset, Type[] Owners, int Layer, int Index);
+    private static bool IsFramework(AssemblyName name)
+        => s_frameworkDirectory.Length > 0 && name.Name is { Length: > 0 } simple && File.Exists(Path.Combine(s_frameworkDirectory, simple + ".dll"));
+
+    private sealed record Entry(StateLifetime Lifetime, Action Reset, Type[] Owners, int Index);
 }

@@ -288,13 +288,7 @@ public sealed partial class TextGenerator
             if (asciiRow is not null)
             {
                 slant = font.NeedsSlant(settings.FontStyle) ? SlantShear : 0f;
-                var (glyphs, color) = (asciiRow.Glyphs, (Color32)settings.Color);
-                for (var i = start; i < end; i++)
-                {
-                    var c = text[i];
-                    ref readonly var g = ref glyphs[c];
-                    pen = output.Emit(i, KindOf(c, g), g, color, pen, baseline, lineTop, slant);
-                }
+                PlaceAscii(text, start, end, asciiRow.Glyphs, settings.Color, output, pen, baseline, lineTop, slant);
             }
             else
             {
@@ -307,6 +301,18 @@ public sealed partial class TextGenerator
                 }
             }
             lineTop -= metrics.Height;
+        }
+    }
+
+    // A method of its own: inside the long Place the compiler runs out of inlining budget and would call out per vertex.
+    private static void PlaceAscii(string text, int start, int end, Glyph[] glyphs, Color32 color, in Output output,
+        float pen, float baseline, float lineTop, float slant)
+    {
+        for (var i = start; i < end; i++)
+        {
+            var c = text[i];
+            ref readonly var g = ref glyphs[c];
+            pen = output.Emit(i, KindOf(c, g), g, color, pen, baseline, lineTop, slant);
         }
     }
 

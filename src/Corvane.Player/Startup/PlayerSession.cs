@@ -45,7 +45,12 @@ public sealed class PlayerSession(PlayerOptions options, Func<string> firstScene
         componentsRead.GetAwaiter().GetResult();
         HostComponents.Register();
         StartupException? serverFailure = null;
-        AfterFirstFrame.Register(mayStart: () => UseServer(server, out serverFailure));
+        AfterFirstFrame.Register(mayStart: () =>
+        {
+            // Before the first start, not before the first frame: mapping them costs the window nothing then.
+            ReferencedLibraries.Map();
+            return UseServer(server, out serverFailure);
+        });
         SceneManager.Register(FirstScene.Index, FirstScene.FileName, firstScene);
 
         ChannelSdkSettings.UserName = options.Login;

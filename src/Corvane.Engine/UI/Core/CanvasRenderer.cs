@@ -7,11 +7,15 @@ namespace Corvane.Engine.UI;
 /// What a canvas draws for one graphic: a copy of its mesh, its materials and texture, a colour and an
 /// alpha multiplied into the vertices, and a cull flag. A new mesh of the same shape, a colour or an alpha
 /// is rewritten in place in the canvas's batches; anything else makes the root canvas rebuild them.
+/// A text's glyph quads are not copied: the renderer reads them from the text's own generator, which only
+/// the text refills, and always right before it hands them over again.
 /// </summary>
 [SceneComponent("CanvasRenderer", typeof(UiComponents), nameof(UiComponents.ReadCanvasRenderer))]
 public sealed class CanvasRenderer : Component
 {
     private List<UIVertex> _vertices = [];
+    // Quads read where they were laid out (a text generator's list) instead of a copy of them.
+    private List<UIVertex>? _borrowed;
     private List<int> _indices = [];
     private Material?[] _materials = new Material?[1];
     private int _materialCount;
@@ -52,11 +56,11 @@ public sealed class CanvasRenderer : Component
 
     public bool HasMesh => _indices.Count > 0;
 
-    internal IReadOnlyList<UIVertex> Vertices => _vertices;
+    internal IReadOnlyList<UIVertex> Vertices => _borrowed ?? _vertices;
 
     internal IReadOnlyList<int> Indices => _indices;
 
-    internal ReadOnlySpan<UIVertex> VertexSpan => CollectionsMarshal.AsSpan(_vertices);
+    internal ReadOnlySpan<UIVertex> VertexSpan => CollectionsMarshal.AsSpan(_borrowed ?? _vertices);
 
     internal ReadOnlySpan<int> IndexSpan => CollectionsMarshal.AsSpan(_indices);
 
@@ -80,8 +84,27 @@ public sealed class CanvasRenderer : Component
     /// <summary>Copies a mesh given as spans (indices already checked against the vertices).</summary>
     internal void SetMesh(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices)
     {
-        var sameShape = vertices.Length == _vertices.Count && indices.SequenceEqual(IndexSpan);
+        var sameShape = vertices.Length == VertexSpan.Length && indices.SequenceEqual(IndexSpan);
+        _borrowed = null;
         Copy(vertices, _vertices);
+        Took(indices, sameShape);
+    }
+
+    /// <summary>
+    /// Takes <paramref name="quads"/> as the mesh without copying them; the owner refills that list only to
+    /// hand it over again.
+    /// </summary>
+    internal void SetMesh(List<UIVertex> quads, ReadOnlySpan<int> indices)
+    {
+        // The list may be the one taken last time, refilled: quad indices alone tell whether the count stayed.
+        var sameShape = indices.SequenceEqual(IndexSpan);
+        _borrowed = quads;
+        _vertices.Clear();
+        Took(indices, sameShape);
+    }
+
+    private void Took(ReadOnlySpan<int> indices, bool sameShape)
+    {
         if (sameShape)
         {
             Changed();
@@ -134,8 +157,9 @@ public sealed class CanvasRenderer : Component
     /// <summary>Forgets the mesh, so nothing is drawn until the graphic fills it again.</summary>
     public void Clear()
     {
-        if (_vertices.Count == 0 && _indices.Count == 0)
+        if (VertexSpan.Length == 0 && _indices.Count == 0)
             return;
+        _borrowed = null;
         _vertices.Clear();
         _indices.Clear();
         MarkStructure();
@@ -165,7 +189,8 @@ public sealed class CanvasRenderer : Component
     protected override Component Clone()
     {
         var copy = (CanvasRenderer)base.Clone();
-        copy._vertices = [.. _vertices];
+        copy._vertices = [.. VertexSpan];
+        copy._borrowed = null;
         copy._indices = [.. _indices];
         copy._materials = (Material?[])_materials.Clone();
         copy.AbsoluteDepth = -1;

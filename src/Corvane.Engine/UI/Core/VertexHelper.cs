@@ -105,7 +105,8 @@ public sealed class VertexHelper
 
     /// <summary>
     /// Makes <paramref name="quads"/> (four vertices per quad, in order around it) the whole content, two
-    /// triangles each, without copying; the list must stay unchanged until the mesh is taken.
+    /// triangles each, without copying. Unless something changes them first, the renderer keeps reading the
+    /// list as its mesh: its owner refills it only to hand it over again.
     /// </summary>
     internal void SetQuads(List<UIVertex> quads)
     {
@@ -127,7 +128,10 @@ public sealed class VertexHelper
                     throw new ArgumentException($"index {indices[i]} at {i} is past the {vertices.Length} vertices");
             }
         }
-        renderer.SetMesh(vertices, indices);
+        if (_quads is { } quads)
+            renderer.SetMesh(quads, indices);
+        else
+            renderer.SetMesh(vertices, indices);
     }
 
     private ReadOnlySpan<UIVertex> VertexSpan => CollectionsMarshal.AsSpan(_quads ?? _vertices);

@@ -73,6 +73,8 @@ public sealed class CanvasBatchesTests : IDisposable
         { "an image is resized", t => t._images[1].RectTransform.SizeDelta = new Vector2(24, 18), false },
         { "a text changes to as many characters", t => t._label.Value = "Score 42", false },
         { "a text changes length", t => t._label.Value = "Score 1000", true },
+        { "a text changes and moves in one frame", t => { t._label.Value = "Score 77"; t._label.RectTransform.AnchoredPosition += new Vector2(3, 4); }, false },
+        { "a text changes colour", t => t._label.Color = new Color(0.5f, 1f, 0.25f, 1f), false },
         { "an image is hidden", t => t._images[1].GameObject.SetActive(false), true },
         { "an image draws another texture", t => t._images[1].Sprite = Sprite.Create(new Texture2D(2, 2)), true },
         { "images change places", t => t._images[2].Transform.SetAsFirstSibling(), true },
@@ -140,6 +142,24 @@ public sealed class CanvasBatchesTests : IDisposable
             Assert.Equal(laidOut[i].Uv0, batch.Vertices[i].Uv0);
         }
         Assert.Equal(icons, _canvas.Batches.Batch(0, 0).Vertices);
+    }
+
+    [Fact]
+    public void A_copy_of_a_text_keeps_its_own_quads_when_the_original_is_relabelled()
+    {
+        var copy = GameObject.Instantiate(_label.GameObject, _canvas.Transform).GetComponent<Engine.UI.Text>()!;
+        copy.RectTransform.AnchoredPosition = new Vector2(100, -100);
+        _host.Step();
+        UIVertex[] before = [.. copy.CanvasRenderer.Vertices];
+
+        _label.Value = "Level 12";
+        _host.Step();
+
+        Assert.Equal(before, copy.CanvasRenderer.Vertices);
+        var drawn = Snapshot(_canvas);
+        _canvas.Batches.MarkStructure();
+        _canvas.Batches.Refresh();
+        AssertSameDraws(Snapshot(_canvas), drawn, "a relabelled original beside its copy");
     }
 
     [Fact]
