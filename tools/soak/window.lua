@@ -6,10 +6,14 @@
 -- figures wait in a data file meanwhile. Figures after a full collection: resident memory, GPU textures and
 -- open file handles.
 --
--- The warm-up brings the process to its working size, bounded by what the panels need: the collector keeps
--- the managed heap it committed for the panels' loads (a smaller first generation, DOTNET_GCgen0size, halves
--- this growth), the JIT compiles each path once, the GL driver fills its pools. Resident memory grows by
--- about a tenth over the first ten rounds and stays flat after.
+-- Resident memory here follows what the managed collector keeps committed, not what is live: after a full
+-- collection the managed heap holds about 6 MB at every figure, but the collector keeps the pages of the
+-- regions it emptied for later allocations and gives them back only over later collections. How many it
+-- keeps follows the first generation's budget, which widens while panels load (their objects survive) from
+-- 16 MB to tens of megabytes (the runtime caps it at 128 MB), and the older generations' dead objects between
+-- full collections. So a figure taken right after many rounds reads tens of megabytes over the first and
+-- falls back after the restarts; the JIT (2 MB, each path once) and the native allocator (3 MB) fill the rest
+-- of the warm-up.
 
 local start = ...
 local cycles = tonumber(os.getenv("CORVANE_SOAK_CYCLES") or "") or error("CORVANE_SOAK_CYCLES is not a number of cycles")
