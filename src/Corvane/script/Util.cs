@@ -36,7 +36,9 @@ public sealed partial class Util
     public static void ClearMemory()
     {
         Lua?.LuaGC();
-        GC.Collect();
+        // Aggressive: the collector also gives back the pages it emptied, which it otherwise keeps committed
+        // for later allocations; scripts call this between scenes to shrink the process, not every frame.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         LooseAssets.UnloadUnreferenced();
     }
 
