@@ -39,6 +39,7 @@ public sealed partial class Util
         // Aggressive: the collector also gives back the pages it emptied, which it otherwise keeps committed
         // for later allocations; scripts call this between scenes to shrink the process, not every frame.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
         LooseAssets.UnloadUnreferenced();
     }
 
