@@ -1,5 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Security.Cryptography;
+using Corvane.Engine.Formats;
 
 namespace Corvane.Engine.Assets;
 
@@ -13,11 +12,10 @@ public readonly record struct Hash128
     public bool IsValid => _value != UInt128.Zero;
 
     /// <summary>The MD5 of <paramref name="content"/>: bundles are named by it in caches, so equal bytes share one entry.</summary>
-    [SuppressMessage("Security", "CA5351", Justification = "Cache names only; the bundle format's hash is MD5 and guards nothing.")]
     public static Hash128 Compute(ReadOnlySpan<byte> content)
     {
-        Span<byte> digest = stackalloc byte[16];
-        MD5.HashData(content, digest);
+        Span<byte> digest = stackalloc byte[Md5.DigestBytes];
+        Md5.HashData(content, digest);
         return FromBytes(digest);
     }
 

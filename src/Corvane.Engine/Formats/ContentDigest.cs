@@ -1,16 +1,12 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Security.Cryptography;
-
 namespace Corvane.Engine.Formats;
 
 /// <summary>The digest every content format writes: 32 lower-case hexadecimal MD5 digits, compared only as text.</summary>
-[SuppressMessage("Security", "CA5351", Justification = "The content formats name and check files by MD5; nothing here is secured by it.")]
 public static class ContentDigest
 {
-    public static string Md5(byte[] data) => Convert.ToHexStringLower(MD5.HashData(data));
+    public static string Md5(byte[] data) => Convert.ToHexStringLower(Formats.Md5.HashData(data));
 
     /// <summary>The digest of a stream's remaining bytes, read to its end.</summary>
-    public static string Md5(Stream data) => Convert.ToHexStringLower(MD5.HashData(data));
+    public static string Md5(Stream data) => Convert.ToHexStringLower(Formats.Md5.HashData(data));
 
     public static bool IsMd5(string text) => text.Length == 32 && text.All(char.IsAsciiHexDigitLower);
 
