@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvane.Player.Tests.Support;
 using Corvane.TestSupport.Display;
 using Corvane.TestSupport.Processes;
+using static Corvane.Player.Tests.Support.SampleWindow;
 using static Corvane.Player.Tests.Support.ScreenCapture;
 
 namespace Corvane.Player.Tests.Scenes;
@@ -14,9 +15,6 @@ namespace Corvane.Player.Tests.Scenes;
 /// </summary>
 public sealed class ConsoleScreenshotTests : IDisposable
 {
-    private const int Width = 540;
-    private const int Height = 960;
-    private const float Scale = Width / 720f;
 
     // The backdrop (0.05, 0.07, 0.09) at 92% over the login background and over its button's face.
     private static readonly (byte, byte, byte) OverBackground = (13, 20, 26);
@@ -45,9 +43,6 @@ public sealed class ConsoleScreenshotTests : IDisposable
     private readonly TempDirectory _temp = new();
 
     public void Dispose() => _temp.Dispose();
-
-    private static PixelRect At(float x, float y, float width, float height) =>
-        PixelRect.Centred(Width / 2f + x * Scale, Height / 2f - y * Scale, width * Scale, height * Scale);
 
     [DisplayFact]
     public void The_open_console_covers_the_login_window_with_its_backdrop_bar_and_newest_lines()

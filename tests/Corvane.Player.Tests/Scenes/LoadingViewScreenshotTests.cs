@@ -2,6 +2,7 @@ using Corvane.Engine.Text;
 using Corvane.Engine.UI;
 using Corvane.Player.Tests.Support;
 using Corvane.TestSupport.Display;
+using static Corvane.Player.Tests.Support.SampleWindow;
 using static Corvane.Player.Tests.Support.ScreenCapture;
 
 namespace Corvane.Player.Tests.Scenes;
@@ -28,10 +29,6 @@ public sealed class LoadingViewScreenshotTests : IDisposable
     private readonly TempDirectory _temp = new();
 
     public void Dispose() => _temp.Dispose();
-
-    private static PixelRect At(float x, float y, float width, float height) => PixelRect.Centred(
-        LoadingScreen.Width / 2f + x * LoadingScreen.Scale, LoadingScreen.Height / 2f - y * LoadingScreen.Scale,
-        width * LoadingScreen.Scale, height * LoadingScreen.Scale);
 
     private static int BarRow => BarBox.Y + BarBox.Height / 2;
 

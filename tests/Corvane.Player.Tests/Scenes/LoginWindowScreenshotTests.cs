@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvane.Player.Tests.Support;
 using Corvane.TestSupport.Display;
 using Corvane.TestSupport.Processes;
+using static Corvane.Player.Tests.Support.SampleWindow;
 using static Corvane.Player.Tests.Support.ScreenCapture;
 
 namespace Corvane.Player.Tests.Scenes;
@@ -13,9 +14,6 @@ namespace Corvane.Player.Tests.Scenes;
 /// </summary>
 public sealed class LoginWindowScreenshotTests : IDisposable
 {
-    private const int Width = 540;
-    private const int Height = 960;
-    private const float Scale = Width / 720f;
     private const int ColourTolerance = 10;
     // At 30 frames a second: the start from a fresh device, the primary bundles and the window's load.
     private const int Frames = 300;
@@ -30,9 +28,6 @@ public sealed class LoginWindowScreenshotTests : IDisposable
     private readonly TempDirectory _temp = new();
 
     public void Dispose() => _temp.Dispose();
-
-    private static PixelRect At(float x, float y, float width, float height) =>
-        PixelRect.Centred(Width / 2f + x * Scale, Height / 2f - y * Scale, width * Scale, height * Scale);
 
     [DisplayFact]
     public void The_first_frames_after_the_start_show_the_login_window_with_its_title_and_button()

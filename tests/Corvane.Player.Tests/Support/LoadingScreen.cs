@@ -20,10 +20,9 @@ namespace Corvane.Player.Tests.Support;
 /// </summary>
 public sealed class LoadingScreen : IDisposable
 {
-    /// <summary>Three quarters of the 720 × 1280 reference: the scaler's factor is 0.75 and it fits a 1280 × 1024 display.</summary>
-    public const int Width = 540;
-    public const int Height = 960;
-    public const float Scale = Width / 720f;
+    public const int Width = SampleWindow.Width;
+    public const int Height = SampleWindow.Height;
+    public const float Scale = SampleWindow.Scale;
 
     private readonly TempDirectory _temp;
     private readonly LoopbackListener _silentCheckServer;
